@@ -1,0 +1,5 @@
+// Entry point; the shell wires hosts and commands.
+internal static class Program
+{
+    private static int Main(string[] args) => 0;
+}
