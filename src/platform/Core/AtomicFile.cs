@@ -1,0 +1,60 @@
+using System.Runtime.InteropServices;
+
+namespace Juyi.Platform;
+
+/// <summary>
+/// Replaces a file so that a crash at any instant leaves either the old or the new content whole: the new bytes go
+/// to a temporary file in the same folder and are flushed to disk, the old file is optionally copied to a backup,
+/// then a rename swaps the new file in and the folder itself is flushed so the rename survives a power cut.
+/// </summary>
+public static class AtomicFile
+{
+    public static void Write(string path, ReadOnlySpan<byte> bytes, string backupPath = null)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+        var tmp = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        if (backupPath != null && File.Exists(path))
+        {
+            var bakTmp = backupPath + "." + Environment.ProcessId + ".tmp";
+            File.Copy(path, bakTmp, overwrite: true);
+            using (var b = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite)) b.Flush(flushToDisk: true);
+            File.Move(bakTmp, backupPath, overwrite: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+        FlushFolder(folder);
+    }
+
+    public static void WriteText(string path, string text, string backupPath = null) =>
+        Write(path, System.Text.Encoding.UTF8.GetBytes(text), backupPath);
+
+    /// <summary>Moves an unreadable file aside under a fresh name; never overwrites anything.</summary>
+    public static string MoveAside(string path)
+    {
+        var aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (int i = 1; File.Exists(aside); i++) aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{i}";
+        File.Move(path, aside);
+        return aside;
+    }
+
+    public static void FlushFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        int fd = open(folder, O_RDONLY | O_DIRECTORY);
+        if (fd < 0) return;
+        fsync(fd);
+        close(fd);
+    }
+
+    private const int O_RDONLY = 0;
+    private static int O_DIRECTORY => OperatingSystem.IsMacOS() ? 0x100000 : 0x10000;
+
+    [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
+    [DllImport("libc")] private static extern int close(int fd);
+}

@@ -1,0 +1,177 @@
+namespace Juyi.Platform;
+
+/// <summary>
+/// The running engine: scene, time, resources, settings, randomness, input, log. Hosts (window or headless) create
+/// one and drive its frames; game code reaches it through <see cref="Current"/>.
+/// </summary>
+public sealed class Engine
+{
+    public static Engine Current { get; private set; }
+
+    public Scene Scene { get; private set; }
+    public GameTime Time { get; } = new();
+    public ResourceStore Resources { get; }
+    public Settings Settings { get; }
+    public Rng Random { get; }
+    public DebugLog Log { get; }
+    public Keyboard Keyboard { get; } = new();
+    public Pointer Pointer { get; } = new();
+    public string DataFolder { get; }
+
+    /// <summary>Window size in pixels (the reference space is scaled into it).</summary>
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 1080;
+
+    public bool QuitRequested { get; private set; }
+    public bool Headless { get; }
+
+    /// <summary>Services the host plugs in (audio, drawing, adverts); looked up by type.</summary>
+    private readonly Dictionary<Type, object> _services = new();
+
+    public Engine(string resourceRoot, string dataFolder, int? seed, bool headless)
+    {
+        DataFolder = dataFolder;
+        Directory.CreateDirectory(dataFolder);
+        Headless = headless;
+        Log = new DebugLog(Path.Combine(dataFolder, "juyi.log"));
+        Settings = new Settings(Path.Combine(dataFolder, "settings.json"), Log);
+        Random = seed.HasValue ? new Rng((ulong)seed.Value) : new Rng((ulong)DateTime.UtcNow.Ticks);
+        Resources = new ResourceStore(resourceRoot, this);
+        Scene = new Scene(this);
+        Current = this;
+    }
+
+    /// <summary>An engine with no window, for tests and scripts.</summary>
+    public static Engine CreateHeadless(string resourceRoot, string dataFolder, int? seed = 1) =>
+        new(resourceRoot, dataFolder, seed, headless: true);
+
+    public void Quit() => QuitRequested = true;
+
+    private readonly List<Action> _beforeFrame = new();
+
+    /// <summary>Work that runs at the start of every frame before any component (pointer event dispatch).</summary>
+    public void AddBeforeFrame(Action step) => _beforeFrame.Add(step);
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Advances time by one frame of the given real length and runs the frame.</summary>
+    public void Step(float unscaledDelta)
+    {
+        Time.Advance(unscaledDelta);
+        for (int i = 0; i < _beforeFrame.Count; i++) _beforeFrame[i]();
+        Scene.Frame();
+        Keyboard.EndFrame();
+        Pointer.EndFrame();
+    }
+
+    /// <summary>Replaces the scene: everything not marked to survive is destroyed, then the named scene's template (if any) is built.</summary>
+    public void LoadScene(string name)
+    {
+        Scene.ClearForSceneSwitch();
+        Scene.Name = name;
+        var scenePath = "scenes/" + name;
+        if (Resources.Exists(scenePath)) Resources.Load<GameObject>(scenePath);
+    }
+
+    /// <summary>Loads a scene on a later frame; the returned wait completes once it is loaded.</summary>
+    public IWait LoadSceneAsync(string name) => new SceneLoad(this, name);
+
+    private sealed class SceneLoad : IWait
+    {
+        private readonly Engine _engine;
+        private readonly string _name;
+        private readonly int _frame;
+        private bool _done;
+
+        public SceneLoad(Engine engine, string name)
+        {
+            _engine = engine;
+            _name = name;
+            _frame = engine.Time.FrameCount;
+        }
+
+        public bool IsDone
+        {
+            get
+            {
+                if (_done) return true;
+                if (_engine.Time.FrameCount <= _frame) return false;
+                _done = true;
+                _engine.LoadScene(_name);
+                return true;
+            }
+        }
+    }
+}
+
+public sealed class GameTime
+{
+    /// <summary>Scaled seconds of the current frame.</summary>
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    /// <summary>Scaled seconds since start.</summary>
+    public float Time { get; private set; }
+    public float UnscaledTime { get; private set; }
+    public float TimeScale { get; set; } = 1f;
+    public int FrameCount { get; private set; }
+
+    internal void Advance(float unscaled)
+    {
+        UnscaledDeltaTime = unscaled;
+        DeltaTime = unscaled * TimeScale;
+        Time += DeltaTime;
+        UnscaledTime += unscaled;
+        FrameCount++;
+    }
+}
+
+/// <summary>The one seedable uniform generator (xoshiro256**, stable across runtimes so seeds reproduce).</summary>
+public sealed class Rng
+{
+    private ulong _s0, _s1, _s2, _s3;
+
+    public Rng(ulong seed) => Seed(seed);
+
+    public void Seed(ulong seed)
+    {
+        ulong x = seed;
+        _s0 = SplitMix(ref x); _s1 = SplitMix(ref x); _s2 = SplitMix(ref x); _s3 = SplitMix(ref x);
+    }
+
+    private static ulong SplitMix(ref ulong x)
+    {
+        ulong z = x += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    public ulong NextUInt64()
+    {
+        ulong result = ulong.RotateLeft(_s1 * 5, 7) * 9;
+        ulong t = _s1 << 17;
+        _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3; _s2 ^= t;
+        _s3 = ulong.RotateLeft(_s3, 45);
+        return result;
+    }
+
+    /// <summary>Integer in [min, max); max ≤ min gives min.</summary>
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive) return minInclusive;
+        ulong span = (ulong)((long)maxExclusive - minInclusive);
+        return (int)(minInclusive + (long)(NextUInt64() % span));
+    }
+
+    /// <summary>Float in [min, max], both ends reachable.</summary>
+    public float Range(float min, float max)
+    {
+        const uint steps = (1u << 24) - 1;
+        float unit = (uint)(NextUInt64() >> 40) / (float)steps;
+        if (unit > 1f) unit = 1f;
+        return min + (max - min) * unit;
+    }
+
+    public float Value => Range(0f, 1f);
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+
+namespace Juyi.Platform;
+
+/// <summary>Axis-aligned rectangle in reference units, y growing downwards.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
+
+    public RectF Intersect(RectF o)
+    {
+        float x = MathF.Max(X, o.X), y = MathF.Max(Y, o.Y);
+        float r = MathF.Min(Right, o.Right), b = MathF.Min(Bottom, o.Bottom);
+        return new RectF(x, y, MathF.Max(0, r - x), MathF.Max(0, b - y));
+    }
+}
+
+/// <summary>Gives a node's children their rectangles (list containers); called top-down after the node's own rectangle is known.</summary>
+public interface ILayoutGroup
+{
+    void ArrangeChildren(Node node);
+}
+
+/// <summary>Sizes a node from its content (fitted lists); called bottom-up before rectangles are placed.</summary>
+public interface IContentSizer
+{
+    void FitSize(Node node);
+}
+
+/// <summary>
+/// An object's place in the tree and its layout rectangle. The rectangle follows the anchored model: two anchors
+/// (fractions of the parent's rectangle), corner offsets from those anchors, a pivot, and an extra local position
+/// and scale applied around the pivot. Every setter marks layout dirty; the scene resolves it once per frame, or on
+/// demand when a resolved rectangle is read.
+/// </summary>
+public sealed class Node
+{
+    private readonly List<Node> _children = new();
+    private Vector2 _anchorMin = Vector2.Zero, _anchorMax = Vector2.Zero, _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition, _sizeDelta = new(100, 100);
+    private Vector3 _localPosition, _localScale = Vector3.One;
+
+    // Resolved by the layout pass.
+    internal Vector2 ResolvedSize;
+    internal Vector2 ResolvedWorldPivot;
+    internal Vector2 ResolvedWorldScale = Vector2.One;
+
+    internal Node(GameObject go) => GameObject = go;
+
+    public GameObject GameObject { get; }
+    public string Name { get => GameObject.Name; set => GameObject.Name = value; }
+    public Node Parent { get; private set; }
+    public IReadOnlyList<Node> Children => _children;
+    public int ChildCount => _children.Count;
+    public Node GetChild(int i) => _children[i];
+
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Dirty(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Dirty(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; Dirty(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Dirty(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Dirty(); } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Dirty(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Dirty(); } }
+
+    /// <summary>Offset of the top-left corner from its anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => _anchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var d = value - OffsetMin;
+            _sizeDelta -= d;
+            _anchoredPosition += d * (Vector2.One - _pivot);
+            Dirty();
+        }
+    }
+
+    /// <summary>Offset of the bottom-right corner from its anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            var d = value - OffsetMax;
+            _sizeDelta += d;
+            _anchoredPosition += d * _pivot;
+            Dirty();
+        }
+    }
+
+    /// <summary>Convenience: anchors, pivot and corner offsets in one call.</summary>
+    public void SetRect(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, Vector2? pivot = null)
+    {
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        if (pivot.HasValue) _pivot = pivot.Value;
+        _sizeDelta = offsetMax - offsetMin;
+        _anchoredPosition = offsetMin + _sizeDelta * _pivot;
+        Dirty();
+    }
+
+    /// <summary>Size of the resolved rectangle in the node's own units (before scale).</summary>
+    public Vector2 Size { get { Resolve(); return ResolvedSize; } }
+
+    /// <summary>The pivot point in reference space.</summary>
+    public Vector2 WorldPosition { get { Resolve(); return ResolvedWorldPivot; } }
+
+    public Vector2 WorldScale { get { Resolve(); return ResolvedWorldScale; } }
+
+    /// <summary>The resolved rectangle in reference space (scale applied).</summary>
+    public RectF WorldRect
+    {
+        get
+        {
+            Resolve();
+            var size = ResolvedSize * ResolvedWorldScale;
+            var min = ResolvedWorldPivot - _pivot * size;
+            return new RectF(min.X, min.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Moves the node so that its pivot lands on a point of reference space.</summary>
+    public void SetWorldPosition(Vector2 world)
+    {
+        var delta = world - WorldPosition;
+        var parentScale = Parent?.WorldScale ?? Vector2.One;
+        var local = new Vector2(parentScale.X == 0 ? 0 : delta.X / parentScale.X, parentScale.Y == 0 ? 0 : delta.Y / parentScale.Y);
+        LocalPosition += new Vector3(local, 0);
+    }
+
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndex(GameObject) ?? 0;
+
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) { GameObject.Scene?.MoveRootToEnd(GameObject); return; }
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+        Dirty();
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null) return;
+        Parent._children.Remove(this);
+        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        Dirty();
+    }
+
+    /// <summary>Reparents; with keepWorldPosition the pivot stays where it is on screen.</summary>
+    public void SetParent(Node parent, bool keepWorldPosition = false)
+    {
+        if (parent == Parent) { if (parent != null) SetAsLastSibling(); return; }
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("a node cannot become its own descendant");
+        Vector2 oldWorld = keepWorldPosition ? WorldPosition : default;
+        var scene = GameObject.Scene;
+        if (Parent != null) Parent._children.Remove(this);
+        else scene?.RemoveRoot(GameObject);
+        Parent = parent;
+        if (parent != null) parent._children.Add(this);
+        else scene?.AddRoot(GameObject);
+        Dirty();
+        scene?.RefreshActivity(GameObject);
+        if (keepWorldPosition) SetWorldPosition(oldWorld);
+    }
+
+    /// <summary>Direct child by name, or none.</summary>
+    public Node Find(string name)
+    {
+        foreach (var c in _children) if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>A path of names below this node ("a/b/c"), or none.</summary>
+    public Node FindPath(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            node = node.Find(part);
+            if (node == null) return null;
+        }
+        return node;
+    }
+
+    /// <summary>First descendant (pre-order) with this name.</summary>
+    public Node FindDeep(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name) return c;
+            var d = c.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    private void Dirty() => GameObject.Scene?.MarkLayoutDirty();
+
+    private void Resolve() => GameObject.Scene?.ResolveLayout();
+
+    // ---- layout pass (called by the scene) ----
+
+    internal void FitSizes()
+    {
+        for (int i = 0; i < _children.Count; i++) _children[i].FitSizes();
+        var comps = GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IContentSizer s && !comps[i].Destroyed) s.FitSize(this);
+    }
+
+    internal void Place(Vector2 parentSize, Vector2 parentPivot, Vector2 parentWorldPivot, Vector2 parentWorldScale)
+    {
+        // The parent's rectangle in its own space runs from -pivot*size to (1-pivot)*size.
+        var parentMin = -parentPivot * parentSize;
+        var min = parentMin + _anchorMin * parentSize + OffsetMin;
+        var max = parentMin + _anchorMax * parentSize + OffsetMax;
+        ResolvedSize = max - min;
+        var pivotLocal = min + _pivot * ResolvedSize + new Vector2(_localPosition.X, _localPosition.Y);
+        ResolvedWorldPivot = parentWorldPivot + parentWorldScale * pivotLocal;
+        ResolvedWorldScale = parentWorldScale * new Vector2(_localScale.X, _localScale.Y);
+
+        var comps = GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutGroup g && !comps[i].Destroyed) g.ArrangeChildren(this);
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].Place(ResolvedSize, _pivot, ResolvedWorldPivot, ResolvedWorldScale);
+    }
+
+    internal void AttachChildDirect(Node child) => _children.Add(child);
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (Parent != null) Parent._children.Remove(this);
+        Parent = null;
+    }
+
+    public override string ToString() => Name;
+}

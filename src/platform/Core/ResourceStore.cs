@@ -1,0 +1,106 @@
+namespace Juyi.Platform;
+
+/// <summary>
+/// Resources by path without extension under the resource folder ("UI/首页", "xml/势力"). Each kind of resource has
+/// a loader registered by whoever knows the format (templates, pictures, audio); text is built in. A path with
+/// nothing behind it gives none. Asynchronous loads complete at the start of a later frame.
+/// </summary>
+public sealed class ResourceStore
+{
+    private static readonly string[] TextExtensions = { ".xml", ".txt", ".json", ".md" };
+    private readonly Engine _engine;
+    private readonly Dictionary<Type, Func<string, object>> _loaders = new();
+    private readonly List<ILoadRequest> _pending = new();
+    private readonly List<ILoadRequest> _completing = new();
+
+    public ResourceStore(string root, Engine engine)
+    {
+        Root = Path.GetFullPath(root);
+        _engine = engine;
+        RegisterLoader<string>(LoadText);
+    }
+
+    public string Root { get; }
+
+    public void RegisterLoader<T>(Func<string, T> loader) where T : class => _loaders[typeof(T)] = p => loader(p);
+
+    /// <summary>The file behind a resource path with one of the given extensions, or null. Paths never leave the root.</summary>
+    public string FindFile(string path, IReadOnlyList<string> extensions)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
+        foreach (var ext in extensions)
+        {
+            var file = Path.Combine(Root, path + ext);
+            if (File.Exists(file)) return file;
+        }
+        return null;
+    }
+
+    public bool Exists(string path) => FindFile(path, AllExtensions) != null;
+
+    private static readonly string[] AllExtensions = { ".xml", ".txt", ".json", ".md", ".png", ".jpg", ".wav", ".ogg" };
+
+    public string LoadText(string path)
+    {
+        var file = FindFile(path, TextExtensions);
+        return file == null ? null : File.ReadAllText(file);
+    }
+
+    /// <summary>Loads a resource of kind T at once; templates come back as a fresh instance.</summary>
+    public T Load<T>(string path) where T : class
+    {
+        if (_loaders.TryGetValue(typeof(T), out var loader)) return loader(path) as T;
+        foreach (var kv in _loaders)
+            if (typeof(T).IsAssignableFrom(kv.Key))
+                return kv.Value(path) as T;
+        return null;
+    }
+
+    /// <summary>Starts a load that finishes at the start of a later frame.</summary>
+    public LoadRequest<T> LoadAsync<T>(string path) where T : class
+    {
+        var r = new LoadRequest<T>(this, path, _engine.Time.FrameCount);
+        _pending.Add(r);
+        return r;
+    }
+
+    internal void CompletePending()
+    {
+        if (_pending.Count == 0) return;
+        int frame = _engine.Time.FrameCount;
+        _completing.Clear();
+        for (int i = 0; i < _pending.Count; i++)
+            if (_pending[i].RequestFrame < frame) _completing.Add(_pending[i]);
+        if (_completing.Count == 0) return;
+        _pending.RemoveAll(r => r.RequestFrame < frame);
+        foreach (var r in _completing) r.Complete();
+    }
+
+    internal interface ILoadRequest
+    {
+        int RequestFrame { get; }
+        void Complete();
+    }
+
+    public sealed class LoadRequest<T> : IWait, ILoadRequest where T : class
+    {
+        private readonly ResourceStore _store;
+        internal LoadRequest(ResourceStore store, string path, int frame)
+        {
+            _store = store;
+            Path = path;
+            RequestFrame = frame;
+        }
+
+        public string Path { get; }
+        public int RequestFrame { get; }
+        public bool IsDone { get; private set; }
+        public T Result { get; private set; }
+
+        void ILoadRequest.Complete()
+        {
+            Result = _store.Load<T>(Path);
+            IsDone = true;
+        }
+    }
+}
