@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Juyi.Platform;
+
+/// <summary>Measures plain single-line text (no markup) in the game's font.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Advance width and line height of one line at a pixel size in reference units.</summary>
+    Vector2 Measure(ReadOnlySpan<char> text, float size);
+    float LineHeight(float size);
+    /// <summary>Rasterises glyphs ahead of their first draw so a screen's first frame does not stall.</summary>
+    void Warm(string text, float size);
+}
+
+/// <summary>
+/// What the controls draw with. Coordinates are reference space (1080×2160); the host maps them to the window.
+/// Hosts batch these calls; a texture switch flushes a batch, so shapes share one texture.
+/// </summary>
+public interface IRenderer : ITextMeasurer
+{
+    /// <summary>A filled box, optionally with rounded corners and a border drawn inside the edge.</summary>
+    void DrawBox(RectF rect, Color fill, float cornerRadius = 0, float borderWidth = 0, Color border = default);
+    void DrawPicture(Picture picture, RectF rect, Color tint);
+    /// <summary>One line of plain text with its top-left at a point, scaled (node scale) from its size.</summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Vector2 scale);
+    /// <summary>Restricts drawing to a rectangle (intersected with the current clip) until the matching pop.</summary>
+    void PushClip(RectF rect);
+    void PopClip();
+}
+
+/// <summary>
+/// Text metrics without a font, for the headless host: CJK and full-width characters take one size of advance,
+/// others a little over half. Close enough to the shipped font for layout and wrapping decisions in tests.
+/// </summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public static float Advance(char c, float size) => c >= 0x2E80 ? size : c == ' ' ? size * 0.3f : size * 0.56f;
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        float w = 0;
+        foreach (var c in text) w += Advance(c, size);
+        return new Vector2(w, LineHeight(size));
+    }
+
+    public float LineHeight(float size) => size * 1.3f;
+    public void Warm(string text, float size) { }
+}
