@@ -1,0 +1,42 @@
+using System.Collections;
+using Juyi.Platform;
+
+/// <summary>Loads resources by path; an object template comes back as a fresh copy at the root of the scene.</summary>
+public class 加载资源 : 普通单例<加载资源>
+{
+    public T 加载<T>(string 名称) where T : class => Engine.Current.Resources.Load<T>(名称);
+
+    /// <summary>Returns at once; <paramref name="事件"/> receives the result (none when nothing is there) on a later frame.</summary>
+    public void 异步加载<T>(string 名称, Action<T> 事件) where T : class =>
+        monom.单例.开启携程(异步加载内容(名称, 事件));
+
+    private static IEnumerator 异步加载内容<T>(string 名称, Action<T> 事件) where T : class
+    {
+        var 请求 = Engine.Current.Resources.LoadAsync<T>(名称);
+        yield return 请求;
+        事件(请求.Result);
+    }
+}
+
+/// <summary>Loads a scene by name and then calls back. Objects marked to survive stay.</summary>
+public class 切换场景 : 普通单例<切换场景>
+{
+    public void 同步加载场景(string 场景, Action 事件)
+    {
+        Engine.Current.LoadScene(场景);
+        事件();
+    }
+
+    public void 异步加载场景(string 场景, Action 事件) => monom.单例.开启携程(异步加载场景内容(场景, 事件));
+
+    private static IEnumerator 异步加载场景内容(string 场景, Action 事件)
+    {
+        yield return Engine.Current.LoadSceneAsync(场景);
+        事件();
+    }
+}
+
+/// <summary>Reserved for path finding; the battle moves along its grid without it.</summary>
+public class 寻路 : 普通单例<寻路>
+{
+}

@@ -1,0 +1,82 @@
+using Juyi.Platform;
+
+/// <summary>One path's stored instances, oldest first, kept inactive under the bucket's own object.</summary>
+public class 对象池数据
+{
+    public GameObject 父元素;
+    public List<GameObject> 列表;
+
+    public 对象池数据(GameObject 对象, GameObject 对象池)
+    {
+        父元素 = new GameObject(对象.Name);
+        父元素.Node.SetParent(对象池.Node);
+        列表 = new List<GameObject>();
+        存入(对象);
+    }
+
+    public void 存入(GameObject 对象)
+    {
+        列表.Add(对象);
+        对象.Node.SetParent(父元素.Node);
+        对象.SetActive(false);
+    }
+
+    /// <summary>The oldest stored instance, active again and detached to the scene root.</summary>
+    public GameObject 取出()
+    {
+        var 对象 = 列表[0];
+        列表.RemoveAt(0);
+        对象.SetActive(true);
+        对象.Node.SetParent(null);
+        return 对象;
+    }
+}
+
+/// <summary>
+/// Keeps deactivated instances by resource path for reuse and falls back to the loader when it holds none. The root
+/// "对象池" belongs to the current scene and is made again by any store that finds it gone.
+/// </summary>
+public class 对象池 : 普通单例<对象池>
+{
+    public Dictionary<string, 对象池数据> 对象字典 = new();
+    public GameObject 对象容器;
+
+    /// <summary>From the bucket at once, inside this call; otherwise loaded on a later frame and named after the path.</summary>
+    public void 取出对象(string 名称, Action<GameObject> 事件)
+    {
+        if (有存货(名称, out var 桶))
+        {
+            事件(桶.取出());
+            return;
+        }
+        加载资源.单例.异步加载<GameObject>(名称, o =>
+        {
+            if (o != null) o.Name = 名称;
+            事件(o);
+        });
+    }
+
+    /// <summary>From the bucket, or loaded at once; a fresh instance is named after the path, like the action form's.</summary>
+    public GameObject 取出对象(string 名称)
+    {
+        if (有存货(名称, out var 桶)) return 桶.取出();
+        var o = 加载资源.单例.加载<GameObject>(名称);
+        if (o != null) o.Name = 名称;
+        return o;
+    }
+
+    private bool 有存货(string 名称, out 对象池数据 桶) =>
+        对象字典.TryGetValue(名称, out 桶) && 桶.列表.Count > 0 && !桶.父元素.IsDestroyed;
+
+    public void 存入对象(string 名称, GameObject 对象)
+    {
+        if (对象容器 == null || 对象容器.IsDestroyed)
+        {
+            // The buckets hung under the old root and went with it (a scene switch); their lists hold dead objects.
+            对象字典.Clear();
+            对象容器 = new GameObject("对象池");
+        }
+        if (对象字典.TryGetValue(名称, out var 桶)) 桶.存入(对象);
+        else 对象字典[名称] = new 对象池数据(对象, 对象容器);
+    }
+}

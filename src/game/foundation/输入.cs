@@ -1,0 +1,31 @@
+using Juyi.Platform;
+using Microsoft.Xna.Framework.Input;
+
+/// <summary>
+/// Turns key presses and releases into the event centre's "按下" and "抬起", with the key as argument. Only while
+/// <see cref="开启"/> is on does the per-frame step poll, and then only the keys a player uses on a desktop: back
+/// (Escape), confirm (Enter, Space) and the four arrows.
+/// </summary>
+public class 输入 : 普通单例<输入>
+{
+    public static readonly Keys[] 检测的键 = { Keys.Escape, Keys.Enter, Keys.Space, Keys.Left, Keys.Right, Keys.Up, Keys.Down };
+
+    public bool 开启;
+
+    public 输入() => monom.单例.添加更新事件(更新事件);
+
+    public void 是否开启检测(bool 是否开启) => 开启 = 是否开启;
+
+    private void 更新事件()
+    {
+        if (!开启) return;
+        foreach (var 键 in 检测的键) 检测键盘按下(键);
+    }
+
+    private void 检测键盘按下(Keys 键)
+    {
+        var 键盘 = Engine.Current.Keyboard;
+        if (键盘.WentDown(键)) 事件.单例.触发事件("按下", 键);
+        if (键盘.WentUp(键)) 事件.单例.触发事件("抬起", 键);
+    }
+}
