@@ -1,0 +1,25 @@
+/// <summary>
+/// The subcommands of juyi: one line each. A command gets the arguments after its name, writes to standard output
+/// and returns the exit code.
+/// </summary>
+internal static class 命令表
+{
+    public sealed record 命令(string 名称, string 说明, Func<string[], int> 运行);
+
+    public static readonly 命令[] 全部 =
+    {
+        new("validate", "validate [DIR]   check the tables and templates of a resource folder", a => 表格检查.命令(a, Console.Out)),
+        new("help", "help             list the commands", _ => 帮助()),
+    };
+
+    /// <summary>The command that the first argument names, or null when the run is a play run.</summary>
+    public static 命令 查找(string[] args) =>
+        args.Length == 0 || args[0].StartsWith('-') ? null : Array.Find(全部, c => c.名称 == args[0]);
+
+    private static int 帮助()
+    {
+        Console.WriteLine(程序选项.用法);
+        foreach (var c in 全部) Console.WriteLine("  juyi " + c.说明);
+        return 0;
+    }
+}
