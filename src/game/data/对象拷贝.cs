@@ -14,16 +14,17 @@ internal static class 对象拷贝
     public static T 拷贝<T>(T obj) where T : class
     {
         if (obj == null) return null;
-        return (T)复制(obj, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+        return (T)复制(obj, new Dictionary<object, object>(ReferenceEqualityComparer.Instance), 检查: true);
     }
 
-    private static object 复制(object o, Dictionary<object, object> done)
+    /// <param name="检查">False inside a collection that writes its own contents (ISerializable), whose parts the serialiser never sees.</param>
+    private static object 复制(object o, Dictionary<object, object> done, bool 检查)
     {
         if (o == null) return null;
         var t = o.GetType();
         if (t.IsPrimitive || t.IsEnum || o is string || o is decimal || o is DateTime) return o;
         if (!t.IsValueType && done.TryGetValue(o, out var seen)) return seen;
-        if (!t.IsSerializable) throw new SerializationException($"Type '{t.FullName}' is not marked as serializable.");
+        if (检查 && !t.IsSerializable) throw new SerializationException($"Type '{t.FullName}' is not marked as serializable.");
 
         if (o is Array source)
         {
@@ -36,15 +37,16 @@ internal static class 对象拷贝
             {
                 long rest = n;
                 for (int r = source.Rank - 1; r >= 0; r--) { index[r] = (int)(rest % lengths[r]); rest /= lengths[r]; }
-                target.SetValue(复制(source.GetValue(index), done), index);
+                target.SetValue(复制(source.GetValue(index), done, 检查), index);
             }
             return target;
         }
 
         var copy = RuntimeHelpers.GetUninitializedObject(t);
         if (!t.IsValueType) done[o] = copy;
+        bool 检查字段 = 检查 && o is not ISerializable;
         foreach (var f in 字段(t))
-            if (!f.IsNotSerialized) f.SetValue(copy, 复制(f.GetValue(o), done));
+            if (!f.IsNotSerialized) f.SetValue(copy, 复制(f.GetValue(o), done, 检查字段));
         return copy;
     }
 

@@ -24,7 +24,7 @@ public static class 表格文本
         }
         catch (XmlException e)
         {
-            throw new 表格错误(文件, $"line {e.LineNumber}", "malformed XML: " + e.Message, e);
+            throw new 表格错误(文件, e.LineNumber > 0 ? $"line {e.LineNumber}" : "", "malformed XML: " + e.Message, e);
         }
         if (doc.Root.Name.LocalName != "数据")
             throw new 表格错误(文件, 位置(doc.Root), "the root element must be <数据>");
