@@ -117,8 +117,6 @@ public sealed class 表格检查
 
     private void 问题(string 路径, XObject 处, string 原因) => _问题.Add(new 表格问题(文件名(路径), 位置(处), 原因));
 
-    private IEnumerable<XElement> 子(XElement e) => e.Elements();
-
     // ---- factions ----
 
     private void 检查势力()
@@ -159,7 +157,7 @@ public sealed class 表格检查
         {
             int k = 整数(g, 1, 文件名(p));
             if (k < 0) 问题(p, g, $"group code {k} is negative");
-            foreach (var e in 子(g))
+            foreach (var e in g.Elements())
             {
                 var b = _索引_小兵[转整数(e.Attribute(nameof(小兵.索引))?.Value, e, "索引", 文件名(p))];
                 if (e.Attribute(nameof(小兵.势力)) != null && b.势力 != k)
@@ -210,7 +208,7 @@ public sealed class 表格检查
                 问题(p, r, $"pool {key} is paid with money and needs prices above 0");
             if (pool.单抽价格 < 0 || pool.十连抽价格 < 0) 问题(p, r, "prices cannot be negative");
             float sum = 0;
-            foreach (var c in 子(r))
+            foreach (var c in r.Elements())
             {
                 int level = 整数(c, 1, 文件名(p));
                 float x = pool.概率[level];
@@ -224,7 +222,7 @@ public sealed class 表格检查
             var groups = key <= 1 ? new[] { 无势力 } : 势力索引.ToArray();
             foreach (var g in groups)
             {
-                foreach (var c in 子(r))
+                foreach (var c in r.Elements())
                 {
                     int level = 整数(c, 1, 文件名(p));
                     if (pool.概率[level] > 0 && !有兵(g, level))
@@ -339,7 +337,7 @@ public sealed class 表格检查
             if (t == 无势力) 问题(p, w, $"faction {无势力} can never be attacked");
             for (int a = 0; a < 战争行为数; a++)
                 if (!rule.行为_等级_数量.ContainsKey(a)) 问题(p, w, $"faction {t} has no action {a}");
-            foreach (var a in 子(w))
+            foreach (var a in w.Elements())
             {
                 int act = 整数(a, 1, file);
                 if (act < 0 || act >= 战争行为数) 问题(p, a, $"action {act}: the war screen has actions 0 to {战争行为数 - 1} only");
@@ -362,11 +360,11 @@ public sealed class 表格检查
             string name = f.Name.LocalName;
             if (names != null && !names.ContainsKey(name)) 问题(p, f, $"{name} is not a faction name");
             if (!f.HasElements) 问题(p, f, $"{name} has no teams to meet");
-            foreach (var team in 子(f))
+            foreach (var team in f.Elements())
             {
                 int total = 0;
                 if (!team.HasElements) 问题(p, team, $"team {team.Name.LocalName} has no soldiers");
-                foreach (var m in 子(team))
+                foreach (var m in team.Elements())
                 {
                     int index = 整数(m, 1, file), count = 整数(m, 2, file);
                     if (_索引_小兵 != null && !_索引_小兵.ContainsKey(index)) 问题(p, m, $"soldier {index} does not exist");
