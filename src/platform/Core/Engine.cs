@@ -18,7 +18,7 @@ public sealed class Engine
     public Pointer Pointer { get; } = new();
     public string DataFolder { get; }
 
-    /// <summary>Window size in pixels (the reference space is scaled into it).</summary>
+    /// <summary>Size in pixels of the screen the game has: the letterboxed reference area of the window, not its bars.</summary>
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 1080;
 

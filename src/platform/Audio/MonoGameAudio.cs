@@ -1,0 +1,126 @@
+using Microsoft.Xna.Framework.Audio;
+
+namespace Juyi.Platform;
+
+/// <summary>
+/// Sound through MonoGame (OpenAL): one sound effect per clip, made once from its PCM, and one instance per voice.
+/// A machine without a usable audio device gets <see cref="SilentAudio"/> instead, and the log says so once; a voice
+/// that fails later (device lost, too many voices) goes silent the same way rather than stopping the game.
+/// </summary>
+public sealed class MonoGameAudio : IAudioBackend
+{
+    private readonly DebugLog _log;
+    private readonly SilentAudio _silent = new();
+    private bool _toldFailure;
+
+    private MonoGameAudio(DebugLog log) => _log = log;
+
+    /// <summary>The machine's audio if it can be opened, else silence (said once in the log).</summary>
+    public static IAudioBackend Open(DebugLog log) => Open(log, Probe);
+
+    internal static IAudioBackend Open(DebugLog log, Action probe)
+    {
+        try
+        {
+            probe();
+            return new MonoGameAudio(log);
+        }
+        catch (Exception e) when (IsAudioFailure(e))
+        {
+            log.Warn($"audio: no usable sound device ({Reason(e)}); the game runs silent");
+            return new SilentAudio();
+        }
+    }
+
+    /// <summary>Opening the device happens on the first sound effect; a two-sample one is enough to find out.</summary>
+    private static void Probe()
+    {
+        using var effect = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+    }
+
+    // OpenAL fails in many ways besides MonoGame's own exception: a missing or broken native library, a device that
+    // refuses a context.
+    private static bool IsAudioFailure(Exception e) => e is NoAudioHardwareException or InstancePlayLimitException
+        or DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or InvalidOperationException
+        or BadImageFormatException or ArgumentException;
+
+    private static string Reason(Exception e) => (e.InnerException ?? e).Message.Trim();
+
+    private void Failed(Exception e)
+    {
+        if (_toldFailure) return;
+        _toldFailure = true;
+        _log.Warn($"audio: a sound could not be played ({Reason(e)}); it stays silent");
+    }
+
+    public object CreateVoice(AudioClip clip)
+    {
+        try
+        {
+            if (clip.HostSound is not SoundEffect effect || effect.IsDisposed)
+            {
+                var channels = clip.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo;
+                effect = new SoundEffect(clip.Pcm16, clip.SampleRate, channels);
+                clip.HostSound = effect;
+            }
+            return effect.CreateInstance();
+        }
+        catch (Exception e) when (IsAudioFailure(e))
+        {
+            Failed(e);
+            return _silent.CreateVoice(clip);
+        }
+    }
+
+    public void Play(object voice, float volume, bool loop)
+    {
+        if (voice is not SoundEffectInstance i) { _silent.Play(voice, volume, loop); return; }
+        Guard(i, () =>
+        {
+            if (i.State != SoundState.Stopped) i.Stop();
+            i.IsLooped = loop;
+            i.Volume = Math.Clamp(volume, 0f, 1f);
+            i.Play();
+        });
+    }
+
+    public void Pause(object voice)
+    {
+        if (voice is SoundEffectInstance i) Guard(i, i.Pause);
+        else _silent.Pause(voice);
+    }
+
+    public void Resume(object voice)
+    {
+        if (voice is SoundEffectInstance i) Guard(i, i.Resume);
+        else _silent.Resume(voice);
+    }
+
+    public void Stop(object voice)
+    {
+        if (voice is SoundEffectInstance i) Guard(i, () => i.Stop());
+        else _silent.Stop(voice);
+    }
+
+    public void SetVolume(object voice, float volume)
+    {
+        if (voice is SoundEffectInstance i) Guard(i, () => i.Volume = Math.Clamp(volume, 0f, 1f));
+    }
+
+    public bool IsPlaying(object voice) => voice is SoundEffectInstance i
+        ? !i.IsDisposed && i.State == SoundState.Playing
+        : _silent.IsPlaying(voice);
+
+    public void Release(object voice)
+    {
+        if (voice is SoundEffectInstance i) Guard(i, i.Dispose);
+        else _silent.Release(voice);
+    }
+
+    private void Guard(SoundEffectInstance i, Action action)
+    {
+        if (i.IsDisposed) return;
+        try { action(); }
+        catch (Exception e) when (IsAudioFailure(e)) { Failed(e); }
+    }
+}

@@ -1,0 +1,203 @@
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using StbImageWriteSharp;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaGameTime = Microsoft.Xna.Framework.GameTime;
+using XnaKeyboard = Microsoft.Xna.Framework.Input.Keyboard;
+
+namespace Juyi.Platform;
+
+/// <summary>
+/// The MonoGame side of the window host. Each frame: input into the engine's pointer and keyboard (in reference
+/// space), the options' per-frame hook, one engine step, then the tree drawn into the letterboxed area and any
+/// screenshots read back before the frame is shown.
+/// </summary>
+internal sealed class DesktopGame : Game, IScreenCapture
+{
+    private static readonly XnaColor BarColour = new(10, 10, 13);
+    private static readonly Color AreaColour = new(0.11f, 0.11f, 0.13f);
+
+    private readonly Engine _engine;
+    private readonly DesktopOptions _options;
+    private readonly byte[] _font;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly List<ScreenShot> _shots = new();
+    private readonly Keys[] _keysNow = new Keys[256];
+    private Keys[] _keysBefore = new Keys[256];
+    private int _keysBeforeCount;
+    private MonoGameRenderer _renderer;
+    private MouseState _lastMouse;
+    private bool _applyingSize;
+
+    public DesktopGame(Engine engine, DesktopOptions options, byte[] font)
+    {
+        _engine = engine;
+        _options = options;
+        _font = font;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            // Full-screen backgrounds are taller than the 2048 texels the lower profile allows.
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = !options.Unthrottled,
+        };
+        IsFixedTimeStep = !options.Unthrottled;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        IsMouseVisible = true;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    private Letterbox CurrentLetterbox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new MonoGameRenderer(GraphicsDevice, _font, CurrentLetterbox());
+        _engine.SetService<IRenderer>(_renderer);
+        _engine.SetService<ITextMeasurer>(_renderer);
+        _engine.SetService<IScreenCapture>(this);
+        if (_engine.GetService<IAudioBackend>() == null) _engine.SetService(MonoGameAudio.Open(_engine.Log));
+        _lastMouse = Mouse.GetState();
+        PublishScreenSize();
+    }
+
+    private void OnClientSizeChanged(object sender, EventArgs e)
+    {
+        if (_applyingSize) return;
+        var bounds = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (bounds.Width > 0 && bounds.Height > 0 && (bounds.Width != pp.BackBufferWidth || bounds.Height != pp.BackBufferHeight))
+        {
+            _applyingSize = true;
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+            _applyingSize = false;
+        }
+        PublishScreenSize();
+    }
+
+    /// <summary>The game sees the letterboxed area as its screen: always the reference shape, whatever the window.</summary>
+    private void PublishScreenSize()
+    {
+        var area = CurrentLetterbox().Area;
+        _engine.ScreenWidth = area.Width;
+        _engine.ScreenHeight = area.Height;
+    }
+
+    protected override void Update(XnaGameTime gameTime)
+    {
+        // Checked before stepping, so the frame that asked to quit has been drawn (and any screenshot it asked for taken).
+        if (_engine.QuitRequested)
+        {
+            Exit();
+            return;
+        }
+        FeedPointer();
+        FeedKeyboard();
+        _options.EachFrame?.Invoke();
+        _engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        base.Update(gameTime);
+    }
+
+    private void FeedPointer()
+    {
+        // Only changes are fed, so a script that moves the pointer is not overridden by a mouse at rest.
+        var now = Mouse.GetState();
+        var pointer = _engine.Pointer;
+        var box = CurrentLetterbox();
+        if (now.Position != _lastMouse.Position || now.LeftButton != _lastMouse.LeftButton)
+            pointer.MoveTo(box.ToReference(new System.Numerics.Vector2(now.X, now.Y)));
+        if (now.LeftButton != _lastMouse.LeftButton)
+        {
+            if (now.LeftButton == ButtonState.Pressed) pointer.Press();
+            else pointer.Release();
+        }
+        int wheel = now.ScrollWheelValue - _lastMouse.ScrollWheelValue;
+        if (wheel != 0) pointer.AddScroll(wheel / 120f);
+        _lastMouse = now;
+    }
+
+    private void FeedKeyboard()
+    {
+        var state = XnaKeyboard.GetState();
+        int count = Math.Min(state.GetPressedKeyCount(), _keysNow.Length);
+        if (count > 0) state.GetPressedKeys(_keysNow);
+        var keyboard = _engine.Keyboard;
+        for (int i = 0; i < _keysBeforeCount; i++)
+            if (!state.IsKeyDown(_keysBefore[i])) keyboard.Release(_keysBefore[i]);
+        for (int i = 0; i < count; i++) keyboard.Press(_keysNow[i]);
+        Array.Copy(_keysNow, _keysBefore, count);
+        _keysBeforeCount = count;
+    }
+
+    protected override void Draw(XnaGameTime gameTime)
+    {
+        var box = CurrentLetterbox();
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(BarColour);
+        _renderer.Begin(box);
+        _renderer.DrawBox(new RectF(0, 0, Scene.ReferenceSize.X, Scene.ReferenceSize.Y), AreaColour);
+        DrawTree();
+        _renderer.End();
+        if (_options.AfterDraw != null)
+        {
+            var m = GraphicsDevice.Metrics;
+            _options.AfterDraw(new DesktopFrame(m.DrawCount, m.SpriteCount, m.TextureCount, box));
+        }
+        TakeShots();
+        base.Draw(gameTime);
+    }
+
+    private void DrawTree()
+    {
+        // The draw walk over the engine's tree goes here once the controls exist.
+    }
+
+    public ScreenShot Capture(string path)
+    {
+        var shot = new ScreenShot(path);
+        _shots.Add(shot);
+        return shot;
+    }
+
+    private void TakeShots()
+    {
+        if (_shots.Count == 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var pixels = new XnaColor[w * h];
+        GraphicsDevice.GetBackBufferData(pixels);
+        var rgba = MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray();
+        // The back buffer's alpha is whatever blending left there; a screenshot is opaque.
+        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        foreach (var shot in _shots)
+        {
+            try
+            {
+                using var file = File.Create(shot.Path);
+                new ImageWriter().WritePng(rgba, w, h, ColorComponents.RedGreenBlueAlpha, file);
+                shot.Finish();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                shot.Finish($"cannot write {shot.Path}: {e.Message}");
+            }
+        }
+        _shots.Clear();
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        base.UnloadContent();
+    }
+}

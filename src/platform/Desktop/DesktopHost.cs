@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace Juyi.Platform;
+
+/// <summary>How the window host runs.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540, DefaultHeight = 1080;
+
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    public string Title { get; set; } = "梁山聚义";
+    /// <summary>Runs at the start of every frame, before the engine steps (the script runner).</summary>
+    public Action EachFrame { get; set; }
+    /// <summary>Runs after each frame is drawn, before it is shown (benchmarks read the frame's metrics here).</summary>
+    public Action<DesktopFrame> AfterDraw { get; set; }
+    /// <summary>Frames as fast as the machine goes, with no vertical sync: for benchmarks.</summary>
+    public bool Unthrottled { get; set; }
+    /// <summary>The font file; null means resources/fonts/NotoSansCJKsc-Regular.otf under the engine's resource root.</summary>
+    public string FontFile { get; set; }
+
+    /// <summary>Parses a window size "WxH" (e.g. 720x1280); false with a reason when it is not one.</summary>
+    public static bool TryParseSize(string text, out int width, out int height, out string error)
+    {
+        width = height = 0;
+        error = null;
+        var parts = (text ?? "").Split('x', 'X', '×');
+        if (parts.Length != 2 ||
+            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height))
+        {
+            error = $"window size '{text}' is not WIDTHxHEIGHT in pixels, e.g. 540x1080";
+            return false;
+        }
+        if (width < 64 || height < 64 || width > 16384 || height > 16384)
+        {
+            error = $"window size '{text}' is out of range (64 to 16384 pixels a side)";
+            return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>What a frame's observer can read about the frame just drawn.</summary>
+public readonly record struct DesktopFrame(long DrawCalls, long Sprites, long TextureSwitches, Letterbox Letterbox);
+
+/// <summary>The window host: a MonoGame window that steps the engine and draws its tree every frame.</summary>
+public static class DesktopHost
+{
+    /// <summary>Opens the window and runs frames until the engine asks to quit or the window is closed.</summary>
+    public static void Run(Engine engine, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        options ??= new DesktopOptions();
+        var fontFile = options.FontFile ?? Path.Combine(engine.Resources.Root, "fonts", "NotoSansCJKsc-Regular.otf");
+        if (!File.Exists(fontFile)) throw new FileNotFoundException("the game's font is missing", fontFile);
+        using var game = new DesktopGame(engine, options, File.ReadAllBytes(fontFile));
+        game.Run();
+    }
+}

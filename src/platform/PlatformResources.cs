@@ -1,0 +1,58 @@
+namespace Juyi.Platform;
+
+/// <summary>
+/// The resource kinds the engine layer itself can read: pictures (.png, .jpg) and audio clips (.wav, .ogg). Both
+/// hosts call this once after creating the engine. Decoded resources are kept, so a picture is decoded and uploaded
+/// once however many controls show it. A file that cannot be read is logged with its reason and gives none.
+/// </summary>
+public static class PlatformResources
+{
+    private static readonly string[] PictureExtensions = { ".png", ".jpg" };
+    private static readonly string[] AudioExtensions = { ".ogg", ".wav" };
+
+    public static void RegisterDefaults(Engine engine)
+    {
+        var store = engine.Resources;
+        var log = engine.Log;
+        var pictures = new Dictionary<string, Picture>();
+        var clips = new Dictionary<string, AudioClip>();
+
+        store.RegisterLoader(path => Cached(pictures, path, () =>
+        {
+            var file = store.FindFile(path, PictureExtensions);
+            return file == null ? null : Read(log, file, () => PictureDecoder.Decode(File.ReadAllBytes(file)));
+        }));
+
+        store.RegisterLoader(path => Cached(clips, path, () =>
+        {
+            var file = store.FindFile(path, AudioExtensions);
+            if (file == null) return null;
+            return Read(log, file, () =>
+            {
+                if (file.EndsWith(".wav", StringComparison.Ordinal)) return AudioDecoder.DecodeWav(path, File.ReadAllBytes(file));
+                using var stream = File.OpenRead(file);
+                return AudioDecoder.DecodeOgg(path, stream);
+            });
+        }));
+    }
+
+    private static T Cached<T>(Dictionary<string, T> cache, string path, Func<T> load) where T : class
+    {
+        if (path == null) return null;
+        if (cache.TryGetValue(path, out var found)) return found;
+        var loaded = load();
+        // Misses are not kept: a file added later (by a developer, while running) is found on the next load.
+        if (loaded != null) cache[path] = loaded;
+        return loaded;
+    }
+
+    private static T Read<T>(DebugLog log, string file, Func<T> decode) where T : class
+    {
+        try { return decode(); }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{file}: {e.Message}");
+            return null;
+        }
+    }
+}
