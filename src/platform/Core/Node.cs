@@ -33,8 +33,9 @@ public interface IContentSizer
 /// <summary>
 /// An object's place in the tree and its layout rectangle. The rectangle follows the anchored model: two anchors
 /// (fractions of the parent's rectangle), corner offsets from those anchors, a pivot, and an extra local position
-/// and scale applied around the pivot. Every setter marks layout dirty; the scene resolves it once per frame, or on
-/// demand when a resolved rectangle is read.
+/// and scale applied around the pivot. Every setter that changes a value marks layout dirty (writing the same value
+/// does not, so list containers can re-place children every pass without keeping layout dirty forever); the scene
+/// resolves it once per frame, or on demand when a resolved rectangle is read.
 /// </summary>
 public sealed class Node
 {
@@ -57,13 +58,13 @@ public sealed class Node
     public int ChildCount => _children.Count;
     public Node GetChild(int i) => _children[i];
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Dirty(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Dirty(); } }
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; Dirty(); } }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Dirty(); } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Dirty(); } }
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Dirty(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Dirty(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Dirty(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; Dirty(); } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Dirty(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; Dirty(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; Dirty(); } }
+    public Vector3 LocalPosition { get => _localPosition; set { if (_localPosition == value) return; _localPosition = value; Dirty(); } }
+    public Vector3 LocalScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; Dirty(); } }
 
     /// <summary>Offset of the top-left corner from its anchor.</summary>
     public Vector2 OffsetMin

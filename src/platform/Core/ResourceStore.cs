@@ -25,12 +25,15 @@ public sealed class ResourceStore
     public void RegisterLoader<T>(Func<string, T> loader) where T : class => _loaders[typeof(T)] = p => loader(p);
 
     /// <summary>The file behind a resource path with one of the given extensions, or null. Paths never leave the root.</summary>
-    public string FindFile(string path, IReadOnlyList<string> extensions)
+    public string FindFile(string path, IReadOnlyList<string> extensions) => FindFile(Root, path, extensions);
+
+    /// <summary>The same lookup under any resource folder (validation runs without an engine).</summary>
+    public static string FindFile(string root, string path, IReadOnlyList<string> extensions)
     {
         if (string.IsNullOrEmpty(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
         foreach (var ext in extensions)
         {
-            var file = Path.Combine(Root, path + ext);
+            var file = Path.Combine(root, path + ext);
             if (File.Exists(file)) return file;
         }
         return null;

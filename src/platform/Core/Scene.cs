@@ -152,6 +152,7 @@ public sealed class Scene
 
     private void ProcessDestroyQueue()
     {
+        if (_componentDestroyQueue.Count == 0 && _destroyQueue.Count == 0) return;
         // Destroy callbacks may request more destruction; those also happen in this frame.
         for (int i = 0; i < _componentDestroyQueue.Count; i++)
         {

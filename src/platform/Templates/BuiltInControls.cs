@@ -1,0 +1,85 @@
+namespace Juyi.Platform;
+
+/// <summary>The engine's controls under the names templates use for them, with their template properties.</summary>
+internal static class BuiltInControls
+{
+    public static void RegisterAll()
+    {
+        ComponentRegistry.Register<Label>("Label", s => s
+            .Content("text", (c, v) => c.Text = v)
+            .Float("size", (c, v) => c.FontSize = v)
+            .Color("color", (c, v) => c.Color = v)
+            .Choice<TextAlign>("align", (c, v) => c.Align = v)
+            .Choice<VerticalAlign>("valign", (c, v) => c.VerticalAlign = v)
+            .Bool("wrap", (c, v) => c.Wrap = v)
+            .Choice<TextOverflow>("overflow", (c, v) => c.Overflow = v)
+            .Float("minSize", (c, v) => c.MinFontSize = v)
+            .Float("lineSpacing", (c, v) => c.LineSpacing = v)
+            .Bool("rich", (c, v) => c.RichText = v)
+            .Choice<TextFit>("fit", (c, v) => c.Fit = v)
+            .Float("maxFitWidth", (c, v) => c.MaxFitWidth = v)
+            .Bool("target", (c, v) => c.HitTarget = v)
+            .Text(p => p.TryGetValue("text", out var t) && t is string s && s.Length > 0
+                ? (s, p.TryGetValue("size", out var z) ? (float)z : new Label().FontSize)
+                : null));
+
+        ComponentRegistry.Register<Image>("Image", s => s
+            .Color("color", (c, v) => c.Color = v)
+            .PicturePath("picture", (c, v) => c.Picture = v)
+            .Float("radius", (c, v) => c.CornerRadius = v)
+            .Float("border", (c, v) => c.BorderWidth = v)
+            .Color("borderColor", (c, v) => c.BorderColor = v)
+            .Bool("target", (c, v) => c.HitTarget = v));
+
+        ComponentRegistry.Register<Button>("Button", s => Selectable(s));
+
+        ComponentRegistry.Register<Toggle>("Toggle", s => Selectable(s)
+            .Bool("on", (c, v) => c.SetWithoutNotify(v))
+            .String("checkmark", (c, v) => c.CheckmarkPath = v));
+
+        ComponentRegistry.Register<Slider>("Slider", s => s
+            .Float("min", (c, v) => c.Min = v)
+            .Float("max", (c, v) => c.Max = v)
+            .Float("value", (c, v) => c.SetWithoutNotify(v))
+            .Bool("whole", (c, v) => c.WholeNumbers = v)
+            .String("fill", (c, v) => c.FillPath = v)
+            .Choice<FillDirection>("direction", (c, v) => c.Direction = v)
+            .Bool("draggable", (c, v) => c.Draggable = v));
+
+        ComponentRegistry.Register<Group>("Group", s => s
+            .Float("alpha", (c, v) => c.Alpha = v)
+            .Bool("hits", (c, v) => c.BlocksHits = v)
+            .Bool("interactable", (c, v) => c.Interactable = v));
+
+        ComponentRegistry.Register<Clip>("Clip");
+        ComponentRegistry.Register<PointerRelay>("PointerRelay");
+
+        ComponentRegistry.Register<VerticalList>("VerticalList", s => s
+            .Float("spacing", (c, v) => c.Spacing = v)
+            .Padding("padding", (c, v) => c.Padding = v)
+            .Choice<ChildAlign>("align", (c, v) => c.ChildAlign = v)
+            .Bool("fit", (c, v) => c.FitHeight = v));
+
+        ComponentRegistry.Register<GridList>("GridList", s => s
+            .Vector("cell", (c, v) => c.CellSize = v)
+            .Vector("spacing", (c, v) => c.Spacing = v)
+            .Int("columns", (c, v) => c.Columns = v)
+            .Padding("padding", (c, v) => c.Padding = v)
+            .Choice<ChildAlign>("align", (c, v) => c.Alignment = v)
+            .Bool("fit", (c, v) => c.FitHeight = v));
+
+        ComponentRegistry.Register<ScrollView>("ScrollView", s => s
+            .Bool("vertical", (c, v) => c.Vertical = v)
+            .Bool("horizontal", (c, v) => c.Horizontal = v)
+            .String("content", (c, v) => c.ContentPath = v)
+            .Float("wheel", (c, v) => c.WheelStep = v)
+            .Bool("inertia", (c, v) => c.Inertia = v));
+    }
+
+    private static ComponentSchema<T> Selectable<T>(ComponentSchema<T> s) where T : Selectable, new() => s
+        .Bool("interactable", (c, v) => c.Interactable = v)
+        .String("target", (c, v) => c.TargetPath = v)
+        .Color("hoverTint", (c, v) => c.HoverTint = v)
+        .Color("pressTint", (c, v) => c.PressTint = v)
+        .Color("disabledTint", (c, v) => c.DisabledTint = v);
+}

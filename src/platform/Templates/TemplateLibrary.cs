@@ -1,0 +1,92 @@
+namespace Juyi.Platform;
+
+/// <summary>
+/// Templates by resource path: each file is read and checked once into a <see cref="TemplateDefinition"/>, whose
+/// texts are handed to the text measurer to warm their glyphs; instances are built from the cached definition.
+/// The style sheet is <see cref="StylesPath"/>.
+/// </summary>
+public sealed class TemplateLibrary
+{
+    public const string StylesPath = "UI/样式";
+    private static readonly string[] Extensions = { ".xml" };
+
+    private readonly Dictionary<string, TemplateDefinition> _cache = new(StringComparer.Ordinal);
+    private readonly PropertyContext _context;
+    private readonly ITextMeasurer _measurer;
+    private StyleSheet _styles;
+
+    public TemplateLibrary(string resourceRoot, ITextMeasurer measurer = null)
+    {
+        ResourceRoot = Path.GetFullPath(resourceRoot);
+        _context = new PropertyContext(ResourceRoot);
+        _measurer = measurer;
+    }
+
+    public string ResourceRoot { get; }
+
+    public StyleSheet Styles
+    {
+        get
+        {
+            if (_styles != null) return _styles;
+            var file = ResourceStore.FindFile(ResourceRoot, StylesPath, Extensions);
+            _styles = file == null ? StyleSheet.Empty : TemplateParser.ParseStyles(file, _context);
+            return _styles;
+        }
+    }
+
+    /// <summary>The checked definition at a path, or null when there is no such file. A malformed file throws
+    /// <see cref="TemplateException"/> (every time it is asked for).</summary>
+    public TemplateDefinition Load(string path)
+    {
+        if (path != null && _cache.TryGetValue(path, out var cached)) return cached;
+        var file = ResourceStore.FindFile(ResourceRoot, path, Extensions);
+        if (file == null) return null;
+        var def = TemplateParser.ParseTemplate(file, path, _context, Styles);
+        _cache[path] = def;
+        if (_measurer != null)
+            foreach (var (text, size) in def.Texts) _measurer.Warm(text, size);
+        return def;
+    }
+
+    /// <summary>A new instance of the template at a path in the scene, or null when there is no such template.</summary>
+    public GameObject Instantiate(string path, Scene scene) => Load(path)?.Instantiate(scene);
+
+    /// <summary>
+    /// Checks every template and the style sheet under a folder (a resource folder, or its UI folder or any folder
+    /// in it) and returns the faults, each with its file, line and reason; none means all are sound.
+    /// </summary>
+    public static IReadOnlyList<TemplateFault> Validate(string folder)
+    {
+        var faults = new List<TemplateFault>();
+        folder = Path.GetFullPath(folder);
+        if (!Directory.Exists(folder))
+        {
+            faults.Add(new TemplateFault(folder, 0, "no such folder"));
+            return faults;
+        }
+        // The resource root is the nearest folder, from this one up, that has a UI folder.
+        string root = null;
+        for (var d = new DirectoryInfo(folder); d != null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, "UI"))) { root = d.FullName; break; }
+        root ??= folder;
+        var uiFolder = Path.Combine(root, "UI");
+        var scope = folder.StartsWith(uiFolder, StringComparison.Ordinal) ? folder : uiFolder;
+        if (!Directory.Exists(scope)) return faults;
+
+        var library = new TemplateLibrary(root);
+        var stylesFile = ResourceStore.FindFile(root, StylesPath, Extensions);
+        try { _ = library.Styles; }
+        catch (TemplateException e) { faults.Add(new TemplateFault(e.File, e.Line, e.Reason)); library._styles = StyleSheet.Empty; }
+
+        foreach (var file in Directory.EnumerateFiles(scope, "*.xml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            if (stylesFile != null && Path.GetFullPath(file) == Path.GetFullPath(stylesFile)) continue;
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            var path = rel[..^Path.GetExtension(rel).Length];
+            try { library.Load(path); }
+            catch (TemplateException e) { faults.Add(new TemplateFault(e.File, e.Line, e.Reason)); }
+        }
+        return faults;
+    }
+}

@@ -1,0 +1,139 @@
+namespace Juyi.Platform;
+
+/// <summary>
+/// Shared pointer feedback of clickable controls: hover and press tints on a target graphic, a greyed look when
+/// not interactable (own flag or any group above). The target defaults to the first graphic on the same object.
+/// </summary>
+public abstract class Selectable : Control, IPointerHandler, ITintSource
+{
+    private bool _interactable = true;
+    private Graphic _target;
+    private bool _targetResolved;
+
+    protected bool Hovered { get; private set; }
+    protected bool Pressed { get; private set; }
+
+    public bool Interactable { get => _interactable; set => _interactable = value; }
+
+    /// <summary>Own flag and every group above allow interaction.</summary>
+    public bool IsInteractable => _interactable && IsActiveAndEnabled && Group.AllowsInteraction(GameObject);
+
+    /// <summary>Name path (below this object) of the graphic to tint, from templates; empty for this object.</summary>
+    public string TargetPath { get; set; }
+
+    public Graphic Target
+    {
+        get
+        {
+            if (!_targetResolved && GameObject != null)
+            {
+                var node = string.IsNullOrEmpty(TargetPath) ? Node : Node.FindPath(TargetPath);
+                var found = node?.GameObject.GetComponent<Graphic>();
+                if (found != null) Target = found; // else retried later: the graphic may not be built yet
+            }
+            return _target;
+        }
+        set
+        {
+            _targetResolved = true;
+            if (_target != null && _target.TintSource == this) _target.TintSource = null;
+            _target = value;
+            if (_target != null) _target.TintSource = this;
+        }
+    }
+
+    public Color NormalTint { get; set; } = Color.White;
+    public Color HoverTint { get; set; } = new(0.92f, 0.92f, 0.92f);
+    public Color PressTint { get; set; } = new(0.75f, 0.75f, 0.75f);
+    public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
+
+    public Color CurrentTint =>
+        !IsInteractable ? DisabledTint : Pressed && Hovered ? PressTint : Hovered ? HoverTint : NormalTint;
+
+    protected internal override void Awake() => _ = Target;
+
+    protected internal override void OnDisable()
+    {
+        Hovered = false;
+        Pressed = false;
+    }
+
+    public virtual PointerEvents Handles =>
+        PointerEvents.Enter | PointerEvents.Exit | PointerEvents.Press | PointerEvents.Release | PointerEvents.Click;
+
+    public virtual void OnPointerEvent(PointerEventData e)
+    {
+        switch (e.Kind)
+        {
+            case PointerEventKind.Enter: Hovered = true; break;
+            case PointerEventKind.Exit: Hovered = false; break;
+            case PointerEventKind.Press: Pressed = true; break;
+            case PointerEventKind.Release: Pressed = false; break;
+            case PointerEventKind.Click:
+                if (IsInteractable) OnClick();
+                break;
+        }
+    }
+
+    protected abstract void OnClick();
+}
+
+/// <summary>Button: raises <see cref="Click"/> when pressed and released on it while interactable.</summary>
+public sealed class Button : Selectable
+{
+    public event Action Click;
+
+    protected override void OnClick() => Click?.Invoke();
+}
+
+/// <summary>Toggle: a click flips the value; <see cref="ValueChanged"/> reports every change with the new value.</summary>
+public sealed class Toggle : Selectable
+{
+    private bool _isOn;
+    private Graphic _checkmark;
+    private bool _checkmarkResolved;
+
+    public event Action<bool> ValueChanged;
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value) return;
+            SetWithoutNotify(value);
+            ValueChanged?.Invoke(value);
+        }
+    }
+
+    public void SetWithoutNotify(bool value)
+    {
+        _isOn = value;
+        if (Checkmark != null) Checkmark.Enabled = value;
+    }
+
+    /// <summary>Name path of the graphic shown while on, from templates.</summary>
+    public string CheckmarkPath { get; set; }
+
+    public Graphic Checkmark
+    {
+        get
+        {
+            if (!_checkmarkResolved && !string.IsNullOrEmpty(CheckmarkPath) && GameObject != null)
+            {
+                _checkmark = Node.FindPath(CheckmarkPath)?.GameObject.GetComponent<Graphic>();
+                _checkmarkResolved = _checkmark != null;
+            }
+            return _checkmark;
+        }
+        set { _checkmark = value; _checkmarkResolved = true; if (value != null) value.Enabled = _isOn; }
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (Checkmark != null) Checkmark.Enabled = _isOn;
+    }
+
+    protected override void OnClick() => IsOn = !_isOn;
+}
