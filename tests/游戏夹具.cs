@@ -19,6 +19,7 @@ public sealed class 游戏夹具 : IDisposable
         _自建数据目录 = 数据 == null;
         引擎 = Engine.CreateHeadless(资源 ?? 资源目录, 数据目录, 种子);
         引擎.Log.ToConsole = false;
+        UiSetup.Install(引擎);
     }
 
     private readonly bool _自建数据目录;
