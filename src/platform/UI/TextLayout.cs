@@ -238,7 +238,7 @@ public sealed class TextLayout
 
     public static bool IsCjk(char c) => c >= 0x2E80;
 
-    private static bool IsClosing(char c) => "，。、；：？！）》」』】〕…—”’,.;:?!)]}%".IndexOf(c) >= 0;
+    private static bool IsClosing(char c) => "，。、；：？！）》」』】〕…”’,.;:?!)]}%".IndexOf(c) >= 0;
     private static bool IsOpening(char c) => "（《「『【〔“‘([{".IndexOf(c) >= 0;
 
     private static bool CanBreakBetween(char a, char b)
