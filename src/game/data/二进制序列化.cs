@@ -1,0 +1,24 @@
+using System.Runtime.Serialization;
+
+/// <summary>
+/// Binary object serialisation of the game's records: the save file and every deep copy go through here.
+/// The stream format is the published binary object stream; we write it ourselves and read it back through
+/// the platform's decoder, admitting only the record classes listed below (plus strings, primitives, arrays,
+/// lists and maps of them).
+/// </summary>
+public static class 二进制序列化
+{
+    internal static readonly NrbfAllowlist 记录类 = new();
+
+    /// <summary>The bytes of obj's serialisation. A type that cannot be stored raises a serialisation error.</summary>
+    public static byte[] 序列化(object obj) => NrbfWriter.Write(obj);
+
+    /// <summary>The object read from buff; a stream that cannot be read raises a serialisation error.</summary>
+    public static object 反序列化(byte[] buff) => NrbfReader.Read(buff, 记录类, typeof(object));
+
+    /// <summary>The object read from buff, which must be a T.</summary>
+    public static T 反序列化<T>(byte[] buff) => (T)NrbfReader.Read(buff, 记录类, typeof(T));
+
+    /// <summary>A copy of obj that shares nothing with it; objects shared inside obj stay shared in the copy.</summary>
+    public static T 深拷贝<T>(T obj) where T : class => obj == null ? null : 反序列化<T>(序列化(obj));
+}

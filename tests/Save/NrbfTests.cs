@@ -1,0 +1,157 @@
+using System.Runtime.Serialization;
+
+namespace Juyi.Tests.Save;
+
+public class NrbfTests
+{
+    private static object Read(byte[] data, Type expected = null) =>
+        NrbfReader.Read(data, Probes.Allowlist, expected ?? typeof(object));
+
+    public static TheoryData<string> Graphs => new() { "slots", "campaign", "empty", "strings", "nulls", "chain" };
+
+    private static object Graph(string name) => name switch
+    {
+        "slots" => Probes.Slots(),
+        "campaign" => Probes.Campaign(7),
+        // Never-filled maps, emptied maps and lists, empty arrays.
+        "empty" => MakeEmpty(),
+        "strings" => new List<string> { "", "a", "a", "中文\n\"引号\"", new string('长', 5000), null, "😀" },
+        "nulls" => new ProbeUnit[600],
+        "chain" => Chain(40),
+        _ => throw new ArgumentException(name),
+    };
+
+    private static ProbeCampaign MakeEmpty()
+    {
+        var c = new ProbeCampaign { Team = [], Numbers = [], Texts = [] };
+        c.Reserve["x"] = 1;
+        c.Reserve.Clear();
+        c.Log.Add("x");
+        c.Log.Clear();
+        return c;
+    }
+
+    private static ProbeNode Chain(int n)
+    {
+        var head = new ProbeNode();
+        for (int i = 1; i < n; i++) head = new ProbeNode { Next = head };
+        return head;
+    }
+
+    [Theory, MemberData(nameof(Graphs))]
+    public void OursReadsBackWhatItWrites(string name)
+    {
+        var graph = Graph(name);
+        GraphAssert.Equal(graph, Read(NrbfWriter.Write(graph)));
+    }
+
+    [Theory, MemberData(nameof(Graphs))]
+    public void PeerReadsWhatWeWrite(string name)
+    {
+        var graph = Graph(name);
+        GraphAssert.Equal(graph, Probes.PeerRead(NrbfWriter.Write(graph)));
+    }
+
+    [Theory, MemberData(nameof(Graphs))]
+    public void WeReadWhatPeerWrites(string name)
+    {
+        var graph = Graph(name);
+        GraphAssert.Equal(graph, Read(Probes.PeerWrite(graph)));
+    }
+
+    [Fact]
+    public void SharedRecordsStayOneObjectAfterReading()
+    {
+        foreach (var data in new[] { NrbfWriter.Write(Probes.Slots()), Probes.PeerWrite(Probes.Slots()) })
+        {
+            var slots = (ProbeCampaign[])Read(data, typeof(ProbeCampaign[]));
+            Assert.Same(slots[3], slots[5]);
+            Assert.Same(slots[0].Sides[3], slots[0].Target);
+            Assert.Same(slots[0], slots[0].Self);
+            slots[0].Target.Villages = -1;
+            Assert.Equal(-1, slots[0].Sides[3].Villages);
+        }
+    }
+
+    [Fact]
+    public void StreamIsNoLargerThanThePeers()
+    {
+        var slots = Probes.Slots();
+        Assert.True(NrbfWriter.Write(slots).Length <= Probes.PeerWrite(slots).Length);
+    }
+
+    public static TheoryData<string> Refused => new()
+    {
+        "secret root", "secret in list", "secret as map value", "secret in object field", "system type",
+        "custom comparer", "wrong root type", "wrong field type", "missing member",
+    };
+
+    [Theory, MemberData(nameof(Refused))]
+    public void TypesOutsideTheAllowlistAreRefused(string name)
+    {
+        var (data, expected) = name switch
+        {
+            "secret root" => (Probes.PeerWrite(new ProbeSecret()), typeof(object)),
+            "secret in list" => (Probes.PeerWrite(new List<ProbeSecret> { new() }), typeof(object)),
+            "secret as map value" => (Probes.PeerWrite(new Dictionary<int, ProbeSecret> { [1] = new() }), typeof(object)),
+            "secret in object field" => (Probes.PeerWrite(new ProbeCampaign { Anything = new ProbeSecret() }), typeof(object)),
+            "system type" => (Probes.PeerWrite(new Version(1, 2)), typeof(object)),
+            "custom comparer" => (Probes.PeerWrite(new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase) { ["a"] = 1 }),
+                typeof(object)),
+            "wrong root type" => (NrbfWriter.Write(new ProbeSide()), typeof(ProbeCampaign[])),
+            "wrong field type" => (Retyped(), typeof(object)),
+            "missing member" => (Replace(NrbfWriter.Write(new ProbeSide()), "Villages", "Villagez"), typeof(object)),
+            _ => throw new ArgumentException(name),
+        };
+        Assert.Throws<SerializationException>(() => Read(data, expected));
+    }
+
+    // The int and the self-reference of a campaign swap names: each member now holds a value of the wrong type.
+    private static byte[] Retyped()
+    {
+        var data = NrbfWriter.Write(new ProbeCampaign());
+        return Replace(Replace(Replace(data, "Year", "Tmp_"), "Self", "Year"), "Tmp_", "Self");
+    }
+
+    internal static byte[] Replace(byte[] data, string from, string to)
+    {
+        var f = System.Text.Encoding.UTF8.GetBytes(from);
+        var t = System.Text.Encoding.UTF8.GetBytes(to);
+        Assert.Equal(f.Length, t.Length);
+        var result = (byte[])data.Clone();
+        int found = 0;
+        for (int i = 0; i + f.Length <= result.Length; i++)
+            if (result.AsSpan(i, f.Length).SequenceEqual(f))
+            {
+                t.CopyTo(result, i);
+                found++;
+            }
+        Assert.True(found > 0, $"{from} not found");
+        return result;
+    }
+
+    public static TheoryData<string> Oversized => new() { "long string", "long array", "many elements", "deep", "huge stream" };
+
+    [Theory, MemberData(nameof(Oversized))]
+    public void SizesBeyondTheBoundsAreRefused(string name)
+    {
+        var data = name switch
+        {
+            "long string" => Probes.PeerWrite(new ProbeSide { Name = new string('x', NrbfReader.MaxStringLength + 1) }),
+            "long array" => Probes.PeerWrite(new ProbeUnit[NrbfReader.MaxArrayLength + 1]),
+            "many elements" => Probes.PeerWrite(Enumerable.Range(0, 5).Select(_ => new ProbeUnit[NrbfReader.MaxArrayLength]).ToList()),
+            "deep" => Probes.PeerWrite(Chain(NrbfReader.MaxDepth + 5)),
+            "huge stream" => new byte[NrbfReader.MaxBytes + 1],
+            _ => throw new ArgumentException(name),
+        };
+        Assert.Throws<SerializationException>(() => Read(data));
+    }
+
+    [Fact]
+    public void WriterRefusesWhatTheReaderWouldRefuse()
+    {
+        Assert.Throws<SerializationException>(() => NrbfWriter.Write(new ProbeSide { Name = new string('x', NrbfReader.MaxStringLength + 1) }));
+        Assert.Throws<SerializationException>(() => NrbfWriter.Write(new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase)));
+        Assert.Throws<SerializationException>(() => NrbfWriter.Write(new System.Text.StringBuilder()));
+    }
+}
