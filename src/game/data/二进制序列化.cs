@@ -8,7 +8,12 @@ using System.Runtime.Serialization;
 /// </summary>
 public static class 二进制序列化
 {
-    internal static readonly NrbfAllowlist 记录类 = new();
+    /// <summary>What a save file may hold: the campaign record and the records it keeps.</summary>
+    internal static readonly NrbfAllowlist 存档类 = new(typeof(小兵), typeof(势力), typeof(招募概率));
+
+    /// <summary>What a deep copy or a stream of ours may hold: every plain record of the game.</summary>
+    internal static readonly NrbfAllowlist 记录类 =
+        new(typeof(小兵), typeof(势力), typeof(招募概率), typeof(战斗奖励), typeof(战争敌人生成规则), typeof(遭遇战队伍));
 
     /// <summary>The bytes of obj's serialisation. A type that cannot be stored raises a serialisation error.</summary>
     public static byte[] 序列化(object obj) => NrbfWriter.Write(obj);

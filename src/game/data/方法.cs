@@ -41,7 +41,13 @@ public class 方法 : 继承单例<方法>
     public void 清理(GameObject t, int v) => 清理(t.Node, v);
 
     /// <summary>A copy of a record that shares nothing with it; objects referenced twice stay shared in the copy.</summary>
-    public T 深拷贝<T>(T obj) where T : class => 对象拷贝.拷贝(obj);
+    public T 深拷贝<T>(T obj) where T : class => 二进制序列化.深拷贝(obj);
+
+    /// <summary>The bytes of obj's binary serialisation; the serialiser's errors reach the caller.</summary>
+    public byte[] 序列化(object obj) => 二进制序列化.序列化(obj);
+
+    /// <summary>The object read from buff's binary serialisation; the serialiser's errors reach the caller.</summary>
+    public object 反序列化(byte[] buff) => 二进制序列化.反序列化(buff);
 
     /// <summary>Surnames, one character an entry; repeats make common ones likelier.</summary>
     public const string 姓氏表 = "赵钱孙李周吴郑王冯陈褚卫蒋沈韩杨朱秦尤许何吕施张孔曹严华金魏陶姜戚谢邹喻柏水窦章云苏潘葛奚范彭郎鲁韦昌马苗凤花方俞任袁柳酆鲍史唐费廉岑薛雷贺倪汤赵钱孙李薛吴郑王冯陈褚卫蒋沈韩杨白毕蔡曹岑常车陈成程池邓丁范方樊闫倪薛冯符元袁岳云曾詹张章赵郑钟薛邹朱庄卓傅甘高葛龚关郭韩何贺洪侯胡华黄霍简江姜蒋金康柯孔赖郎乐黎李连廉梁林凌刘柳龙卢鲁陆路吕罗蒋孟莫穆宁欧潘彭戚钱强秦丘邱任罗石史苏孙谭汤唐陶田童涂王韦魏温文翁巫邬吴夏萧谢辛邢徐许薛严颜杨叶易尤于余俞赵钱孙李薛吴郑王高陈卫蒋沉韩杨朱秦尤许赵钱孙李薛吴郑王高陈卫蒋沉韩杨朱秦尤许赵钱孙李薛吴郑王高陈卫蒋韩杨朱秦许何张孔曹严金魏陶姜谢邹章云苏潘葛范彭郎鲁马方俞任袁柳史唐薛雷贺倪汤罗毕郝邬常于傅皮齐康伍元卜顾孟平黄和穆萧尹姚邵汪祁毛计伏成戴谈宋庞熊纪舒屈项祝董梁杜阮蓝闵席季麻强贾路娄危江童颜郭梅盛盛钟徐邱高夏蔡田胡凌万卢干解应宗丁宣邓单杭洪包诸左石崔吉钮龚程嵇邢滑裴陆荣翁荀羊于甄曲段乌焦巴山车侯全班仰仲伊宫甘符刘詹龙叶溥印白卓乔谭申边扈燕邢庄晏柴瞿阎慕连习艾向易衡匡巩冷曾关相益桓岳楚闫佘佟福迟展敬";
