@@ -1,5 +1,19 @@
-// Benchmark harness: prints figures, asserts nothing.
+// Benchmark harness: prints figures, asserts nothing. `dotnet run -c Release --project bench -- NAME`
 internal static class BenchProgram
 {
-    private static int Main(string[] args) => 0;
+    private static readonly Dictionary<string, Action> 基准 = new()
+    {
+        ["window"] = WindowBench.Run,
+    };
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0 || !基准.TryGetValue(args[0], out var 运行))
+        {
+            Console.Error.WriteLine("usage: bench NAME   (" + string.Join(", ", 基准.Keys) + ")");
+            return 2;
+        }
+        运行();
+        return 0;
+    }
 }

@@ -62,11 +62,12 @@ internal sealed class DesktopGame : Game, IScreenCapture
     {
         _renderer = new MonoGameRenderer(GraphicsDevice, _font, CurrentLetterbox());
         _engine.SetService<IRenderer>(_renderer);
-        _engine.SetService<ITextMeasurer>(_renderer);
         _engine.SetService<IScreenCapture>(this);
+        UiSetup.Install(_engine, _renderer);
         if (_engine.GetService<IAudioBackend>() == null) _engine.SetService(MonoGameAudio.Open(_engine.Log));
         _lastMouse = Mouse.GetState();
         PublishScreenSize();
+        _options.Ready?.Invoke();
     }
 
     private void OnClientSizeChanged(object sender, EventArgs e)
@@ -146,7 +147,7 @@ internal sealed class DesktopGame : Game, IScreenCapture
         GraphicsDevice.Clear(BarColour);
         _renderer.Begin(box);
         _renderer.DrawBox(new RectF(0, 0, Scene.ReferenceSize.X, Scene.ReferenceSize.Y), AreaColour);
-        DrawTree();
+        SceneDrawer.Draw(_engine.Scene, _renderer);
         _renderer.End();
         if (_options.AfterDraw != null)
         {
@@ -157,10 +158,6 @@ internal sealed class DesktopGame : Game, IScreenCapture
         base.Draw(gameTime);
     }
 
-    private void DrawTree()
-    {
-        // The draw walk over the engine's tree goes here once the controls exist.
-    }
 
     public ScreenShot Capture(string path)
     {

@@ -10,6 +10,9 @@ public sealed class DesktopOptions
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
     public string Title { get; set; } = "梁山聚义";
+    /// <summary>Runs once the window, its renderer (the engine's text measurer) and the audio exist, before the first
+    /// frame: where the game shows its first screen.</summary>
+    public Action Ready { get; set; }
     /// <summary>Runs at the start of every frame, before the engine steps (the script runner).</summary>
     public Action EachFrame { get; set; }
     /// <summary>Runs after each frame is drawn, before it is shown (benchmarks read the frame's metrics here).</summary>

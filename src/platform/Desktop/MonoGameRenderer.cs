@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 using FontStashSharp;
@@ -27,6 +28,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly Stack<RectI> _clips = new();
     private readonly HashSet<(string Text, float Size)> _warmed = new();
     private readonly GlyphWarmer _warmer;
+    private readonly float _sizeFactor;
     private Letterbox _box;
     private RectI _clip;
     private bool _drawing;
@@ -41,6 +43,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             TextureHeight = SharedAtlas.PageSize,
         });
         _fonts.AddFont(font);
+        _sizeFactor = LineHeightPerEm(font);
         _atlas = new SharedAtlas(device, _fonts);
         _warmer = new GlyphWarmer(device);
         _box = letterbox;
@@ -78,7 +81,11 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     // ---- text ----
 
-    private int PixelSize(float size) => Math.Max(1, (int)MathF.Round(size * _box.Scale));
+    /// <summary>
+    /// Sizes are em sizes (a CJK glyph is one size wide), as the controls lay text out; the font system's sizes are
+    /// line heights (ascender to descender), hence the factor.
+    /// </summary>
+    private int PixelSize(float size) => Math.Max(1, (int)MathF.Round(size * _sizeFactor * _box.Scale));
     private DynamicSpriteFont Font(float size) => _fonts.GetFont(PixelSize(size));
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size)
@@ -106,6 +113,25 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         _text.Clear().Append(text);
         Font(size).DrawText(_batch, _text, new XnaVector(MathF.Round(p.X), MathF.Round(p.Y)), Premultiply(color),
             scale: new XnaVector(scale.X, scale.Y));
+    }
+
+    /// <summary>(ascender − descender) / units per em, from the font's head and hhea tables.</summary>
+    internal static float LineHeightPerEm(byte[] font)
+    {
+        int head = -1, hhea = -1;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (int t = 0; t < tables; t++)
+        {
+            var entry = font.AsSpan(12 + 16 * t, 16);
+            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
+            if (entry[..4].SequenceEqual("head"u8)) head = offset;
+            else if (entry[..4].SequenceEqual("hhea"u8)) hhea = offset;
+        }
+        if (head < 0 || hhea < 0) throw new InvalidDataException("the font has no head or hhea table");
+        int unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(head + 18));
+        int ascender = BinaryPrimitives.ReadInt16BigEndian(font.AsSpan(hhea + 4));
+        int descender = BinaryPrimitives.ReadInt16BigEndian(font.AsSpan(hhea + 6));
+        return (ascender - descender) / (float)unitsPerEm;
     }
 
     // ---- boxes ----

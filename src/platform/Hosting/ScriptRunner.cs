@@ -39,8 +39,6 @@ public sealed class ScriptRunner
 
     /// <summary>Shows a panel template on a layer (0 to 3); the game's panel manager registers it.</summary>
     public Action<string, int> ShowHandler { get; set; }
-    /// <summary>Writes a PNG of the window; the window host registers it.</summary>
-    public Action<string> ShotHandler { get; set; }
     /// <summary>Frames a <c>wait-for</c> waits before it fails.</summary>
     public int WaitForLimit { get; set; } = 600;
     /// <summary>Frames a drag takes from its press to its release.</summary>
@@ -204,10 +202,15 @@ public sealed class ScriptRunner
                 break;
 
             case "shot":
-                if (ShotHandler == null) { Fail(step, "shot needs the window (run without --headless)"); yield break; }
-                ShotHandler(step.Args[0]);
-                yield return 0;
+            {
+                // The window host offers screenshots; the file is written once the frame has been drawn.
+                var capture = _engine.GetService<IScreenCapture>();
+                if (capture == null) { Fail(step, "shot needs the window (run without --headless)"); yield break; }
+                var shot = capture.Capture(step.Args[0]);
+                while (!shot.IsDone) yield return 0;
+                if (shot.Error != null) { Fail(step, shot.Error); yield break; }
                 break;
+            }
 
             case "quit":
                 _engine.Quit();

@@ -2,7 +2,8 @@ namespace Juyi.Platform;
 
 /// <summary>
 /// What every host plugs into a new engine before the game starts: the text measurer controls lay text out with,
-/// the template library behind <c>Resources.Load&lt;GameObject&gt;</c>, and the pointer event system.
+/// the template library behind <c>Resources.Load&lt;GameObject&gt;</c>, the pointer event system, and the loaders
+/// of pictures and audio clips.
 /// </summary>
 public static class UiSetup
 {
@@ -15,5 +16,6 @@ public static class UiSetup
         engine.SetService(library);
         engine.Resources.RegisterLoader<GameObject>(path => library.Instantiate(path, engine.Scene));
         engine.SetService(new EventSystem(engine));
+        PlatformResources.RegisterDefaults(engine);
     }
 }
