@@ -7,12 +7,13 @@ namespace Juyi.Platform;
 /// </summary>
 public static class UiSetup
 {
+    /// <param name="measurer">The text measurer, if the host has one now; without one labels measure
+    /// approximately until a host sets the engine's <see cref="ITextMeasurer"/> service.</param>
     public static void Install(Engine engine, ITextMeasurer measurer = null)
     {
         if (engine.GetService<EventSystem>() != null) return;
-        measurer ??= engine.GetService<ITextMeasurer>() ?? new ApproximateTextMeasurer();
-        engine.SetService(measurer);
-        var library = new TemplateLibrary(engine.Resources.Root, measurer);
+        if (measurer != null) engine.SetService(measurer);
+        var library = new TemplateLibrary(engine.Resources.Root, () => engine.GetService<ITextMeasurer>());
         engine.SetService(library);
         engine.Resources.RegisterLoader<GameObject>(path => library.Instantiate(path, engine.Scene));
         engine.SetService(new EventSystem(engine));

@@ -12,10 +12,11 @@ public sealed class TemplateLibrary
 
     private readonly Dictionary<string, TemplateDefinition> _cache = new(StringComparer.Ordinal);
     private readonly PropertyContext _context;
-    private readonly ITextMeasurer _measurer;
+    private readonly Func<ITextMeasurer> _measurer;
     private StyleSheet _styles;
 
-    public TemplateLibrary(string resourceRoot, ITextMeasurer measurer = null)
+    /// <param name="measurer">Asked at each first load, so a window host that brings its font later is still used.</param>
+    public TemplateLibrary(string resourceRoot, Func<ITextMeasurer> measurer = null)
     {
         ResourceRoot = Path.GetFullPath(resourceRoot);
         _context = new PropertyContext(ResourceRoot);
@@ -44,8 +45,9 @@ public sealed class TemplateLibrary
         if (file == null) return null;
         var def = TemplateParser.ParseTemplate(file, path, _context, Styles);
         _cache[path] = def;
-        if (_measurer != null)
-            foreach (var (text, size) in def.Texts) _measurer.Warm(text, size);
+        var measurer = _measurer?.Invoke();
+        if (measurer != null)
+            foreach (var (text, size) in def.Texts) measurer.Warm(text, size);
         return def;
     }
 

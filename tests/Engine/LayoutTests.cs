@@ -1,0 +1,79 @@
+using System.Numerics;
+using Juyi.Platform;
+
+public sealed class LayoutTests : IDisposable
+{
+    private readonly EngineFixture _f = new(record: false);
+
+    public void Dispose() => _f.Dispose();
+
+    private GameObject Parent(float w, float h)
+    {
+        var p = _f.Box("P", size: new Vector2(w, h));
+        p.Node.Pivot = Vector2.Zero;
+        return p;
+    }
+
+    [Theory]
+    // parent w,h | anchorMin | anchorMax | pivot | anchored position | size delta | expected x, y, w, h
+    [InlineData(1000, 2000, 0, 0, 1, 1, .5f, .5f, 0, 0, 0, 0, 0, 0, 1000, 2000)]
+    [InlineData(1000, 2000, .5f, .5f, .5f, .5f, .5f, .5f, 0, 0, 200, 100, 400, 950, 200, 100)]
+    [InlineData(1000, 2000, .5f, 0, .5f, 0, .5f, 0, 0, 100, 300, 50, 350, 100, 300, 50)]
+    [InlineData(1000, 2000, 1, 1, 1, 1, 1, 1, -10, -10, 100, 100, 890, 1890, 100, 100)]
+    [InlineData(1000, 2000, 0, 0, 1, 0, .5f, 0, 0, 0, -40, 120, 20, 0, 960, 120)]
+    [InlineData(1000, 2000, .5f, .5f, .5f, .5f, 0, 0, 0, 0, 100, 100, 500, 1000, 100, 100)]
+    [InlineData(500, 500, .2f, .2f, .8f, .8f, .5f, .5f, 10, 0, 0, 0, 110, 100, 300, 300)]
+    public void Anchors_pivot_and_offsets_resolve_to_the_exact_rectangle(float pw, float ph, float ax0, float ay0, float ax1, float ay1,
+        float px, float py, float x, float y, float sw, float sh, float ex, float ey, float ew, float eh)
+    {
+        var c = _f.Box("C", Parent(pw, ph));
+        c.Node.AnchorMin = new(ax0, ay0);
+        c.Node.AnchorMax = new(ax1, ay1);
+        c.Node.Pivot = new(px, py);
+        c.Node.AnchoredPosition = new(x, y);
+        c.Node.SizeDelta = new(sw, sh);
+        Assert.Equal(new RectF(ex, ey, ew, eh), c.Node.WorldRect);
+    }
+
+    [Theory]
+    // corner offsets "l,t,r,b" on a stretched child of a 1000×2000 parent
+    [InlineData(10, 20, 30, 40, 10, 20, 960, 1940)]
+    [InlineData(0, 0, 0, 0, 0, 0, 1000, 2000)]
+    public void Corner_offsets_inset_a_stretched_rectangle(float l, float t, float r, float b, float ex, float ey, float ew, float eh)
+    {
+        var c = _f.Box("C", Parent(1000, 2000));
+        c.Node.SetRect(Vector2.Zero, Vector2.One, new(l, t), new(-r, -b));
+        Assert.Equal(new RectF(ex, ey, ew, eh), c.Node.WorldRect);
+        Assert.Equal(new Vector2(l, t), c.Node.OffsetMin);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reparenting_can_keep_the_on_screen_position(bool keep)
+    {
+        var a = _f.Box("A", size: new(400, 400), pos: new(300, 500));
+        var b = _f.Box("B", size: new(200, 200), pos: new(700, 1500));
+        b.Node.LocalScale = new Vector3(2, 2, 1);
+        var c = _f.Box("C", a, size: new(50, 50), pos: new(20, 30));
+        var before = c.Node.WorldPosition;
+        c.Node.SetParent(b.Node, keep);
+        Assert.Same(b.Node, c.Node.Parent);
+        if (keep) Assert.Equal(before, c.Node.WorldPosition);
+        else Assert.NotEqual(before, c.Node.WorldPosition);
+        // Under a parent scaled by 2 the child draws twice as large either way.
+        Assert.Equal(100, c.Node.WorldRect.Width, 3);
+    }
+
+    [Fact]
+    public void A_steady_frame_leaves_layout_clean()
+    {
+        var list = _f.Box("L", size: new(500, 100));
+        list.AddComponent<VerticalList>().FitHeight = true;
+        for (int i = 0; i < 3; i++) _f.Box("i" + i, list, size: new(100, 40));
+        _f.Frames(2);
+        int version = _f.Scene.LayoutVersion;
+        _f.Frames(3);
+        Assert.Equal(version, _f.Scene.LayoutVersion);
+    }
+}
