@@ -1,0 +1,9 @@
+/// <summary>Messages to the log popup, skipped when the popup is not shown (outside a campaign, in tests).</summary>
+public static class 提示
+{
+    /// <summary>v: 0 green for gains and news, 1 orange for losses and warnings.</summary>
+    public static void 更新日志(string str, int v)
+    {
+        UI.单例.获取面板<日志>("UI/日志")?.更新日志(str, v);
+    }
+}

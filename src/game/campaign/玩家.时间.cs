@@ -1,0 +1,109 @@
+using System.Collections.Generic;
+
+// The calendar: each step that is not absorbed is one month of wages and rival conquests.
+public partial class 玩家
+{
+    public const float 攻占村庄概率 = 0.3f;
+    public const float 攻占城池概率 = 0.05f;
+    public const float 攻占城镇概率 = 0.01f;
+
+    /// <summary>
+    /// One time step: a month passes, wages are paid and the factions move. With talent 2 every other step is
+    /// absorbed and changes nothing but the march counter. The argument is ignored; a step is always one month.
+    /// </summary>
+    public void 时间增加(int v)
+    {
+        if (天赋 == 天赋表.行军 && 行军吸收())
+            return;
+        月++;
+        if (月 >= 13)
+        {
+            年++;
+            月 = 1;
+        }
+        扣工资();
+        势力攻占();
+    }
+
+    /// <summary>
+    /// Talent 2's rule: the first step of each month is free, the second completes it. An even counter means a
+    /// month has just begun (a counter left at any other value by older saves settles at once).
+    /// </summary>
+    private bool 行军吸收()
+    {
+        bool 吸收 = 行军天数 % 2 == 0;
+        行军天数 = 吸收 ? 1 : 0;
+        return 吸收;
+    }
+
+    /// <summary>Pays the monthly wage bill; money may go below zero.</summary>
+    public void 扣工资()
+    {
+        int w = 队伍工资();
+        钱 -= w;
+        提示.更新日志(string.Format("扣除队伍工资{0}两", w), 0);
+    }
+
+    /// <summary>Every surviving faction, the player's own included, rolls for a village, a city and a town.</summary>
+    public void 势力攻占()
+    {
+        // Fixed for the month: a faction that falls mid-month still takes its turn and can still be drawn.
+        var 残存势力 = new List<势力>();
+        var 目标 = new List<势力>();
+        计算未覆灭势力(残存势力);
+        foreach (var p in 残存势力)
+        {
+            选择可攻打势力(p.名称, 残存势力, 目标);
+            // A lone survivor has nobody to attack; its month simply passes.
+            if (目标.Count == 0)
+                continue;
+            if (方法.单例.命中(0f, 1f, 攻占村庄概率))
+                攻占村庄(p, 抽取目标(目标));
+            if (方法.单例.命中(0f, 1f, 攻占城池概率))
+                攻占城池(p, 抽取目标(目标));
+            if (方法.单例.命中(0f, 1f, 攻占城镇概率))
+                攻占城镇(p, 抽取目标(目标));
+        }
+    }
+
+    private static 势力 抽取目标(List<势力> 目标) => 目标[方法.单例.随机数(0, 目标.Count - 1)];
+
+    /// <summary>Fills l with the factions still standing, in list order; faction 10 never counts.</summary>
+    public void 计算未覆灭势力(List<势力> l)
+    {
+        l.Clear();
+        foreach (var r in 势力列表)
+            if (r.索引 != 无势力 && !r.覆灭)
+                l.Add(r);
+    }
+
+    /// <summary>Fills l with the survivors other than the one named.</summary>
+    public void 选择可攻打势力(string 名称, List<势力> 残存势力, List<势力> l)
+    {
+        l.Clear();
+        foreach (var r in 残存势力)
+            if (r.名称 != 名称)
+                l.Add(r);
+    }
+
+    public void 攻占村庄(势力 r, 势力 势力) => 夺取(r, 势力, ref r.村庄, ref 势力.村庄, "1村庄");
+
+    public void 攻占城池(势力 r, 势力 势力) => 夺取(r, 势力, ref r.城池, ref 势力.城池, "1城池");
+
+    public void 攻占城镇(势力 r, 势力 势力) => 夺取(r, 势力, ref r.城镇, ref 势力.城镇, "1城镇");
+
+    /// <summary>Capitals never change hands in the monthly conquest; the player's wars take them through here.</summary>
+    public void 攻占首都(势力 r, 势力 势力) => 夺取(r, 势力, ref r.首都, ref 势力.首都, "1首都");
+
+    /// <summary>One holding moves from the target to the attacker, chronicled; nothing happens if it has none.</summary>
+    private void 夺取(势力 r, 势力 目标, ref int 攻方数量, ref int 守方数量, string 地名)
+    {
+        if (守方数量 <= 0)
+            return;
+        攻方数量++;
+        守方数量--;
+        新增战况日志(r.名称 + "夺取了" + 目标.名称 + 地名);
+        if (目标.覆灭)
+            新增战况日志(目标.名称 + "灭国了");
+    }
+}

@@ -1,0 +1,69 @@
+using System;
+using System.Collections.Generic;
+
+// Team arithmetic. The status bar runs the head count, limit and wage bill every frame: no allocation here.
+public partial class 玩家
+{
+    /// <summary>One more soldier of that name waits in the reserve.</summary>
+    public void 进后补(string 名称)
+    {
+        if (名称 == null)
+            return;
+        后补队伍.TryGetValue(名称, out int 数量);
+        后补队伍[名称] = 数量 + 1;
+    }
+
+    /// <summary>Appends "{年}年{月}月,{str}", dropping the oldest entries beyond <see cref="战况日志上限"/>.</summary>
+    public void 新增战况日志(string str)
+    {
+        战况日志.Add(string.Format("{0}年{1}月,{2}", 年, 月, str));
+        // A loaded chronicle may hold more than the cap; trim it all, not just one entry.
+        if (战况日志.Count > 战况日志上限)
+            战况日志.RemoveRange(0, 战况日志.Count - 战况日志上限);
+    }
+
+    /// <summary>Line-up and reserve together.</summary>
+    public int 队伍人数()
+    {
+        int 人数 = 0;
+        foreach (var xb in 队伍)
+            if (xb != null)
+                人数++;
+        foreach (var 数量 in 后补队伍.Values)
+            人数 += 数量;
+        return 人数;
+    }
+
+    /// <summary>
+    /// Monthly wages in taels: each line-up record's own wage, the reserve at the soldier table's wage;
+    /// halved, rounded down, with talent 5.
+    /// </summary>
+    public int 队伍工资()
+    {
+        int 工资 = 0;
+        foreach (var xb in 队伍)
+            if (xb != null)
+                工资 += xb.工资;
+        var 名称_小兵 = 资源.单例.名称_小兵;
+        foreach (var 项 in 后补队伍)
+            // A name the table no longer knows costs nothing rather than breaking every frame.
+            if (名称_小兵.TryGetValue(项.Key, out var xb))
+                工资 += 项.Value * xb.工资;
+        // The shift rounds toward negative infinity, as floor(sum * 0.5) does.
+        return 天赋 == 天赋表.人脉 ? 工资 >> 1 : 工资;
+    }
+
+    /// <summary>100 plus one per 50 reputation (rounded down, so negative reputation lowers it); +50% with talent 1.</summary>
+    public int 队伍上限()
+    {
+        // Double precision is exact for every int reputation; single precision drifts past 2^24.
+        int 上限 = (int)Math.Floor(声望 / 50.0) + 100;
+        return 天赋 == 天赋表.统御 ? (int)Math.Floor(上限 * 1.5) : 上限;
+    }
+
+    /// <summary>Free places under the limit, never below 0 (the head count may exceed a fallen limit).</summary>
+    public int 队伍空位数量() => Math.Max(0, 队伍上限() - 队伍人数());
+
+    /// <summary>The lowest empty slot of the line-up, or -1.</summary>
+    public int 队伍空位() => Array.IndexOf(队伍, null);
+}
