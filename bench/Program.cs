@@ -4,6 +4,7 @@ internal static class BenchProgram
     private static readonly Dictionary<string, Action> 基准 = new()
     {
         ["window"] = WindowBench.Run,
+        ["队伍算术"] = 队伍算术基准.运行,
     };
 
     private static int Main(string[] args)
