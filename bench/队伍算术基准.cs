@@ -38,18 +38,23 @@ internal static class 队伍算术基准
         try { Directory.Delete(目录, true); } catch (IOException) { }
     }
 
+    /// <summary>Best of five rounds of a million calls: time and bytes allocated per call.</summary>
     private static void 测量(string 名称, Func<int> 调用)
     {
         const int 次数 = 1_000_000;
-        int 汇总 = 0;
+        long 汇总 = 0;
         for (int i = 0; i < 10_000; i++)
             汇总 += 调用();
+        double 最快 = double.MaxValue;
         long 字节 = GC.GetAllocatedBytesForCurrentThread();
-        var 秒表 = Stopwatch.StartNew();
-        for (int i = 0; i < 次数; i++)
-            汇总 += 调用();
-        秒表.Stop();
+        for (int 轮 = 0; 轮 < 5; 轮++)
+        {
+            var 秒表 = Stopwatch.StartNew();
+            for (int i = 0; i < 次数; i++)
+                汇总 += 调用();
+            最快 = Math.Min(最快, 秒表.Elapsed.TotalMilliseconds * 1000 / 次数);
+        }
         字节 = GC.GetAllocatedBytesForCurrentThread() - 字节;
-        Console.WriteLine($"{名称,-24} {秒表.Elapsed.TotalMilliseconds * 1000 / 次数,8:F3} us/call  {(double)字节 / 次数,6:F2} B/call  (check {汇总})");
+        Console.WriteLine($"{名称,-24} {最快,8:F3} us/call  {(double)字节 / (5.0 * 次数),6:F2} B/call  (check {汇总})");
     }
 }

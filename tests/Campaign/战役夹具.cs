@@ -1,5 +1,3 @@
-using Juyi.Platform;
-
 /// <summary>
 /// A headless engine with a seeded generator and a small set of tables in the data hub, enough for new campaigns.
 /// </summary>
@@ -7,11 +5,11 @@ public sealed class 战役夹具 : IDisposable
 {
     public static readonly string[] 势力名称 = { "梁山", "汉国", "杀国", "赵国", "蜀国", "宋国", "吴国", "晋国", "楚国", "辽国", "无" };
 
-    private readonly string _数据目录 = Path.Combine(Path.GetTempPath(), "juyi-campaign-" + Guid.NewGuid().ToString("N"));
+    private readonly 游戏夹具 _游戏;
 
     public 战役夹具(int 种子 = 7)
     {
-        Engine.CreateHeadless(_数据目录, _数据目录, 种子);
+        _游戏 = new 游戏夹具(种子);
         var 表 = 资源.单例;
         表.势力 = new Dictionary<int, 势力>();
         for (int i = 0; i < 势力名称.Length; i++)
@@ -55,8 +53,5 @@ public sealed class 战役夹具 : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_数据目录, true); } catch (IOException) { }
-    }
+    public void Dispose() => _游戏.Dispose();
 }
