@@ -20,6 +20,8 @@ OUT_DIR = os.path.join(ROOT, "src", "game", "resources", "fonts")
 OUT_FONT = os.path.join(OUT_DIR, "NotoSansCJKsc-Regular.otf")
 OUT_LICENCE = os.path.join(OUT_DIR, "OFL.txt")
 SCANNED = (".cs", ".xml", ".txt", ".json", ".md", ".csv")
+# Punctuation that GB2312's usual mapping spells with neighbouring code points (— and ―, ～ and 〜, · and ・).
+EXTRA = "—―～〜·・•…‥“”‘’「」『』〈〉《》【】〔〕"
 
 
 def gb2312():
@@ -72,7 +74,7 @@ def main():
     for path in (COLLECTION, COPYRIGHT):
         if not os.path.exists(path):
             sys.exit(f"missing {path}: apt-get install fonts-noto-cjk python3-fonttools")
-    wanted = gb2312() | {chr(c) for c in range(0x20, 0x7F)} | used_in_sources()
+    wanted = gb2312() | set(EXTRA) | {chr(c) for c in range(0x20, 0x7F)} | used_in_sources()
     wanted = {c for c in wanted if c.isprintable() or c == "\u3000"}
     os.makedirs(OUT_DIR, exist_ok=True)
     with tempfile.TemporaryDirectory() as tmp:

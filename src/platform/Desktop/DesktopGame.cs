@@ -63,6 +63,8 @@ internal sealed class DesktopGame : Game, IScreenCapture
         _renderer = new MonoGameRenderer(GraphicsDevice, _font, CurrentLetterbox());
         _engine.SetService<IRenderer>(_renderer);
         _engine.SetService<IScreenCapture>(this);
+        // Set even when the controls were installed earlier: from now on text is laid out in the real font.
+        _engine.SetService<ITextMeasurer>(_renderer);
         UiSetup.Install(_engine, _renderer);
         if (_engine.GetService<IAudioBackend>() == null) _engine.SetService(MonoGameAudio.Open(_engine.Log));
         _lastMouse = Mouse.GetState();
