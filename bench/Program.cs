@@ -5,6 +5,7 @@ internal static class BenchProgram
     {
         ["window"] = WindowBench.Run,
         ["队伍算术"] = 队伍算术基准.运行,
+        ["engine"] = EngineBench.Run,
     };
 
     private static int Main(string[] args)

@@ -75,7 +75,11 @@ public sealed class ResourceStore
         for (int i = 0; i < _pending.Count; i++)
             if (_pending[i].RequestFrame < frame) _completing.Add(_pending[i]);
         if (_completing.Count == 0) return;
-        _pending.RemoveAll(r => r.RequestFrame < frame);
+        // Compacted by hand: a lambda capturing the frame would allocate on every frame, even with nothing pending.
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+            if (_pending[i].RequestFrame >= frame) _pending[kept++] = _pending[i];
+        _pending.RemoveRange(kept, _pending.Count - kept);
         foreach (var r in _completing) r.Complete();
     }
 
