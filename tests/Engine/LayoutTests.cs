@@ -61,6 +61,9 @@ public sealed class LayoutTests : IDisposable
         Assert.Same(b.Node, c.Node.Parent);
         if (keep) Assert.Equal(before, c.Node.WorldPosition);
         else Assert.NotEqual(before, c.Node.WorldPosition);
+        // The kept place lives in the anchored position: zeroing it puts the child on its anchor, B's top-left.
+        c.Node.AnchoredPosition = Vector2.Zero;
+        Assert.Equal(new Vector2(b.Node.WorldRect.X, b.Node.WorldRect.Y), c.Node.WorldPosition);
         // Under a parent scaled by 2 the child draws twice as large either way.
         Assert.Equal(100, c.Node.WorldRect.Width, 3);
     }

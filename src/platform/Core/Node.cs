@@ -123,13 +123,14 @@ public sealed class Node
         }
     }
 
-    /// <summary>Moves the node so that its pivot lands on a point of reference space.</summary>
+    /// <summary>Moves the node so that its pivot lands on a point of reference space. The move goes into the
+    /// anchored position, so a later "anchored position (0, 0)" puts the node back on its anchor.</summary>
     public void SetWorldPosition(Vector2 world)
     {
         var delta = world - WorldPosition;
         var parentScale = Parent?.WorldScale ?? Vector2.One;
         var local = new Vector2(parentScale.X == 0 ? 0 : delta.X / parentScale.X, parentScale.Y == 0 ? 0 : delta.Y / parentScale.Y);
-        LocalPosition += new Vector3(local, 0);
+        AnchoredPosition += local;
     }
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndex(GameObject) ?? 0;

@@ -11,8 +11,9 @@ public static class UiSetup
     /// approximately until a host sets the engine's <see cref="ITextMeasurer"/> service.</param>
     public static void Install(Engine engine, ITextMeasurer measurer = null)
     {
-        if (engine.GetService<EventSystem>() != null) return;
+        // A host that comes later with the real font still replaces the measurer.
         if (measurer != null) engine.SetService(measurer);
+        if (engine.GetService<EventSystem>() != null) return;
         var library = new TemplateLibrary(engine.Resources.Root, () => engine.GetService<ITextMeasurer>());
         engine.SetService(library);
         engine.Resources.RegisterLoader<GameObject>(path => library.Instantiate(path, engine.Scene));
