@@ -175,3 +175,64 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(180, grid.Node.Size.Y);
     }
 }
+
+public sealed class ControlTests : IDisposable
+{
+    private readonly EngineFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Buttons_tint_their_image_and_toggles_flip_with_their_checkmark()
+    {
+        var go = _f.Box("开关", size: new(200, 100), pos: new(300, 300));
+        var image = go.AddComponent<Image>();
+        var toggle = go.AddComponent<Toggle>();
+        var mark = _f.Box("勾", go).AddComponent<Image>();
+        toggle.Checkmark = mark;
+        var changes = new List<bool>();
+        toggle.ValueChanged += changes.Add;
+        var p = _f.Engine.Pointer;
+
+        p.MoveTo(new(300, 300));
+        _f.Frames();
+        Assert.Equal(toggle.HoverTint, image.TintSource.CurrentTint);
+        p.Press();
+        _f.Frames();
+        Assert.Equal(toggle.PressTint, image.TintSource.CurrentTint);
+        Assert.False(mark.Enabled);
+        p.Release();
+        _f.Frames();
+        Assert.Equal(new[] { true }, changes);
+        Assert.True(mark.Enabled);
+
+        toggle.Interactable = false;
+        Assert.Equal(toggle.DisabledTint, image.TintSource.CurrentTint);
+        p.Press();
+        _f.Frames();
+        p.Release();
+        _f.Frames();
+        Assert.Equal(new[] { true }, changes);
+    }
+
+    [Theory]
+    // min, max, value, direction → the fill's rectangle inside a 400×40 bar at the origin
+    [InlineData(0, 100, 25, FillDirection.LeftToRight, 0, 0, 100, 40)]
+    [InlineData(0, 100, 250, FillDirection.LeftToRight, 0, 0, 400, 40)]
+    [InlineData(0, 100, -5, FillDirection.LeftToRight, 0, 0, 0, 40)]
+    [InlineData(50, 150, 100, FillDirection.RightToLeft, 200, 0, 200, 40)]
+    [InlineData(0, 0, 0, FillDirection.LeftToRight, 0, 0, 0, 40)]
+    public void A_slider_fills_its_share(float min, float max, float value, FillDirection dir, float x, float y, float w, float h)
+    {
+        var bar = _f.Box("血条", size: new(400, 40));
+        bar.Node.Pivot = Vector2.Zero;
+        var fill = _f.Box("填充", bar);
+        var slider = bar.AddComponent<Slider>();
+        slider.Direction = dir;
+        slider.Fill = fill.Node;
+        slider.Min = min;
+        slider.Max = max;
+        slider.Value = value;
+        Assert.Equal(new RectF(x, y, w, h), fill.Node.WorldRect);
+    }
+}

@@ -71,6 +71,23 @@ public sealed class ScriptTests : IDisposable
         Assert.Contains(_f.Renderer.Draws, d => d.Text == "点了" && d.Color.R == 1 && d.Color.G == 0);
     }
 
+    [Fact]
+    public void Drag_moves_the_real_pointer_from_one_object_onto_another()
+    {
+        var card = _f.Scene.Find("盖子");
+        var group = card.AddComponent<Group>();
+        var relay = card.AddComponent<PointerRelay>();
+        var events = new List<string>();
+        relay.Add(PointerEventKind.BeginDrag, _ => group.BlocksHits = false);
+        relay.Add(PointerEventKind.EndDrag, e => events.Add("end over " + e.ObjectUnderPointer?.Name));
+        var slot = _f.Scene.Find("状态").AddComponent<PointerRelay>();
+        slot.Add(PointerEventKind.Drop, e => events.Add("drop of " + e.PointerDrag.Name));
+
+        var (code, _, errors) = _f.RunScript("drag 盖子 状态\nquit");
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal(new[] { "drop of 盖子", "end over 状态" }, events);
+    }
+
     [Theory]
     [InlineData("wait-for 没有", "no active object named '没有' after")]
     [InlineData("click 没有", "no active object named '没有'")]
@@ -79,6 +96,7 @@ public sealed class ScriptTests : IDisposable
     [InlineData("click 下面", "covered by")]
     [InlineData("click-text 没有这个字", "no active clickable control shows the text")]
     [InlineData("print 开始/没有", "no active label named")]
+    [InlineData("drag 状态 开始", "nothing can be dragged at '主(Clone)/状态'")]
     [InlineData("shot a.png", "shot needs the window")]
     [InlineData("show UI/主 1", "show needs the game's panel manager")]
     public void A_step_that_finds_nothing_fails_the_run(string step, string reason)

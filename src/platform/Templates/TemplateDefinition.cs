@@ -54,10 +54,11 @@ public sealed class TemplateDefinition
         GameObject root = null;
         try
         {
-            root = Build(Root, null, scene, InstanceName);
+            Build(Root, null, scene, InstanceName, ref root);
         }
         catch
         {
+            // A half-built tree must not stay in the scene.
             root?.Destroy();
             scene.EndBuild(null);
             throw;
@@ -66,9 +67,10 @@ public sealed class TemplateDefinition
         return root;
     }
 
-    private static GameObject Build(ElementDefinition e, GameObject parent, Scene scene, string name)
+    private static GameObject Build(ElementDefinition e, GameObject parent, Scene scene, string name, ref GameObject root)
     {
         var go = new GameObject(name ?? e.Name, scene) { Tag = e.Tag };
+        root ??= go;
         if (parent != null) go.Node.SetParent(parent.Node);
         e.Layout.Apply(go.Node);
         if (!e.Active) go.SetActive(false);
@@ -77,7 +79,7 @@ public sealed class TemplateDefinition
             var c = go.AddComponent(cd.Schema.Create());
             foreach (var (spec, value) in cd.Values) spec.Apply(c, value);
         }
-        foreach (var child in e.Children) Build(child, go, scene, null);
+        foreach (var child in e.Children) Build(child, go, scene, null, ref root);
         return go;
     }
 }
