@@ -12,6 +12,15 @@ public class 加载资源 : 普通单例<加载资源>
 
     private static IEnumerator 异步加载内容<T>(string 名称, Action<T> 事件) where T : class
     {
+        if (typeof(T) == typeof(GameObject))
+        {
+            // A template is instantiated here, in the routine's step, not when the engine completes loads at the
+            // start of a frame: that way the copy's first-activation hooks run on the next frame, after the caller
+            // has placed (and the panel manager recorded) it.
+            yield return null;
+            事件(Engine.Current.Resources.Load<T>(名称));
+            yield break;
+        }
         var 请求 = Engine.Current.Resources.LoadAsync<T>(名称);
         yield return 请求;
         事件(请求.Result);

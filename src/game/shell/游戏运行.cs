@@ -1,9 +1,70 @@
-/// <summary>A play run: builds the engine in the host the options ask for and starts the game in it.</summary>
+using Juyi.Platform;
+
+/// <summary>
+/// A play run: the engine over the resources beside the program, the game's classes registered, the startup
+/// object, and the host the options ask for. The exit code is the script's, or 1 when the start failed.
+/// </summary>
 internal static class 游戏运行
 {
+    public static string 资源目录 => Path.Combine(AppContext.BaseDirectory, "resources");
+
     public static int 运行(程序选项 选项)
     {
-        Console.Error.WriteLine("juyi: no host is built into this program yet");
+        Engine 引擎;
+        try
+        {
+            引擎 = new Engine(资源目录, 选项.数据目录, 选项.种子, 选项.无窗口);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"juyi: cannot use the data folder {选项.数据目录}: {e.Message}");
+            return 1;
+        }
+
+        ScriptRunner 脚本 = null;
+        if (选项.脚本 != null)
+        {
+            try
+            {
+                脚本 = ScriptRunner.FromFile(引擎, 选项.脚本);
+            }
+            catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"juyi: {e.Message}");
+                return 2;
+            }
+        }
+
+        int 结果;
+        if (选项.无窗口)
+        {
+            var 主机 = new HeadlessHost(引擎) { Script = 脚本 };
+            游戏装配.装配(引擎, 脚本);
+            // Without a script the run is a check that the game starts: it ends once the home screen is up.
+            结果 = 脚本 != null ? 主机.Run() : 运行到首页(主机);
+        }
+        else
+        {
+            var 窗口 = new DesktopOptions { Width = 选项.窗口宽, Height = 选项.窗口高, EachFrame = 脚本 == null ? null : 脚本.Tick };
+            游戏装配.装配(引擎, 脚本);
+            DesktopHost.Run(引擎, 窗口);
+            结果 = 脚本?.ExitCode ?? 0;
+        }
+
+        var 失败 = 运行游戏.本局()?.失败原因;
+        if (失败 == null) return 结果;
+        Console.Error.WriteLine("juyi: the game cannot start:\n" + 失败);
+        return 1;
+    }
+
+    private static int 运行到首页(HeadlessHost 主机)
+    {
+        for (int i = 0; i < 600 && !主机.Engine.QuitRequested; i++)
+        {
+            主机.Frame();
+            if (运行游戏.本局()?.首页已就绪 == true) return 0;
+        }
+        if (!主机.Engine.QuitRequested) Console.Error.WriteLine("juyi: the home screen did not come up within 600 frames");
         return 1;
     }
 }

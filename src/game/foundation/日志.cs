@@ -1,0 +1,50 @@
+using System.Numerics;
+using Juyi.Platform;
+
+/// <summary>
+/// The message log popup "UI/日志": each message is a line from "UI/功能/日志" under "日志列表", coloured green
+/// (index 0, gains and news) or orange (index 1, losses and warnings), gone five seconds later.
+/// </summary>
+public class 日志 : 面板基类
+{
+    public const string 路径 = "UI/日志";
+    public const string 行路径 = "UI/功能/日志";
+
+    public string[] 颜色 = { "#18ff00", "#ff9600" };
+
+    public void 更新日志(string str, int v)
+    {
+        var 行 = 加载资源.单例.加载<GameObject>(行路径);
+        行.Node.SetParent(获取对象["日志列表"]);
+        行.Node.LocalScale = Vector3.One;
+        var 文字 = 行.GetComponent<Label>();
+        文字.RichText = true;
+        文字.Text = "<color=" + 颜色[v] + ">" + str + "</color>";
+        行.AddComponent<日志组件>().初始化();
+    }
+}
+
+/// <summary>Destroys its line once five seconds have passed, counted only after <see cref="初始化"/>.</summary>
+public class 日志组件 : Component
+{
+    public bool 计时;
+    public float f;
+
+    public void 初始化()
+    {
+        f = 0;
+        计时 = true;
+    }
+
+    // The test comes before the addition: a line goes on the first frame that begins with five seconds behind it.
+    protected override void Update()
+    {
+        if (!计时) return;
+        if (f >= 5.0f)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        f += Engine.Current.Time.DeltaTime;
+    }
+}

@@ -1,0 +1,21 @@
+using Juyi.Platform;
+
+/// <summary>The hub of a running campaign "UI/游戏主页": each tile opens a campaign screen over it on the bottom layer.</summary>
+public class 游戏主页 : 面板基类
+{
+    protected override void 点击(string 名称)
+    {
+        switch (名称)
+        {
+            case "战争": 打开(游戏界面.打架); break;
+            case "招兵": 打开(游戏界面.招兵); break;
+            case "队伍": 打开(游戏界面.队伍); break;
+            case "赚钱": 打开(游戏界面.赚钱); break;
+            case "买马": 打开(游戏界面.买马); break;
+            case "战况": 打开(游戏界面.战况); break;
+            case "捡钱": 运行游戏.本局()?.广告平台.播放广告(1); break;
+        }
+    }
+
+    private static void 打开(string 路径) => UI.单例.显示面板<面板基类>(路径, UI层级.底层);
+}

@@ -1,0 +1,13 @@
+/// <summary>Template paths of the screens the shell opens.</summary>
+public static class 游戏界面
+{
+    public const string 存档 = "UI/存档";
+    public const string 游戏主页 = "UI/游戏主页";
+    public const string 返回首页 = "UI/返回首页";
+    public const string 打架 = "UI/打架";
+    public const string 招兵 = "UI/招兵";
+    public const string 队伍 = "UI/队伍";
+    public const string 赚钱 = "UI/赚钱";
+    public const string 买马 = "UI/买马";
+    public const string 战况 = "UI/战况";
+}

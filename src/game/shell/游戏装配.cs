@@ -1,0 +1,29 @@
+using Juyi.Platform;
+
+/// <summary>
+/// What turns an engine into this game: the panel and item classes templates may name, the script hook that shows a
+/// panel by path, and the startup object. Hosts call it once; tests call <see cref="注册类"/> for templates alone.
+/// </summary>
+public static class 游戏装配
+{
+    /// <summary>Every class a template of the game may name; one line each.</summary>
+    public static void 注册类()
+    {
+        ComponentRegistry.Register<首页>(nameof(首页));
+        ComponentRegistry.Register<游戏主页>(nameof(游戏主页));
+        ComponentRegistry.Register<日志>(nameof(日志));
+        ComponentRegistry.Register<面板基类>(nameof(面板基类));
+    }
+
+    public static GameObject 装配(Engine 引擎, ScriptRunner 脚本 = null)
+    {
+        注册类();
+        if (脚本 != null)
+        {
+            脚本.ShowHandler = (路径, 层) => UI.单例.显示面板<面板基类>(路径, (UI层级)层);
+        }
+        var 启动 = new GameObject(运行游戏.对象名) { SurvivesSceneSwitch = true };
+        启动.AddComponent<运行游戏>();
+        return 启动;
+    }
+}

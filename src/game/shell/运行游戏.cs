@@ -1,0 +1,90 @@
+using Juyi.Platform;
+
+/// <summary>
+/// The startup component: once, on its first frame, it measures the screen, prepares the save folder, sets up audio
+/// and the data hub, checks every template, creates the advert platform and shows the home screen on the middle
+/// layer, after which the advert platform is initialised.
+///
+/// A table or template that cannot be read stops the start there: nothing of the game is shown, a plain error
+/// screen built without templates says which file, where and why (the debug log too), and the run ends with a
+/// non-zero exit code. A damaged save or settings file is not fatal: the player is told on the home screen.
+/// </summary>
+public class 运行游戏 : Component
+{
+    public const string 对象名 = "运行游戏";
+    public const string 存档目录名 = "kvor";
+
+    public float 宽度;
+    public float 高度;
+    public float 宽度缩放;
+
+    public 广告平台 广告平台;
+
+    /// <summary>The home screen has been shown for the first time (the start is complete).</summary>
+    public bool 首页已就绪;
+
+    /// <summary>Why the start failed, in the words the error screen shows; null while all is well.</summary>
+    public string 失败原因;
+
+    /// <summary>Plain-words notices for the player, shown once on the home screen.</summary>
+    public readonly List<string> 提示 = new();
+
+    /// <summary>The startup component of the running game, or none (a panel shown on its own in a test).</summary>
+    public static 运行游戏 本局() => Engine.Current?.Scene.Find(对象名)?.GetComponent<运行游戏>();
+
+    /// <summary>The notices not yet shown, as one text, and forgets them; null when there are none.</summary>
+    public static string 取出提示()
+    {
+        var 本 = 本局();
+        if (本 == null || 本.提示.Count == 0) return null;
+        var 文字 = string.Join("\n", 本.提示);
+        本.提示.Clear();
+        return 文字;
+    }
+
+    protected override void Start()
+    {
+        var 引擎 = Engine.Current;
+        try
+        {
+            测量屏幕(引擎);
+            Directory.CreateDirectory(Path.Combine(引擎.DataFolder, 存档目录名));
+            音效.单例.初始化();
+            资源.单例.初始化资源();
+            启动检查.检查模板(引擎);
+        }
+        catch (Exception e)
+        {
+            // Anything at all: the player gets the plain screen, the log keeps the whole trace.
+            失败(引擎, 启动检查.说明(e), e);
+            return;
+        }
+        if (引擎.Settings.Notice != null) 提示.Add(引擎.Settings.Notice);
+
+        广告平台 = GameObject.AddComponent<广告平台>();
+        UI.单例.显示面板<首页>(首页.路径, UI层级.中层, _ =>
+        {
+            首页已就绪 = true;
+            广告平台.init_ad();
+        });
+    }
+
+    private void 测量屏幕(Engine 引擎)
+    {
+        float h = 引擎.ScreenHeight, w = 引擎.ScreenWidth;
+        宽度 = h * 0.5f;
+        高度 = h;
+        宽度缩放 = w / (高度 * 0.5f);
+        引擎.Settings.SetFloat(面板基类.宽度缩放键, 宽度缩放);
+    }
+
+    private void 失败(Engine 引擎, string 说明, Exception e)
+    {
+        失败原因 = 说明;
+        引擎.Log.Error("startup stopped: " + 说明.Replace('\n', ' '));
+        引擎.Log.Error(e.ToString());
+        启动检查.显示错误画面(引擎, 说明);
+        // Without a window nobody could read the screen; the host reports the reason and ends the run.
+        if (引擎.Headless) 引擎.Quit();
+    }
+}

@@ -1,0 +1,90 @@
+using Juyi.Platform;
+
+/// <summary>
+/// The title screen "UI/首页": the way into the save slots, the help page with the two sound switches, the
+/// players' chat group and quitting. Its first activation clears every other panel, so a return from a campaign
+/// leaves nothing of it behind.
+/// </summary>
+public class 首页 : 面板基类
+{
+    public const string 路径 = UI.首页路径;
+
+    private static Settings 设置 => Engine.Current.Settings;
+
+    private bool _已建成;
+
+    // The help page is active in the template so that its controls get indexed; hiding it as soon as the panel
+    // exists (not only at its first frame) keeps it from flashing up for the one frame in between.
+    protected override void OnEnable()
+    {
+        if (_已建成) return;
+        _已建成 = true;
+        获取对象["帮助"].GameObject.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        UI.单例.隐藏全部面板();
+        获取对象["帮助"].GameObject.SetActive(false);
+        告知玩家();
+    }
+
+    protected override void 点击(string 名称)
+    {
+        switch (名称)
+        {
+            case "0":
+                UI.单例.显示面板<面板基类>(游戏界面.存档, UI层级.底层, _ => UI.单例.隐藏面板(路径));
+                break;
+            case "1":
+                显示帮助页面();
+                break;
+            case "2":
+                if (!UrlOpener.Open(部署设置.读取().聊天群链接))
+                    Engine.Current.Log.Warn($"could not open the chat-group link {部署设置.读取().聊天群链接}");
+                break;
+            case "3":
+                Engine.Current.Quit();
+                break;
+            case "4":
+                更新音乐(设置.GetFloat("音乐", 1f) == 0 ? 1 : 0);
+                break;
+            case "5":
+                更新音效(设置.GetFloat("音效", 1f) == 0 ? 1 : 0);
+                break;
+            case "6":
+                获取对象["帮助"].GameObject.SetActive(false);
+                break;
+        }
+    }
+
+    public void 显示帮助页面()
+    {
+        获取对象["帮助"].GameObject.SetActive(true);
+        更新音乐(设置.GetFloat("音乐", 1f));
+        更新音效(设置.GetFloat("音效", 1f));
+    }
+
+    // Stored through the audio manager, which keeps the same settings and applies them to what plays now.
+    public void 更新音乐(float f)
+    {
+        音效.单例.设置音量(f);
+        获取UI<Label>("4").Text = "音乐：" + (f == 1 ? "开" : "关");
+    }
+
+    public void 更新音效(float f)
+    {
+        音效.单例.改变音效音量(f);
+        获取UI<Label>("5").Text = "音效：" + (f == 1 ? "开" : "关");
+    }
+
+    /// <summary>Notices of the start (a damaged save or settings file) in plain words, once.</summary>
+    private void 告知玩家()
+    {
+        var 提示 = 获取UI<Label>("提示");
+        if (提示 == null) return;
+        var 文字 = 运行游戏.取出提示();
+        提示.Text = 文字 ?? "";
+        提示.GameObject.SetActive(文字 != null);
+    }
+}
