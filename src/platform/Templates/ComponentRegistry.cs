@@ -46,13 +46,13 @@ public static class ComponentRegistry
 /// <summary>What a template needs to know of a component class: how to make one and the properties it accepts.</summary>
 public abstract class ComponentSchema
 {
-    protected readonly Dictionary<string, PropertySpec> Specs = new(StringComparer.Ordinal);
+    protected readonly Dictionary<string, TemplateProperty> PropertyTable = new(StringComparer.Ordinal);
 
     protected ComponentSchema(string name) => Name = name;
 
     public string Name { get; }
     public abstract Type Type { get; }
-    public IReadOnlyDictionary<string, PropertySpec> Properties => Specs;
+    public IReadOnlyDictionary<string, TemplateProperty> Properties => PropertyTable;
     /// <summary>The property an element's inner text sets (a label's text), or null.</summary>
     public string ContentProperty { get; protected set; }
     /// <summary>For glyph warming: the text and size a definition of this class will draw, or null.</summary>
@@ -69,9 +69,9 @@ public sealed class PropertyContext
 }
 
 /// <summary>One template property: parsed and checked when the template loads, applied to each new instance.</summary>
-public abstract class PropertySpec
+public abstract class TemplateProperty
 {
-    protected PropertySpec(string name, string expected)
+    protected TemplateProperty(string name, string expected)
     {
         Name = name;
         Expected = expected;
@@ -93,12 +93,12 @@ public sealed class ComponentSchema<T> : ComponentSchema where T : Component, ne
     public override Type Type => typeof(T);
     public override Component Create() => new T();
 
-    private sealed class Spec<V> : PropertySpec
+    private sealed class Typed<V> : TemplateProperty
     {
         private readonly Func<string, PropertyContext, (bool Ok, V Value)> _parse;
         private readonly Action<T, V> _apply;
 
-        public Spec(string name, string expected, Func<string, PropertyContext, (bool, V)> parse, Action<T, V> apply) : base(name, expected)
+        public Typed(string name, string expected, Func<string, PropertyContext, (bool, V)> parse, Action<T, V> apply) : base(name, expected)
         {
             _parse = parse;
             _apply = apply;
@@ -115,7 +115,7 @@ public sealed class ComponentSchema<T> : ComponentSchema where T : Component, ne
 
     public ComponentSchema<T> Property<V>(string name, string expected, Func<string, PropertyContext, (bool, V)> parse, Action<T, V> apply)
     {
-        Specs[name] = new Spec<V>(name, expected, parse, apply);
+        PropertyTable[name] = new Typed<V>(name, expected, parse, apply);
         return this;
     }
 

@@ -77,7 +77,7 @@ public sealed class TemplateDefinition
         foreach (var cd in e.Components)
         {
             var c = go.AddComponent(cd.Schema.Create());
-            foreach (var (spec, value) in cd.Values) spec.Apply(c, value);
+            foreach (var (property, value) in cd.Values) property.Apply(c, value);
         }
         foreach (var child in e.Children) Build(child, go, scene, null, ref root);
         return go;
@@ -111,7 +111,7 @@ public sealed class ElementDefinition
 /// <summary>A component of a template object with its checked property values, in the order written.</summary>
 public sealed class ComponentDefinition
 {
-    internal ComponentDefinition(ComponentSchema schema, IReadOnlyList<(PropertySpec Spec, object Value)> values, int line)
+    internal ComponentDefinition(ComponentSchema schema, IReadOnlyList<(TemplateProperty Property, object Value)> values, int line)
     {
         Schema = schema;
         Values = values;
@@ -119,10 +119,10 @@ public sealed class ComponentDefinition
     }
 
     public ComponentSchema Schema { get; }
-    public IReadOnlyList<(PropertySpec Spec, object Value)> Values { get; }
+    public IReadOnlyList<(TemplateProperty Property, object Value)> Values { get; }
     public int Line { get; }
 
-    public IReadOnlyDictionary<string, object> ValuesByName => Values.ToDictionary(v => v.Spec.Name, v => v.Value);
+    public IReadOnlyDictionary<string, object> ValuesByName => Values.ToDictionary(v => v.Property.Name, v => v.Value);
 }
 
 /// <summary>

@@ -67,13 +67,13 @@ internal sealed class TemplateParser
     {
         public ComponentSchema Schema;
         public int Line;
-        public readonly List<(PropertySpec Spec, object Value)> Values = new();
+        public readonly List<(TemplateProperty Property, object Value)> Values = new();
 
-        public void Set(PropertySpec spec, object value)
+        public void Set(TemplateProperty property, object value)
         {
-            int i = Values.FindIndex(v => v.Spec == spec);
-            if (i >= 0) Values[i] = (spec, value);
-            else Values.Add((spec, value));
+            int i = Values.FindIndex(v => v.Property == property);
+            if (i >= 0) Values[i] = (property, value);
+            else Values.Add((property, value));
         }
 
         public Comp Clone()
@@ -239,9 +239,9 @@ internal sealed class TemplateParser
         var comp = new Comp { Schema = schema, Line = LineOf(el) };
         foreach (var a in el.Attributes())
         {
-            if (!schema.Properties.TryGetValue(a.Name.LocalName, out var spec))
+            if (!schema.Properties.TryGetValue(a.Name.LocalName, out var property))
                 throw Fault(a, $"unknown attribute '{a.Name.LocalName}' on <{kind}>" + Known(schema.Properties.Keys));
-            comp.Set(spec, ParseValue(spec, a.Value, a, kind));
+            comp.Set(property, ParseValue(property, a.Value, a, kind));
         }
         if (el.HasElements) throw Fault(el.Elements().First(), $"<{kind}> holds no elements");
         var text = string.Concat(el.Nodes().OfType<XText>().Select(t => t.Value));
@@ -249,8 +249,8 @@ internal sealed class TemplateParser
         {
             if (schema.ContentProperty == null) throw Fault(el, $"<{kind}> takes no inner text");
             if (el.Attribute(schema.ContentProperty) != null) throw Fault(el, $"<{kind}> has both {schema.ContentProperty}= and inner text");
-            var spec = schema.Properties[schema.ContentProperty];
-            comp.Set(spec, ParseValue(spec, TrimBlock(text), el, kind));
+            var property = schema.Properties[schema.ContentProperty];
+            comp.Set(property, ParseValue(property, TrimBlock(text), el, kind));
         }
         return comp;
     }
@@ -269,7 +269,7 @@ internal sealed class TemplateParser
     {
         var existing = comps.Find(c => c.Schema == comp.Schema);
         if (existing == null) { comps.Add(comp); return; }
-        foreach (var (spec, value) in comp.Values) existing.Set(spec, value);
+        foreach (var (property, value) in comp.Values) existing.Set(property, value);
     }
 
     /// <summary>
@@ -287,11 +287,11 @@ internal sealed class TemplateParser
                 var kind = an[..dot];
                 var prop = an[(dot + 1)..];
                 if (!ComponentRegistry.TryGet(kind, out var schema)) throw Fault(a, $"unknown control '{kind}' in attribute {an}");
-                if (!schema.Properties.TryGetValue(prop, out var spec))
+                if (!schema.Properties.TryGetValue(prop, out var property))
                     throw Fault(a, $"<{kind}> has no property '{prop}'" + Known(schema.Properties.Keys));
                 var comp = comps.Find(c => c.Schema == schema);
                 if (comp == null) comps.Add(comp = new Comp { Schema = schema, Line = LineOf(a) });
-                comp.Set(spec, ParseValue(spec, a.Value, a, kind));
+                comp.Set(property, ParseValue(property, a.Value, a, kind));
                 continue;
             }
             var owners = comps.Where(c => c.Schema.Properties.ContainsKey(an)).ToList();
@@ -305,8 +305,8 @@ internal sealed class TemplateParser
         }
     }
 
-    private object ParseValue(PropertySpec spec, string text, XObject at, string kind) =>
-        spec.Parse(text, _context) ?? throw Fault(at, $"{kind}.{spec.Name}='{text}' is not {spec.Expected}");
+    private object ParseValue(TemplateProperty property, string text, XObject at, string kind) =>
+        property.Parse(text, _context) ?? throw Fault(at, $"{kind}.{property.Name}='{text}' is not {property.Expected}");
 
     // ---- rectangles ----
 
