@@ -112,6 +112,17 @@ public sealed class LifecycleTests : IDisposable
             p.Destroy();
             Frame();
         },
+        ["a disabled component wakes in a build but is enabled only when switched on"] = () =>
+        {
+            _f.Scene.BeginBuild();
+            var r = Obj("R");
+            var p = Add(r, "r");
+            p.Enabled = false;
+            _f.Scene.EndBuild(r);
+            Frame();
+            p.Enabled = true;
+            Frame();
+        },
         ["reparenting under an inactive parent disables"] = () =>
         {
             var p = Obj("P", active: false);
@@ -132,6 +143,7 @@ public sealed class LifecycleTests : IDisposable
         "a.Awake a.OnEnable b.Awake b.OnEnable a.Start b.Start a.Update still-there b.Update b.OnDisable b.OnDestroy | a.Update |")]
     [InlineData("a built tree exists before its creation steps", "built r.Awake r.OnEnable k.Awake k.OnEnable r.Start k.Start r.Update k.Update |")]
     [InlineData("an object never active is destroyed without callbacks", "|")]
+    [InlineData("a disabled component wakes in a build but is enabled only when switched on", "r.Awake | r.OnEnable r.Start r.Update |")]
     [InlineData("reparenting under an inactive parent disables", "c.Awake c.OnEnable c.OnDisable |")]
     public void Callbacks_come_in_the_contracted_order(string scenario, string expected)
     {

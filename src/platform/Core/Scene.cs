@@ -137,7 +137,7 @@ public sealed class Scene
             {
                 var c = comps[i];
                 if (c.Destroyed) continue;
-                if (now && c.Enabled) Activate(c);
+                if (now) Activate(c); // wakes even when disabled; enables only when enabled
                 else if (was && !now) Deactivate(c);
             }
         }
