@@ -1,0 +1,56 @@
+using Juyi.Platform;
+
+public class 日志测试 : IDisposable
+{
+    private readonly 游戏夹具 _夹具 = new();
+
+    public void Dispose() => _夹具.Dispose();
+
+    private 日志 显示日志()
+    {
+        UI.单例.显示面板<日志>(日志.路径, UI层级.弹层);
+        _夹具.帧();
+        return UI.单例.获取面板<日志>(日志.路径);
+    }
+
+    private List<Label> 行(日志 面板) =>
+        面板.获取对象["日志列表"].Children.Where(c => !c.GameObject.IsDestroyed).Select(c => c.GameObject.GetComponent<Label>()).ToList();
+
+    [Theory]
+    [InlineData(0, "<color=#18ff00>获得财富100两</color>")]
+    [InlineData(1, "<color=#ff9600>获得财富100两</color>")]
+    public void 颜色按序号_正文不变(int v, string 期望)
+    {
+        var 面板 = 显示日志();
+        面板.更新日志("获得财富100两", v);
+        var 一行 = Assert.Single(行(面板));
+        Assert.Equal(期望, 一行.Text);
+        Assert.Equal("获得财富100两", 一行.PlainText);
+    }
+
+    [Fact]
+    public void 同帧多条_各成一行_五秒后一起消失()
+    {
+        var 面板 = 显示日志();
+        面板.更新日志("甲", 0);
+        面板.更新日志("乙", 1);
+        Assert.Equal(2, 行(面板).Count);
+
+        _夹具.帧(60 * 5 - 1);
+        Assert.Equal(2, 行(面板).Count);
+        _夹具.帧(3);
+        Assert.Empty(行(面板));
+    }
+
+    [Fact]
+    public void 未初始化的行组件_永不到期()
+    {
+        var 面板 = 显示日志();
+        面板.更新日志("甲", 0);
+        var 行对象 = 面板.获取对象["日志列表"].GetChild(0).GameObject;
+        行对象.GetComponent<日志组件>().计时 = false;
+        var 旁 = new GameObject("旁").AddComponent<日志组件>();
+        _夹具.帧(60 * 6);
+        Assert.False(行对象.IsDestroyed || 旁.GameObject.IsDestroyed);
+    }
+}

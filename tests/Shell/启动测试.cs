@@ -1,0 +1,87 @@
+using Juyi.Platform;
+
+public class 启动测试
+{
+    private static 运行游戏 启动(游戏夹具 夹具, int 宽 = 540, int 高 = 1080)
+    {
+        夹具.引擎.ScreenWidth = 宽;
+        夹具.引擎.ScreenHeight = 高;
+        var 对象 = 游戏装配.装配(夹具.引擎);
+        夹具.帧(3);
+        return 对象.GetComponent<运行游戏>();
+    }
+
+    [Theory]
+    [InlineData(1080, 2160, 1f)]
+    [InlineData(1080, 1920, 1.125f)]
+    [InlineData(540, 1080, 1f)]
+    public void 宽度缩放_屏宽除以半个屏高(int 宽, int 高, float 期望)
+    {
+        using var 夹具 = new 游戏夹具();
+        var 启 = 启动(夹具, 宽, 高);
+        Assert.Equal(期望, 启.宽度缩放);
+        Assert.Equal(期望, 夹具.引擎.Settings.GetFloat(面板基类.宽度缩放键));
+        Assert.Equal(高 * 0.5f, 启.宽度);
+    }
+
+    [Fact]
+    public void 首次启动_建存档目录_表读入_首页在中层_之后才初始化广告()
+    {
+        using var 夹具 = new 游戏夹具();
+        var 启 = 启动(夹具);
+        Assert.True(Directory.Exists(Path.Combine(夹具.数据目录, "kvor")));
+        Assert.NotEmpty(资源.单例.索引_小兵);
+        var 首 = UI.单例.获取面板<首页>(首页.路径);
+        Assert.Same(UI.单例.中层, 首.t.Parent);
+        Assert.True(启.首页已就绪 && 启.广告平台.已初始化);
+        Assert.Null(启.失败原因);
+        Assert.Equal((1f, 1f), (夹具.引擎.Settings.GetFloat("音乐"), 夹具.引擎.Settings.GetFloat("音效")));
+    }
+
+    [Theory]
+    [InlineData("xml/兵种.xml", "<兵种><兵 1=\"x\"", "xml/兵种.xml")]
+    [InlineData("UI/首页.xml", "<node class=\"首页\"><Label size=\"大\"/></node>", "UI/首页.xml")]
+    [InlineData("UI/样式.xml", "<styles><style/></styles>", "UI/样式.xml")]
+    [InlineData("UI/功能/日志.xml", null, "UI/功能/日志.xml")]
+    [InlineData("UI/游戏主页.xml", "<node class=\"没有的类\"/>", "UI/游戏主页.xml")]
+    public void 读不了的表或模板_停在错误画面_不显示游戏_无窗口时退出(string 文件, string 内容, string 提到)
+    {
+        using var 夹具 = new 游戏夹具(额外文件: new Dictionary<string, string> { [文件] = 内容 });
+        var 启 = 启动(夹具);
+
+        Assert.Contains(提到, 启.失败原因);
+        var 原因 = 夹具.引擎.Scene.Find("启动失败/原因").GetComponent<Label>().Text;
+        Assert.Contains(提到, 原因);
+        Assert.Contains("原因：", 原因);
+        Assert.DoesNotContain(" at ", 原因);
+        Assert.Null(夹具.引擎.Scene.Find("画布(Clone)"));
+        Assert.True(夹具.引擎.QuitRequested);
+        Assert.NotEmpty(夹具.日志含("startup stopped: "));
+    }
+
+    [Fact]
+    public void 设置文件损坏_首页上告诉玩家一次()
+    {
+        var 数据 = Path.Combine(Path.GetTempPath(), "juyi-test-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(数据);
+        File.WriteAllText(Path.Combine(数据, "settings.json"), "{ 坏了");
+        try
+        {
+            using (var 夹具 = new 游戏夹具(数据: 数据))
+            {
+                启动(夹具);
+                var 提示 = 夹具.引擎.Scene.Find("提示").GetComponent<Label>();
+                Assert.Contains("设置文件", 提示.Text);
+
+                UI.单例.隐藏面板(首页.路径);
+                UI.单例.显示面板<首页>(首页.路径, UI层级.底层);
+                夹具.帧(3);
+                Assert.Null(夹具.引擎.Scene.Find("提示"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(数据, true);
+        }
+    }
+}

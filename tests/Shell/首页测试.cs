@@ -1,0 +1,95 @@
+using Juyi.Platform;
+
+public class 首页测试 : IDisposable
+{
+    private readonly 游戏夹具 _夹具 = new();
+
+    public void Dispose() => _夹具.Dispose();
+
+    /// <summary>The whole startup, as a play run does it, up to the home screen.</summary>
+    private 首页 启动()
+    {
+        游戏装配.装配(_夹具.引擎);
+        _夹具.帧(3);
+        return UI.单例.获取面板<首页>(首页.路径) ?? throw new Xunit.Sdk.XunitException("no home screen after startup");
+    }
+
+    [Theory]
+    [InlineData(null, "音乐：开", 0f, "音乐：关")]
+    [InlineData(1f, "音乐：开", 0f, "音乐：关")]
+    [InlineData(0f, "音乐：关", 1f, "音乐：开")]
+    [InlineData(0.5f, "音乐：关", 0f, "音乐：关")]
+    public void 音乐开关_存储值与标签(float? 存储, string 打开时, float 按后存储, string 按后)
+    {
+        if (存储.HasValue) _夹具.引擎.Settings.SetFloat("音乐", 存储.Value);
+        启动();
+        var 输出 = _夹具.脚本("click 1\nprint 4\nclick 4\nprint 4");
+        Assert.Equal($"{打开时}\n{按后}\n", 输出);
+        Assert.Equal(按后存储, _夹具.引擎.Settings.GetFloat("音乐"));
+    }
+
+    [Fact]
+    public void 音效开关_来回两次回到开()
+    {
+        启动();
+        Assert.Equal("音效：开\n音效：关\n音效：开\n", _夹具.脚本("click 1\nprint 5\nclick 5\nprint 5\nclick 5\nprint 5"));
+        Assert.Equal(1f, _夹具.引擎.Settings.GetFloat("音效"));
+        Assert.Equal(1f, 音效.单例.音效音量);
+    }
+
+    [Fact]
+    public void 帮助页_开始隐藏_1打开_6关上()
+    {
+        var 页 = 启动();
+        var 帮助 = 页.获取对象["帮助"].GameObject;
+        Assert.False(帮助.ActiveSelf);
+        _夹具.脚本("click 1");
+        Assert.True(帮助.ActiveSelf);
+        _夹具.脚本("click 6");
+        Assert.False(帮助.ActiveSelf);
+    }
+
+    [Fact]
+    public void 存档界面未落地_0只记一行日志_首页留下()
+    {
+        启动();
+        _夹具.脚本("click 0\nwait 2");
+        Assert.Single(_夹具.日志含("no panel template at UI/存档"));
+        Assert.NotNull(UI.单例.获取面板<首页>(首页.路径));
+    }
+
+    [Fact]
+    public void 退出按钮_结束游戏()
+    {
+        启动();
+        _夹具.脚本("click 3");
+        Assert.True(_夹具.引擎.QuitRequested);
+    }
+
+    [Fact]
+    public void 首页首帧_销毁其他面板()
+    {
+        启动();
+        UI.单例.显示面板<游戏主页>(游戏界面.游戏主页, UI层级.底层);
+        UI.单例.显示面板<日志>(日志.路径, UI层级.弹层);
+        _夹具.帧();
+        UI.单例.隐藏面板(首页.路径);
+        UI.单例.显示面板<首页>(首页.路径, UI层级.底层);
+        _夹具.帧(2);
+        Assert.Equal(new[] { 首页.路径 }, UI.单例.面板字典.Keys);
+    }
+
+    [Theory]
+    [InlineData("战争", "UI/打架")]
+    [InlineData("招兵", "UI/招兵")]
+    [InlineData("队伍", "UI/队伍")]
+    [InlineData("赚钱", "UI/赚钱")]
+    [InlineData("买马", "UI/买马")]
+    [InlineData("战况", "UI/战况")]
+    public void 主页按钮_未落地的界面只记一行日志(string 按钮, string 路径)
+    {
+        _夹具.脚本($"show {游戏界面.游戏主页} 0\nwait-for {按钮}\nclick {按钮}\nclick {按钮}\nwait 2");
+        Assert.Equal(2, _夹具.日志含("no panel template at " + 路径).Count);
+        Assert.Equal(new[] { 游戏界面.游戏主页 }, UI.单例.面板字典.Keys);
+    }
+}
