@@ -11,8 +11,8 @@ namespace Juyi.Platform;
 
 /// <summary>
 /// The MonoGame side of the window host. Each frame: input into the engine's pointer and keyboard (in reference
-/// space), the options' per-frame hook, one engine step, then the tree drawn into the letterboxed area and any
-/// screenshots read back before the frame is shown.
+/// space), the options' per-frame hook, one engine step, then the tree drawn into the letterboxed area (and into
+/// a screenshot when one was asked for).
 /// </summary>
 internal sealed class DesktopGame : Game, IScreenCapture
 {
@@ -145,21 +145,25 @@ internal sealed class DesktopGame : Game, IScreenCapture
     protected override void Draw(XnaGameTime gameTime)
     {
         var box = CurrentLetterbox();
+        if (_shots.Count > 0) TakeShots(box);
         GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(BarColour);
-        _renderer.Begin(box);
-        _renderer.DrawBox(new RectF(0, 0, Scene.ReferenceSize.X, Scene.ReferenceSize.Y), AreaColour);
-        SceneDrawer.Draw(_engine.Scene, _renderer);
-        _renderer.End();
+        DrawFrame(box);
         if (_options.AfterDraw != null)
         {
             var m = GraphicsDevice.Metrics;
             _options.AfterDraw(new DesktopFrame(m.DrawCount, m.SpriteCount, m.TextureCount, box));
         }
-        TakeShots();
         base.Draw(gameTime);
     }
 
+    private void DrawFrame(Letterbox box)
+    {
+        GraphicsDevice.Clear(BarColour);
+        _renderer.Begin(box);
+        _renderer.DrawBox(new RectF(0, 0, Scene.ReferenceSize.X, Scene.ReferenceSize.Y), AreaColour);
+        SceneDrawer.Draw(_engine.Scene, _renderer);
+        _renderer.End();
+    }
 
     public ScreenShot Capture(string path)
     {
@@ -168,15 +172,24 @@ internal sealed class DesktopGame : Game, IScreenCapture
         return shot;
     }
 
-    private void TakeShots()
+    /// <summary>
+    /// Draws the frame once more into a texture of the window's size and writes that. Reading the window's own back
+    /// buffer is unreliable: until the X server has mapped and exposed the whole window (the first frames under a
+    /// virtual screen) the hidden parts read back black.
+    /// </summary>
+    private void TakeShots(Letterbox box)
     {
-        if (_shots.Count == 0) return;
-        var pp = GraphicsDevice.PresentationParameters;
-        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        int w = box.WindowWidth, h = box.WindowHeight;
         var pixels = new XnaColor[w * h];
-        GraphicsDevice.GetBackBufferData(pixels);
+        using (var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None))
+        {
+            GraphicsDevice.SetRenderTarget(target);
+            DrawFrame(box);
+            GraphicsDevice.SetRenderTarget(null);
+            target.GetData(pixels);
+        }
         var rgba = MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray();
-        // The back buffer's alpha is whatever blending left there; a screenshot is opaque.
+        // Alpha is whatever blending left there; a screenshot is opaque.
         for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
         foreach (var shot in _shots)
         {

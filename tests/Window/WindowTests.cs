@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using Juyi.Platform;
+
+using Juyi.Tests.Platform;
+
+namespace Juyi.Tests.Window;
+
+/// <summary>
+/// The real program in a real window under a virtual screen: a script waits for the home screen, takes a
+/// screenshot and quits; the picture must have the window's size, bars where the reference shape does not fill the
+/// window, and text drawn in the top part of the screen.
+/// </summary>
+public class WindowTests
+{
+    [WindowTheory]
+    [InlineData(null, 540, 1080)]
+    [InlineData("720x1280", 720, 1280)]
+    public void Home_screen_is_drawn_with_its_text(string window, int width, int height)
+    {
+        using var dirs = new TempDirs();
+        var shot = Path.Combine(dirs.Root, "home.png");
+        var script = Path.Combine(dirs.Root, "shot.txt");
+        File.WriteAllText(script, $"wait-for 标题\nwait 3\nshot {shot}\nquit\n");
+        var args = new List<string> { "--data-dir", dirs.Data, "--script", script };
+        if (window != null) args.AddRange(new[] { "--window", window });
+
+        var run = JuyiProgram.Run(args);
+        Assert.True(run.ExitCode == 0, $"juyi exited {run.ExitCode}\n{run.Errors}");
+        var picture = PictureDecoder.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+
+        var area = new Letterbox(width, height).Area;
+        if (area.X > 0)
+        {
+            // The bars are one dark colour, distinct from the game area beside them.
+            var bar = Pixel(picture, 0, 0);
+            for (int y = 0; y < height; y += 37)
+            for (int x = 0; x < area.X; x += 7)
+                Assert.Equal(bar, Pixel(picture, x, y));
+            Assert.True(bar.R + bar.G + bar.B < 3 * 40, $"bars should be dark, are {bar}");
+        }
+
+        var top = new RectI(area.X, area.Y, area.Width, area.Height / 3);
+        var best = TextBands(picture, top).MaxBy(b => b.Runs);
+        Assert.True(best.Runs >= 4 && best.Shades >= 8,
+            $"no line of text in the top third of the screen (best band at y={best.Y}: {best.Runs} runs of ink, {best.Shades} shades)");
+    }
+
+    private readonly record struct Rgb(int R, int G, int B);
+    private readonly record struct Band(int Y, int Runs, int Shades);
+
+    private static Rgb Pixel(Picture p, int x, int y)
+    {
+        int i = (y * p.Width + x) * 4;
+        return new Rgb(p.Rgba[i], p.Rgba[i + 1], p.Rgba[i + 2]);
+    }
+
+    /// <summary>
+    /// Horizontal bands of the region, each against its own most common colour: how many separate runs of columns
+    /// hold strongly different ("ink") pixels, and how many different strengths of difference occur. A line of
+    /// antialiased glyphs gives many runs and many shades; a plain box gives one run of one shade.
+    /// </summary>
+    private static IEnumerable<Band> TextBands(Picture p, RectI region)
+    {
+        const int bandHeight = 24, step = 12, inkThreshold = 60;
+        for (int y0 = region.Y; y0 + bandHeight <= region.Bottom; y0 += step)
+        {
+            var counts = new Dictionary<Rgb, int>();
+            for (int y = y0; y < y0 + bandHeight; y++)
+            for (int x = region.X; x < region.Right; x++)
+                counts[Pixel(p, x, y)] = counts.GetValueOrDefault(Pixel(p, x, y)) + 1;
+            var ground = counts.MaxBy(kv => kv.Value).Key;
+            int runs = 0;
+            bool inRun = false;
+            var shades = new HashSet<int>();
+            for (int x = region.X; x < region.Right; x++)
+            {
+                bool ink = false;
+                for (int y = y0; y < y0 + bandHeight; y++)
+                {
+                    var c = Pixel(p, x, y);
+                    int d = Math.Max(Math.Abs(c.R - ground.R), Math.Max(Math.Abs(c.G - ground.G), Math.Abs(c.B - ground.B)));
+                    if (d > 8) shades.Add(d / 8);
+                    if (d > inkThreshold) ink = true;
+                }
+                if (ink && !inRun) runs++;
+                inRun = ink;
+            }
+            yield return new Band(y0, runs, shades.Count);
+        }
+    }
+}
+
+/// <summary>Runs the built program (juyi.dll beside the tests) on the virtual screen.</summary>
+internal static class JuyiProgram
+{
+    public readonly record struct Result(int ExitCode, string Output, string Errors);
+
+    public static Result Run(IEnumerable<string> args, int timeoutSeconds = 180)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "juyi.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = VirtualScreen.Display;
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var process = Process.Start(psi)!;
+        process.StandardInput.Close();
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return new Result(-1, output.Result, $"timed out after {timeoutSeconds} s\n{errors.Result}");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+}
+
+/// <summary>
+/// The X display window tests draw on: the one in DISPLAY, or a virtual screen started for this test run (Xvfb
+/// picks a free display number and says which once it is ready; it is ended when the run ends).
+/// </summary>
+internal static class VirtualScreen
+{
+    private static readonly Lazy<string> Started = new(Start);
+
+    public static bool CanHave =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindOnPath("Xvfb") != null;
+
+    public static string Display => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : Started.Value;
+
+    private static string Start()
+    {
+        var psi = new ProcessStartInfo(FindOnPath("Xvfb"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x2400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var xvfb = Process.Start(psi)!;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { xvfb.Kill(); } catch (InvalidOperationException) { }
+        };
+        var number = xvfb.StandardOutput.ReadLine();
+        if (string.IsNullOrWhiteSpace(number)) throw new InvalidOperationException("Xvfb did not start: " + xvfb.StandardError.ReadToEnd());
+        return ":" + number.Trim();
+    }
+
+    private static string FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+        .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+}
+
+/// <summary>A theory that needs a display; skipped (not passed) when none can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!VirtualScreen.CanHave) Skip = "no display: DISPLAY is not set and Xvfb is not installed";
+    }
+}
