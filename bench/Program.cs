@@ -6,6 +6,7 @@ internal static class BenchProgram
         ["window"] = WindowBench.Run,
         ["队伍算术"] = 队伍算术基准.运行,
         ["engine"] = EngineBench.Run,
+        ["启动"] = 启动基准.运行,
     };
 
     private static int Main(string[] args)

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Juyi.Platform;
+
+/// <summary>
+/// Startup to the first drawn frame of the home screen, in the window. Two figures: inside one process (engine
+/// created to the first frame drawn with the home panel up; the first run of the game's code in this process) and
+/// the whole program, five cold runs of `juyi` from launch to the frame after the home screen appeared, median.
+/// Needs a display: <c>xvfb-run -s "-screen 0 1280x2400x24" dotnet run -c Release --project bench -- 启动</c>.
+/// </summary>
+internal static class 启动基准
+{
+    private const int 冷启动次数 = 5;
+
+    public static void 运行()
+    {
+        var 资源 = Path.Combine(AppContext.BaseDirectory, "resources");
+        var 数据 = Directory.CreateTempSubdirectory("juyi-bench-start-").FullName;
+        Environment.SetEnvironmentVariable("ALSOFT_DRIVERS", Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null");
+
+        var 计时 = Stopwatch.StartNew();
+        var 引擎 = new Engine(资源, Path.Combine(数据, "进程内"), seed: 1, headless: false);
+        引擎.Log.ToConsole = false;
+        var 启动 = 游戏装配.装配(引擎).GetComponent<运行游戏>();
+        double 首帧毫秒 = 0;
+        int 帧 = 0;
+        var 选项 = new DesktopOptions
+        {
+            AfterDraw = _ =>
+            {
+                帧++;
+                if (首帧毫秒 == 0 && 启动.首页已就绪)
+                {
+                    首帧毫秒 = 计时.Elapsed.TotalMilliseconds;
+                    引擎.Quit();
+                }
+            },
+        };
+        DesktopHost.Run(引擎, 选项);
+
+        var 脚本 = Path.Combine(数据, "到首页.txt");
+        File.WriteAllText(脚本, "wait-for 1\nquit\n");
+        var 各次 = new List<double>();
+        for (int i = 0; i < 冷启动次数; i++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "juyi.dll"), "--data-dir", Path.Combine(数据, "冷" + i), "--script", 脚本 })
+                psi.ArgumentList.Add(a);
+            var t = Stopwatch.StartNew();
+            using var p = Process.Start(psi)!;
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            各次.Add(t.Elapsed.TotalMilliseconds);
+            if (p.ExitCode != 0) Console.WriteLine($"  run {i + 1} exited {p.ExitCode}");
+        }
+        各次.Sort();
+
+        Console.WriteLine("startup to the home screen, window 540x1080");
+        Console.WriteLine($"  in process          {首帧毫秒,8:0} ms   engine created to the first drawn home frame ({帧} frames; goal under 1000)");
+        Console.WriteLine($"  whole program       {各次[各次.Count / 2],8:0} ms   median of {冷启动次数} cold runs, launch to exit after the home screen");
+        Console.WriteLine($"                      ({string.Join(", ", 各次.Select(v => v.ToString("0")))} ms)");
+        try { Directory.Delete(数据, true); } catch (IOException) { }
+    }
+}
