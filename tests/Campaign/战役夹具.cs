@@ -7,6 +7,8 @@ public sealed class 战役夹具 : IDisposable
 
     private readonly 游戏夹具 _游戏;
 
+    public 游戏夹具 游戏 => _游戏;
+
     public 战役夹具(int 种子 = 7)
     {
         _游戏 = new 游戏夹具(种子);

@@ -1,3 +1,5 @@
+using Juyi.Platform;
+
 public class 日历测试 : IDisposable
 {
     private readonly 战役夹具 _夹具 = new();
@@ -144,5 +146,41 @@ public class 日历测试 : IDisposable
         wj.时间增加(1);
 
         Assert.Equal((过去月数, 之后行军天数), (wj.月, wj.行军天数));
+    }
+}
+
+public class 日历提示测试 : IDisposable
+{
+    private readonly 战役夹具 _夹具 = new();
+
+    public void Dispose() => _夹具.Dispose();
+
+    private static List<string> 日志行() =>
+        UI.单例.获取面板<日志>(日志.路径).获取对象["日志列表"].Children
+            .Where(c => !c.GameObject.IsDestroyed).Select(c => c.GameObject.GetComponent<Label>().PlainText).ToList();
+
+    [Fact]
+    public void 工资提示_每个整月一条_零也提示_空过的一步不提示()
+    {
+        UI.单例.显示面板<日志>(日志.路径, UI层级.弹层);
+        _夹具.游戏.帧();
+        var wj = new 玩家 { 天赋 = 天赋表.行军 };
+
+        wj.时间增加(1);
+        Assert.Empty(日志行());
+        wj.时间增加(1);
+        wj.队伍[0] = 战役夹具.兵(工资: 7);
+        wj.时间增加(1);
+        wj.时间增加(1);
+
+        Assert.Equal(new[] { "扣除队伍工资0两", "扣除队伍工资7两" }, 日志行());
+    }
+
+    [Fact]
+    public void 没有日志面板_时间照常流逝()
+    {
+        var wj = new 玩家();
+        wj.时间增加(1);
+        Assert.Equal((1, 100L), (wj.月, wj.钱));
     }
 }
