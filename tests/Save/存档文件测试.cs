@@ -1,0 +1,128 @@
+using System.Runtime.Serialization;
+using System.Text;
+
+namespace Juyi.Tests.Save;
+
+public sealed class 存档文件测试 : IDisposable
+{
+    private readonly string _目录 = Path.Combine(Path.GetTempPath(), "juyi-save-" + Guid.NewGuid().ToString("N"));
+    private string 路径 => Path.Combine(_目录, "kvor", "存档.txt");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_目录, true); } catch (IOException) { }
+    }
+
+    private static byte[] 内容(string s) => Encoding.UTF8.GetBytes("存档:" + s);
+
+    // Stands in for the stream reader: anything not written by 内容() is not a save.
+    private static string 解读(byte[] b)
+    {
+        var s = Encoding.UTF8.GetString(b);
+        return s.StartsWith("存档:") ? s[3..] : throw new SerializationException("not a save");
+    }
+
+    private 存档文件.结果<string> 读取() => 存档文件.读取(路径, 解读);
+
+    private string[] 移走的文件() => Directory.GetFiles(Path.GetDirectoryName(路径), "存档.txt.unreadable-*")
+        .Where(f => !f.EndsWith(".sha256")).ToArray();
+
+    private static void 改一个字节(string 文件)
+    {
+        var b = File.ReadAllBytes(文件);
+        b[^1] ^= 0x20;
+        File.WriteAllBytes(文件, b);
+    }
+
+    [Fact]
+    public void 没有存档时什么也不读也不创建()
+    {
+        var r = 读取();
+        Assert.Null(r.内容);
+        Assert.Null(r.提示);
+        Assert.False(Directory.Exists(_目录));
+    }
+
+    [Fact]
+    public void 存两次读到第二次_备份是第一次_摘要行可供校验工具使用()
+    {
+        存档文件.写入(路径, 内容("一"));
+        存档文件.写入(路径, 内容("二"));
+        var r = 读取();
+        Assert.Equal(("二", null, true), (r.内容, r.提示, r.可以存储));
+        Assert.Equal("一", 存档文件.读取(存档文件.备份路径(路径), 解读).内容);
+        var 行 = File.ReadAllText(存档文件.摘要路径(路径));
+        Assert.Matches("^[0-9a-f]{64}  存档.txt\n$", 行);
+        Assert.Matches("^[0-9a-f]{64}  存档.txt.bak\n$", File.ReadAllText(存档文件.摘要路径(存档文件.备份路径(路径))));
+    }
+
+    public static TheoryData<string> 损坏方式 => new() { "改了一个字节", "摘要文件乱码", "没有摘要也读不懂" };
+
+    private void 损坏(string 方式)
+    {
+        switch (方式)
+        {
+            case "改了一个字节":
+                改一个字节(路径);
+                break;
+            case "摘要文件乱码":
+                File.WriteAllText(存档文件.摘要路径(路径), "乱码");
+                break;
+            case "没有摘要也读不懂":
+                File.Delete(存档文件.摘要路径(路径));
+                File.WriteAllBytes(路径, [1, 2, 3]);
+                break;
+        }
+    }
+
+    [Theory, MemberData(nameof(损坏方式))]
+    public void 损坏的存档移到一旁_改用备份并放回原处(string 方式)
+    {
+        存档文件.写入(路径, 内容("一"));
+        存档文件.写入(路径, 内容("二"));
+        损坏(方式);
+        var 坏的 = File.ReadAllBytes(路径);
+
+        var r = 读取();
+        Assert.Equal("一", r.内容);
+        Assert.Contains("备份", r.提示);
+        Assert.Equal(坏的, File.ReadAllBytes(Assert.Single(移走的文件())));
+        // The backup is the save again: the next start reads it without a word.
+        Assert.Equal(("一", null), (读取().内容, 读取().提示));
+    }
+
+    [Theory, MemberData(nameof(损坏方式))]
+    public void 没有备份时从新游戏开始_损坏的文件保留(string 方式)
+    {
+        存档文件.写入(路径, 内容("一"));
+        损坏(方式);
+        var 坏的 = File.ReadAllBytes(路径);
+
+        var r = 读取();
+        Assert.Null(r.内容);
+        Assert.Contains("新游戏", r.提示);
+        Assert.True(r.可以存储);
+        Assert.Equal(坏的, File.ReadAllBytes(Assert.Single(移走的文件())));
+        Assert.False(File.Exists(路径));
+    }
+
+    [Fact]
+    public void 没有摘要的存档照常读取()
+    {
+        存档文件.写入(路径, 内容("一"));
+        File.Delete(存档文件.摘要路径(路径));
+        var r = 读取();
+        Assert.Equal(("一", null), (r.内容, r.提示));
+    }
+
+    [Fact]
+    public void 存档不见了但备份还在时读备份()
+    {
+        存档文件.写入(路径, 内容("一"));
+        存档文件.写入(路径, 内容("二"));
+        File.Delete(路径);
+        File.Delete(存档文件.摘要路径(路径));
+        Assert.Equal("一", 读取().内容);
+        Assert.True(File.Exists(路径));
+    }
+}
