@@ -111,13 +111,13 @@ internal static class Probes
     };
 
     /// <summary>A full campaign: a 50-slot line-up, shared records, a 99-line chronicle, a big reserve.</summary>
-    public static ProbeCampaign Campaign(int seed)
+    public static ProbeCampaign Campaign(int seed, int units = 120)
     {
         var c = new ProbeCampaign { Year = seed, Money = -seed * 1000L };
         for (int i = 0; i < 11; i++) c.Sides.Add(new ProbeSide { Index = i, Name = "势力" + i, Villages = i + seed });
         c.Target = c.Sides[3];
         for (int i = 0; i < 50; i++) c.Team[i] = i % 7 == 3 ? null : Unit(i + seed);
-        for (int i = 0; i < 120; i++) c.Units.Add(Unit(i));
+        for (int i = 0; i < units; i++) c.Units.Add(Unit(i));
         for (int v = 0; v < 7; v++)
         {
             var odds = new ProbeOdds { Text = "一级:50%\n二级:30%", Draws = v * seed };
