@@ -49,9 +49,10 @@ internal static class 存档文件
 
     /// <summary>
     /// Reads the file, or its backup when the file is unreadable (or missing while a backup exists). 解读 turns
-    /// verified bytes into content and throws for content that is not a save.
+    /// verified bytes into content and throws for content that is not a save. 只读 looks without touching
+    /// anything: no file is moved aside or put back.
     /// </summary>
-    public static 结果<T> 读取<T>(string 路径, Func<byte[], T> 解读)
+    public static 结果<T> 读取<T>(string 路径, Func<byte[], T> 解读, bool 只读 = false)
     {
         var 结果 = new 结果<T>();
         bool 损坏 = false;
@@ -61,7 +62,7 @@ internal static class 存档文件
             try
             {
                 结果.内容 = 解读(读取并校验(文件));
-                if (文件 != 路径) 恢复(路径, 文件);
+                if (文件 != 路径 && !只读) 恢复(路径, 文件);
                 if (损坏) 结果.提示 = "存档文件已损坏，已改用上一次的备份存档，最近的一步进度可能没有保存。损坏的文件保留在存档文件夹中。";
                 return 结果;
             }
@@ -70,7 +71,7 @@ internal static class 存档文件
                 // Only faults of the file itself: a fault of ours must not push a good save aside.
                 损坏 = true;
                 日志($"save file {文件} unreadable: {e.Message}");
-                if (!移开(文件, 结果))
+                if (!只读 && !移开(文件, 结果))
                 {
                     结果.可以存储 = false;
                     结果.提示 = "存档文件无法读取，也无法移到一旁。为了不覆盖它，这次游戏不会存档。";

@@ -9,11 +9,11 @@ using System.Runtime.Serialization;
 public static class 二进制序列化
 {
     /// <summary>What a save file may hold: the campaign record and the records it keeps.</summary>
-    internal static readonly NrbfAllowlist 存档类 = new(typeof(小兵), typeof(势力), typeof(招募概率));
+    internal static readonly NrbfAllowlist 存档类 = new(typeof(玩家), typeof(小兵), typeof(势力), typeof(招募概率));
 
     /// <summary>What a deep copy or a stream of ours may hold: every plain record of the game.</summary>
-    internal static readonly NrbfAllowlist 记录类 =
-        new(typeof(小兵), typeof(势力), typeof(招募概率), typeof(战斗奖励), typeof(战争敌人生成规则), typeof(遭遇战队伍));
+    internal static readonly NrbfAllowlist 记录类 = new(typeof(玩家), typeof(小兵), typeof(势力), typeof(招募概率),
+        typeof(战斗奖励), typeof(战争敌人生成规则), typeof(遭遇战队伍));
 
     /// <summary>The bytes of obj's serialisation. A type that cannot be stored raises a serialisation error.</summary>
     public static byte[] 序列化(object obj) => NrbfWriter.Write(obj);
@@ -23,6 +23,9 @@ public static class 二进制序列化
 
     /// <summary>The object read from buff, which must be a T.</summary>
     public static T 反序列化<T>(byte[] buff) => (T)NrbfReader.Read(buff, 记录类, typeof(T));
+
+    /// <summary>The slot array of a save file's stream.</summary>
+    internal static 玩家[] 读取存档(byte[] buff) => (玩家[])NrbfReader.Read(buff, 存档类, typeof(玩家[]));
 
     /// <summary>A copy of obj that shares nothing with it; objects shared inside obj stay shared in the copy.</summary>
     public static T 深拷贝<T>(T obj) where T : class => obj == null ? null : 反序列化<T>(序列化(obj));

@@ -8,6 +8,13 @@ using Juyi.Platform;
 public class 资源 : 继承单例<资源>
 {
     public int 解锁存档数量;
+    /// <summary>The six save slots; an empty slot is null.</summary>
+    public 玩家[] 存档数组;
+    /// <summary>The slot being played; 0 until the save-slot screen sets it.</summary>
+    public int 存档索引;
+
+    /// <summary>The campaign being played (null while its slot is empty).</summary>
+    public 玩家 玩家 => 存档数组[存档索引];
 
     public Dictionary<int, 招募概率> 招兵概率;
     public Dictionary<int, 势力> 势力;
@@ -21,13 +28,15 @@ public class 资源 : 继承单例<资源>
 
     public const string 解锁存档数量键 = "解锁存档数量";
 
-    /// <summary>Reads the unlocked-slot count, the save slots and the seven tables. A table that cannot be read
+    /// <summary>Reads the unlocked-slot count, the save slots and the seven tables. An unreadable save is kept aside
+    /// and the slots start empty (<see cref="存档.读取提示"/> says so). A table that cannot be read
     /// raises a 表格错误 naming its file, place and reason; the tables read before it stay loaded.</summary>
     public void 初始化资源()
     {
         var settings = Engine.Current.Settings;
         if (!settings.HasKey(解锁存档数量键)) settings.SetInt(解锁存档数量键, 1);
         解锁存档数量 = settings.GetInt(解锁存档数量键, 1);
+        存档数组 = 存档.读取存档();
 
         读取招募概率();
         读取阵营();

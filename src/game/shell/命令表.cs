@@ -9,7 +9,10 @@ internal static class 命令表
     public static readonly 命令[] 全部 =
     {
         new("validate", "validate [DIR]   check the tables and templates of a resource folder", 检查资源),
+        new("saves", "saves            list the six save slots as the slot screen words them", a => 存档命令.列出(a, Console.Out)),
         new("help", "help             list the commands", _ => 帮助()),
+        // Not listed: the store loop that the crash-safety test kills at random instants.
+        new("save-soak", null, 存档命令.反复存储),
     };
 
     /// <summary>The command that the first argument names, or null when the run is a play run.</summary>
@@ -27,7 +30,8 @@ internal static class 命令表
     private static int 帮助()
     {
         Console.WriteLine(程序选项.用法);
-        foreach (var c in 全部) Console.WriteLine("  juyi " + c.说明);
+        foreach (var c in 全部)
+            if (c.说明 != null) Console.WriteLine("  juyi " + c.说明);
         return 0;
     }
 }

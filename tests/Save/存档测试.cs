@@ -1,0 +1,228 @@
+using System.Diagnostics;
+using System.Runtime.Serialization;
+
+namespace Juyi.Tests.Save;
+
+/// <summary>Six campaigns at their fullest, from the shipped tables.</summary>
+internal static class 满存档
+{
+    public static 玩家 满(int 种子)
+    {
+        var wj = new 玩家
+        {
+            年 = 种子, 月 = 种子 % 12 + 1, 钱 = 1200L * 种子 - 5000, 天赋 = 种子 % 6, 势力索引 = 种子 % 11, 声望 = 37 * 种子,
+            马匹 = 种子, 倍速 = 2, 行军天数 = 1,
+        };
+        var 兵 = wj.小兵列表;
+        for (int i = 0; i < 玩家.队伍格数; i++)
+        {
+            var xb = 方法.单例.深拷贝(兵[(i * 7 + 种子) % 兵.Count]);
+            xb.血量 = i - 3; // stored as given, negative included
+            wj.队伍[i] = xb;
+        }
+        wj.进攻势力 = wj.势力列表[(种子 + 3) % wj.势力列表.Count];
+        for (int i = 0; i < 120; i++) wj.新增战况日志("梁山夺取了汉国1村庄" + i);
+        foreach (var xb in 兵)
+            for (int k = 0; k < xb.等级; k++) wj.进后补(xb.名称);
+        foreach (var 池 in wj.招募概率.Values) 池.单抽次数 = 11 * 种子;
+        return wj;
+    }
+
+    public static 玩家[] 六个(int 种子 = 1) => Enumerable.Range(种子, 存档.存档位数).Select(满).ToArray();
+}
+
+public sealed class 存档测试 : IDisposable
+{
+    private readonly 游戏夹具 _游戏 = new();
+
+    public 存档测试() => 资源.单例.初始化资源();
+
+    public void Dispose() => _游戏.Dispose();
+
+    private static string 路径 => 存档.存档路径;
+
+    [Fact]
+    public void 没有存档文件时六个空位_什么也不创建()
+    {
+        var 槽 = 存档.读取存档();
+        Assert.Equal(6, 槽.Length);
+        Assert.All(槽, Assert.Null);
+        Assert.Null(存档.读取提示);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(路径)));
+    }
+
+    [Fact]
+    public void 存了再读_记录相同_空位仍空_进攻势力仍是列表里那一个()
+    {
+        var 槽 = new 玩家[6];
+        槽[0] = 满存档.满(1);
+        槽[3] = 满存档.满(4);
+        资源.单例.存档数组 = 槽;
+        存档.存储存档();
+
+        var 读到 = 存档.读取存档();
+        GraphAssert.Equal(槽, 读到);
+        Assert.Same(读到[3].势力列表[(4 + 3) % 11], 读到[3].进攻势力);
+        读到[3].进攻势力.村庄 = -7;
+        Assert.Equal(-7, 读到[3].势力列表[7].村庄);
+    }
+
+    [Fact]
+    public void 连存两次_读到第二次()
+    {
+        资源.单例.存档数组 = 满存档.六个(1);
+        存档.存储存档();
+        var 第二次 = 满存档.六个(20);
+        第二次[2] = null;
+        资源.单例.存档数组 = 第二次;
+        存档.存储存档();
+        GraphAssert.Equal(第二次, 存档.读取存档());
+    }
+
+    [Fact]
+    public void 参照实现读得懂我们写的_我们也读得懂它写的()
+    {
+        var 槽 = 满存档.六个();
+        槽[5] = 槽[1]; // one record in two slots stays one record
+        GraphAssert.Equal(槽, Probes.PeerRead(二进制序列化.序列化(槽)));
+        var 读到 = 二进制序列化.读取存档(Probes.PeerWrite(槽));
+        GraphAssert.Equal(槽, 读到);
+        Assert.Same(读到[0].势力列表[4], 读到[0].进攻势力);
+    }
+
+    public static TheoryData<string> 不是存档 => new() { "五个存档位", "根是一个玩家", "根是文字", "乱码" };
+
+    [Theory, MemberData(nameof(不是存档))]
+    public void 启动时读不懂的存档_放到一旁_从空位开始并告诉玩家(string 内容)
+    {
+        byte[] 数据 = 内容 switch
+        {
+            "五个存档位" => 二进制序列化.序列化(new 玩家[5]),
+            "根是一个玩家" => 二进制序列化.序列化(满存档.满(1)),
+            "根是文字" => 二进制序列化.序列化("存档"),
+            _ => [0, 1, 2, 3],
+        };
+        Directory.CreateDirectory(Path.GetDirectoryName(路径));
+        File.WriteAllBytes(路径, 数据);
+
+        资源.单例.初始化资源();
+        Assert.All(资源.单例.存档数组, Assert.Null);
+        Assert.Contains("新游戏", 存档.读取提示);
+        Assert.False(File.Exists(路径));
+        Assert.Equal(数据, File.ReadAllBytes(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(路径), "存档.txt.unreadable-*"))));
+    }
+
+    [Fact]
+    public void 没有摘要的存档被改动_读得懂就读_读不懂就放到一旁_从不出错()
+    {
+        var 槽 = new 玩家[6];
+        槽[2] = 满存档.满(3);
+        资源.单例.存档数组 = 槽;
+        存档.存储存档();
+        var 原样 = File.ReadAllBytes(路径);
+        var 随机 = new Random(7);
+        for (int 次 = 0; 次 < 150; 次++)
+        {
+            var 改动 = (byte[])原样.Clone();
+            if (次 % 3 == 0) 改动 = 改动[..随机.Next(改动.Length)];
+            else
+                for (int k = 0; k < 1 + 随机.Next(3); k++) 改动[随机.Next(改动.Length)] = (byte)随机.Next(256);
+            foreach (var f in Directory.GetFiles(Path.GetDirectoryName(路径))) File.Delete(f);
+            File.WriteAllBytes(路径, 改动);
+
+            var 读到 = 存档.读取存档();
+            Assert.Equal(6, 读到.Length);
+            if (存档.读取提示 == null) Assert.NotNull(读到[2]);
+            else Assert.All(读到, Assert.Null);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 3, 5, 1200L, 1, "存档一：3年5月,财富1200")]
+    [InlineData(5, 0, 0, -1234567L, 1, "存档六：0年0月,财富-1234567")]
+    [InlineData(0, -1, 0, 0L, 1, "存档一：新游戏")]
+    [InlineData(1, -1, 0, 0L, 1, "存档二：新游戏(看广告解锁新存档位)")]
+    [InlineData(1, -1, 0, 0L, 2, "存档二：新游戏")]
+    [InlineData(5, -1, 0, 0L, 9, "存档六：新游戏")]
+    public void 存档位文字(int 索引, int 年, int 月, long 钱, int 解锁, string 文字)
+    {
+        var wj = 年 < 0 ? null : new 玩家 { 年 = 年, 月 = 月, 钱 = 钱 };
+        Assert.Equal(文字, 存档文本.槽位(索引, wj, 解锁));
+    }
+}
+
+/// <summary>`juyi saves` and the store loop, run as the program itself.</summary>
+public sealed class 存档命令测试 : IDisposable
+{
+    private readonly string _目录 = Path.Combine(Path.GetTempPath(), "juyi-saves-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_目录, true); } catch (IOException) { }
+    }
+
+    private Process 启动(params string[] 参数)
+    {
+        var 开始 = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        开始.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "juyi.dll"));
+        foreach (var a in 参数) 开始.ArgumentList.Add(a);
+        开始.ArgumentList.Add("--data-dir");
+        开始.ArgumentList.Add(_目录);
+        return Process.Start(开始);
+    }
+
+    private string[] 列出()
+    {
+        using var p = 启动("saves");
+        var 行 = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return 行;
+    }
+
+    private string 存档路径 => 存档.路径(_目录);
+
+    /// <summary>Reads the save as the game does at startup (with recovery), outside any engine.</summary>
+    private 玩家[] 启动时读取() => 存档.读取(存档路径);
+
+    [Fact]
+    public void 列出六个存档位_用存档位屏幕的话()
+    {
+        Assert.Equal(new[]
+        {
+            "存档一：新游戏", "存档二：新游戏(看广告解锁新存档位)", "存档三：新游戏(看广告解锁新存档位)",
+            "存档四：新游戏(看广告解锁新存档位)", "存档五：新游戏(看广告解锁新存档位)", "存档六：新游戏(看广告解锁新存档位)",
+        }, 列出());
+    }
+
+    [Fact]
+    public void 存储途中随时被杀_留下的存档总是完整的最新一次或前一次()
+    {
+        var 随机 = new Random(11);
+        for (int 轮 = 0; 轮 < 20; 轮++)
+        {
+            using var p = 启动("save-soak");
+            var 第一行 = p.StandardOutput.ReadLine();
+            if (第一行 == null) Assert.Fail("the store loop ended: " + p.StandardError.ReadToEnd());
+            Thread.Sleep(随机.Next(0, 40));
+            p.Kill();
+            int 最后 = int.Parse(第一行);
+            for (string 行; (行 = p.StandardOutput.ReadLine()) != null;) 最后 = int.Parse(行);
+            p.WaitForExit();
+
+            var 槽 = 启动时读取();
+            Assert.Null(存档.读取提示);
+            int 年 = 槽[0].年;
+            Assert.All(槽, wj => Assert.Equal(年, wj.年));
+            Assert.InRange(年, 最后, 最后 + 1);
+            Assert.Same(槽[0].势力列表[3], 槽[0].进攻势力);
+            var 备份 = 存档文件.读取(存档文件.备份路径(存档路径), 存档.解读, 只读: true);
+            Assert.Null(备份.提示);
+        }
+        Assert.Equal(6, 列出().Count(l => l.Contains("年0月,财富100")));
+    }
+}
