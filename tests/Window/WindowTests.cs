@@ -8,7 +8,8 @@ namespace Juyi.Tests.Window;
 /// <summary>
 /// The real program in a real window under a virtual screen: a script waits for the home screen, takes a
 /// screenshot and quits; the picture must have the window's size, bars where the reference shape does not fill the
-/// window, and text drawn in the top part of the screen.
+/// window, and text drawn in the top part of the screen. A real mouse click must land where the letterbox put the
+/// control.
 /// </summary>
 public class WindowTests
 {
@@ -44,6 +45,36 @@ public class WindowTests
         var best = TextBands(picture, top).MaxBy(b => b.Runs);
         Assert.True(best.Runs >= 4 && best.Shades >= 8,
             $"no line of text in the top third of the screen (best band at y={best.Y}: {best.Runs} runs of ink, {best.Shades} shades)");
+    }
+
+    [WindowFact]
+    public void A_mouse_click_on_the_letterboxed_window_reaches_the_button_under_it()
+    {
+        Assert.True(VirtualScreen.Has("xdotool"), "xdotool is needed to click in the window (test.sh installs it)");
+        // Where the help button is, from the same templates laid out without a window.
+        System.Numerics.Vector2 centre;
+        using (var 夹具 = new 游戏夹具())
+        {
+            游戏装配.装配(夹具.引擎);
+            夹具.帧(3);
+            centre = 夹具.引擎.Scene.Find("1").Node.WorldRect.Center;
+        }
+        var at = new Letterbox(720, 1280).ToPixels(centre);
+
+        using var dirs = new TempDirs();
+        var script = Path.Combine(dirs.Root, "click.txt");
+        // The help page's title becomes active only once the click has opened it.
+        File.WriteAllText(script, "wait-for 标题\nprint 标题\nwait-for 页标题\nprint 页标题\nquit\n");
+        var run = JuyiProgram.Run(new[] { "--data-dir", dirs.Data, "--script", script, "--window", "720x1280" },
+            onLine: (line, process) =>
+            {
+                if (line != "梁山聚义") return;
+                // A click as xdotool makes it: press and release at once, inside one frame.
+                var window = VirtualScreen.Tool("xdotool", "search", "--sync", "--pid", process.Id.ToString()).Split('\n')[0];
+                VirtualScreen.Tool("xdotool", "mousemove", "--window", window, $"{at.X:0}", $"{at.Y:0}", "click", "1");
+            });
+        Assert.True(run.ExitCode == 0, $"juyi exited {run.ExitCode}\n{run.Errors}");
+        Assert.Equal("梁山聚义\n游戏帮助\n", run.Output.Replace("\r", ""));
     }
 
     private readonly record struct Rgb(int R, int G, int B);
@@ -96,7 +127,8 @@ internal static class JuyiProgram
 {
     public readonly record struct Result(int ExitCode, string Output, string Errors);
 
-    public static Result Run(IEnumerable<string> args, int timeoutSeconds = 180)
+    /// <param name="onLine">Called with each line the program prints, as it prints it.</param>
+    public static Result Run(IEnumerable<string> args, int timeoutSeconds = 90, Action<string, Process> onLine = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -111,8 +143,17 @@ internal static class JuyiProgram
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         using var process = Process.Start(psi)!;
         process.StandardInput.Close();
-        var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
+        var output = Task.Run(() =>
+        {
+            var all = new System.Text.StringBuilder();
+            for (string line; (line = process.StandardOutput.ReadLine()) != null;)
+            {
+                all.Append(line).Append('\n');
+                onLine?.Invoke(line, process);
+            }
+            return all.ToString();
+        });
         if (!process.WaitForExit(timeoutSeconds * 1000))
         {
             process.Kill(entireProcessTree: true);
@@ -133,6 +174,21 @@ internal static class VirtualScreen
 
     public static bool CanHave =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindOnPath("Xvfb") != null;
+
+    public static bool Has(string tool) => FindOnPath(tool) != null;
+
+    /// <summary>Runs an X tool on this display and returns what it printed; fails the test when the tool fails.</summary>
+    public static string Tool(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(FindOnPath(tool)) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException($"{tool} {string.Join(' ', args)} did not finish"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+        return output.Trim();
+    }
 
     public static string Display => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : Started.Value;
 
@@ -158,6 +214,15 @@ internal static class VirtualScreen
     private static string FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
         .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+}
+
+/// <summary>A test that needs a display; skipped (not passed) when none can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!VirtualScreen.CanHave) Skip = "no display: DISPLAY is not set and Xvfb is not installed";
+    }
 }
 
 /// <summary>A theory that needs a display; skipped (not passed) when none can be had.</summary>

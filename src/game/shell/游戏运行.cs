@@ -45,7 +45,13 @@ internal static class 游戏运行
         }
         else
         {
-            var 窗口 = new DesktopOptions { Width = 选项.窗口宽, Height = 选项.窗口高, EachFrame = 脚本 == null ? null : 脚本.Tick };
+            // A failed step ends the run, as it does without a window; a script that ends well leaves the game to play.
+            Action 每帧 = 脚本 == null ? null : () =>
+            {
+                脚本.Tick();
+                if (脚本.Failed) 引擎.Quit();
+            };
+            var 窗口 = new DesktopOptions { Width = 选项.窗口宽, Height = 选项.窗口高, EachFrame = 每帧 };
             游戏装配.装配(引擎, 脚本);
             DesktopHost.Run(引擎, 窗口);
             结果 = 脚本?.ExitCode ?? 0;

@@ -30,6 +30,7 @@ internal sealed class DesktopGame : Game, IScreenCapture
     private MonoGameRenderer _renderer;
     private MouseState _lastMouse;
     private bool _applyingSize;
+    private bool _buttonEvents;
 
     public DesktopGame(Engine engine, DesktopOptions options, byte[] font)
     {
@@ -68,6 +69,7 @@ internal sealed class DesktopGame : Game, IScreenCapture
         UiSetup.Install(_engine, _renderer);
         if (_engine.GetService<IAudioBackend>() == null) _engine.SetService(MonoGameAudio.Open(_engine.Log));
         _lastMouse = Mouse.GetState();
+        _buttonEvents = MouseButtonEvents.Start();
         PublishScreenSize();
         _options.Ready?.Invoke();
     }
@@ -117,12 +119,26 @@ internal sealed class DesktopGame : Game, IScreenCapture
         var now = Mouse.GetState();
         var pointer = _engine.Pointer;
         var box = CurrentLetterbox();
-        if (now.Position != _lastMouse.Position || now.LeftButton != _lastMouse.LeftButton)
-            pointer.MoveTo(box.ToReference(new System.Numerics.Vector2(now.X, now.Y)));
-        if (now.LeftButton != _lastMouse.LeftButton)
+        if (_buttonEvents)
         {
-            if (now.LeftButton == ButtonState.Pressed) pointer.Press();
-            else pointer.Release();
+            if (now.Position != _lastMouse.Position) pointer.MoveTo(box.ToReference(new System.Numerics.Vector2(now.X, now.Y)));
+            // Every press and release in order, each where it happened, even both within one frame.
+            while (MouseButtonEvents.TryTake(out var e))
+            {
+                pointer.MoveTo(box.ToReference(new System.Numerics.Vector2(e.X, e.Y)));
+                if (e.Down) pointer.Press();
+                else pointer.Release();
+            }
+        }
+        else
+        {
+            if (now.Position != _lastMouse.Position || now.LeftButton != _lastMouse.LeftButton)
+                pointer.MoveTo(box.ToReference(new System.Numerics.Vector2(now.X, now.Y)));
+            if (now.LeftButton != _lastMouse.LeftButton)
+            {
+                if (now.LeftButton == ButtonState.Pressed) pointer.Press();
+                else pointer.Release();
+            }
         }
         int wheel = now.ScrollWheelValue - _lastMouse.ScrollWheelValue;
         if (wheel != 0) pointer.AddScroll(wheel / 120f);
@@ -209,6 +225,7 @@ internal sealed class DesktopGame : Game, IScreenCapture
 
     protected override void UnloadContent()
     {
+        MouseButtonEvents.Stop();
         _renderer?.Dispose();
         base.UnloadContent();
     }
