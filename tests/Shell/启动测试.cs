@@ -59,25 +59,26 @@ public class 启动测试
         Assert.NotEmpty(夹具.日志含("startup stopped: "));
     }
 
-    [Fact]
-    public void 设置文件损坏_首页上告诉玩家一次()
+    [Theory]
+    [InlineData("settings.json", "设置文件")]
+    [InlineData("kvor/存档.txt", "存档文件已损坏")]
+    public void 设置或存档损坏_照常启动_首页上告诉玩家一次(string 文件, string 提到)
     {
         var 数据 = Path.Combine(Path.GetTempPath(), "juyi-test-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(数据);
-        File.WriteAllText(Path.Combine(数据, "settings.json"), "{ 坏了");
+        Directory.CreateDirectory(Path.Combine(数据, "kvor"));
+        File.WriteAllText(Path.Combine(数据, 文件), "{ 坏了");
         try
         {
-            using (var 夹具 = new 游戏夹具(数据: 数据))
-            {
-                启动(夹具);
-                var 提示 = 夹具.引擎.Scene.Find("提示").GetComponent<Label>();
-                Assert.Contains("设置文件", 提示.Text);
+            using var 夹具 = new 游戏夹具(数据: 数据);
+            var 启 = 启动(夹具);
+            Assert.Null(启.失败原因);
+            var 提示 = 夹具.引擎.Scene.Find("提示").GetComponent<Label>();
+            Assert.Contains(提到, 提示.Text);
 
-                UI.单例.隐藏面板(首页.路径);
-                UI.单例.显示面板<首页>(首页.路径, UI层级.底层);
-                夹具.帧(3);
-                Assert.Null(夹具.引擎.Scene.Find("提示"));
-            }
+            UI.单例.隐藏面板(首页.路径);
+            UI.单例.显示面板<首页>(首页.路径, UI层级.底层);
+            夹具.帧(3);
+            Assert.Null(夹具.引擎.Scene.Find("提示"));
         }
         finally
         {

@@ -93,3 +93,34 @@ public class 首页测试 : IDisposable
         Assert.Equal(new[] { 游戏界面.游戏主页 }, UI.单例.面板字典.Keys);
     }
 }
+
+public class 返回首页测试 : IDisposable
+{
+    private readonly 游戏夹具 _夹具 = new();
+
+    public void Dispose() => _夹具.Dispose();
+
+    [Fact]
+    public void 返回_先存全部存档_再回首页_首页清掉战役面板()
+    {
+        游戏装配.装配(_夹具.引擎);
+        _夹具.帧(3);
+        // What entering a campaign leaves on screen: the main menu, the back button, the log popup; the home is gone.
+        资源.单例.存档数组[2] = new 玩家 { 钱 = 4321 };
+        资源.单例.存档索引 = 2;
+        UI.单例.隐藏面板(首页.路径);
+        UI.单例.显示面板<游戏主页>(游戏界面.游戏主页, UI层级.底层);
+        UI.单例.显示面板<返回首页>(游戏界面.返回首页, UI层级.上层);
+        UI.单例.显示面板<日志>(日志.路径, UI层级.弹层);
+        _夹具.帧(2);
+        Assert.False(File.Exists(存档.存档路径));
+
+        _夹具.脚本("click 返回\nwait 3");
+
+        Assert.Equal(4321, 存档.读取存档()[2].钱);
+        Assert.Equal(new[] { 首页.路径 }, UI.单例.面板字典.Keys);
+        var 首 = UI.单例.获取面板<首页>(首页.路径);
+        Assert.Same(UI.单例.底层, 首.t.Parent);
+        Assert.False(首.获取对象["帮助"].GameObject.ActiveSelf);
+    }
+}

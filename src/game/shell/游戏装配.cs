@@ -11,6 +11,7 @@ public static class 游戏装配
     {
         ComponentRegistry.Register<首页>(nameof(首页));
         ComponentRegistry.Register<游戏主页>(nameof(游戏主页));
+        ComponentRegistry.Register<返回首页>(nameof(返回首页));
         ComponentRegistry.Register<日志>(nameof(日志));
         ComponentRegistry.Register<面板基类>(nameof(面板基类));
     }

@@ -59,6 +59,7 @@ public class 运行游戏 : Component
             失败(引擎, 启动检查.说明(e), e);
             return;
         }
+        if (存档.读取提示 != null) 提示.Add(存档.读取提示);
         if (引擎.Settings.Notice != null) 提示.Add(引擎.Settings.Notice);
 
         广告平台 = GameObject.AddComponent<广告平台>();
