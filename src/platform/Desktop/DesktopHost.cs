@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Juyi.Platform;
 
 /// <summary>How the window host runs.</summary>
@@ -21,27 +19,6 @@ public sealed class DesktopOptions
     public bool Unthrottled { get; set; }
     /// <summary>The font file; null means resources/fonts/NotoSansCJKsc-Regular.otf under the engine's resource root.</summary>
     public string FontFile { get; set; }
-
-    /// <summary>Parses a window size "WxH" (e.g. 720x1280); false with a reason when it is not one.</summary>
-    public static bool TryParseSize(string text, out int width, out int height, out string error)
-    {
-        width = height = 0;
-        error = null;
-        var parts = (text ?? "").Split('x', 'X', '×');
-        if (parts.Length != 2 ||
-            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) ||
-            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height))
-        {
-            error = $"window size '{text}' is not WIDTHxHEIGHT in pixels, e.g. 540x1080";
-            return false;
-        }
-        if (width < 64 || height < 64 || width > 16384 || height > 16384)
-        {
-            error = $"window size '{text}' is out of range (64 to 16384 pixels a side)";
-            return false;
-        }
-        return true;
-    }
 }
 
 /// <summary>What a frame's observer can read about the frame just drawn.</summary>
