@@ -1,0 +1,42 @@
+using Juyi.Platform;
+
+/// <summary>
+/// A prisoner card: his name and three buttons, "1" persuade (one attempt), "2" release, "3" sell. The result
+/// panel wires the buttons to its own actions; the card only remembers who it stands for.
+/// </summary>
+public class 俘虏 : Component
+{
+    public 小兵 xb;
+    public Button 招降按钮;
+    public Button 释放按钮;
+    public Button 出售按钮;
+    /// <summary>Joined, released or sold: the card is on its way out and takes no more clicks.</summary>
+    public bool 已处理;
+
+    public void 绑定(小兵 xb)
+    {
+        this.xb = xb;
+        var 名称 = 子控件<Label>("0");
+        if (名称 != null) 名称.Text = xb.名称;
+        招降按钮 = 子控件<Button>("1");
+        释放按钮 = 子控件<Button>("2");
+        出售按钮 = 子控件<Button>("3");
+    }
+
+    private T 子控件<T>(string 名称) where T : class => Node.FindDeep(名称)?.GameObject.GetComponent<T>();
+
+    /// <summary>A failed persuasion: the button can no longer be pressed and is no longer seen.</summary>
+    public void 劝降失败()
+    {
+        if (招降按钮 == null) return;
+        招降按钮.Interactable = false;
+        var 组 = 招降按钮.GetComponent<Group>();
+        if (组 != null) 组.Alpha = 0;
+    }
+
+    public void 关闭()
+    {
+        已处理 = true;
+        GameObject.Destroy();
+    }
+}

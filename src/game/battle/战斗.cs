@@ -1,0 +1,205 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Juyi.Platform;
+
+/// <summary>
+/// The battle panel: two grids of 50 cells (side 0 the enemy, side 1 the player; row 0 of each faces the other),
+/// a unit in every occupied cell, pause, four speeds and retreat. Ends as soon as a side has no unit left and
+/// hands the outcome, the enemy team and the cause text to the result panel.
+/// </summary>
+public class 战斗 : 面板基类
+{
+    public const string 路径 = "UI/战斗";
+    public const string 位置路径 = "UI/功能/战斗位置";
+    public const string 兵种路径 = "UI/功能/战斗兵种";
+    public const int 格数 = 50;
+    public const int 列数 = 5;
+    public const int 行数 = 格数 / 列数;
+
+    public string 战斗原因;
+    /// <summary>0 the enemy team, 1 the player's line-up itself (not a copy).</summary>
+    public List<小兵[]> 双方队伍;
+    public int[] 队伍人数;
+    public 战斗单位[,] 队伍单位;
+    public Node[,] 队伍父级;
+    /// <summary>Engine time scale per speed setting; setting 0 is the pause.</summary>
+    public float[] 倍速 = { 1, 1, 2, 4, 8 };
+    /// <summary>Horses of the player already handed to mounted units in this battle.</summary>
+    public int 临时马匹;
+    public bool 开始;
+    public 玩家 wj;
+
+    /// <summary>Per side (0 enemy, 1 player): unit colour, health bar colour, attack label colour.</summary>
+    public static readonly Color[] 阵营底色 = { Color.Parse("#9b3038"), Color.Parse("#2b62a8") };
+    public static readonly Color[] 血条颜色 = { Color.Parse("#ffb347"), Color.Parse("#62d26f") };
+    public static readonly Color[] 攻击颜色 = { Color.Parse("#ffa080"), Color.Parse("#9fe0ff") };
+
+    /// <summary>Set once the result has been asked for: a second end (retreat pressed twice, a speed button
+    /// after the end) must neither pay the rewards again nor undo the result panel's time scale.</summary>
+    public bool 已结束 { get; private set; }
+
+    /// <summary>The element holding both side containers; horses that run off are moved here.</summary>
+    public Node 战场 { get; private set; }
+
+    // Cell centres in reference space, read once after the grid is laid out: cells never move, so reparenting a
+    // unit or a label "keeping its place on screen" is a subtraction instead of a layout pass per attack.
+    private Vector2[,] _格子中心;
+    private Vector2 _格子缩放 = Vector2.One;
+    private readonly Dictionary<Node, int> _格子编号 = new();
+
+    // Scratch for target choice, shared by every unit of this battle (one frame runs them one at a time).
+    internal readonly int[] 候选格 = new int[格数];
+    internal readonly float[] 候选键 = new float[格数];
+
+    /// <summary>Called once by the caller's ready action. The enemy array has 50 slots.</summary>
+    public void 初始化战斗场景(小兵[] 敌人队伍, string 战斗原因)
+    {
+        开始 = false;
+        wj = 资源.单例.玩家;
+        this.战斗原因 = 战斗原因;
+        临时马匹 = 0;
+        队伍父级 = new Node[2, 格数];
+        队伍人数 = new int[2];
+        队伍单位 = new 战斗单位[2, 格数];
+        双方队伍 = new List<小兵[]> { 敌人队伍, wj.队伍 };
+        _格子中心 = new Vector2[2, 格数];
+        初始化队伍(0);
+        初始化队伍(1);
+        读取格子中心();
+        var 标题 = 获取UI<Label>("标题");
+        if (标题 != null && !string.IsNullOrEmpty(战斗原因)) 标题.Text = 战斗原因;
+        更新倍速();
+        开始 = true;
+    }
+
+    /// <summary>Lays out the 50 cells of side v and a unit in every occupied one, in cell order.</summary>
+    public void 初始化队伍(int v)
+    {
+        队伍人数[v] = 0;
+        var 容器 = 阵营容器(v);
+        战场 ??= 容器.Parent;
+        var 队伍 = 双方队伍[v];
+        for (int i = 0; i < 格数; i++)
+        {
+            var 格 = 加载资源.单例.加载<GameObject>(位置路径);
+            格.Name = string.Format("{0}-{1}", v, i);
+            格.Node.SetParent(容器);
+            摆放格子(格.Node, v, i);
+            队伍父级[v, i] = 格.Node;
+            _格子编号[格.Node] = v * 格数 + i;
+
+            var xb = 队伍[i];
+            if (xb == null) continue;
+            var 兵 = 加载资源.单例.加载<GameObject>(兵种路径);
+            兵.Tag = string.Format("{0}", v);
+            兵.Node.SetParent(格.Node);
+            兵.Node.AnchoredPosition = Vector2.Zero;
+            var 名称 = 兵.Node.FindDeep("名称")?.GameObject.GetComponent<Label>();
+            if (名称 != null) 名称.Text = xb.名称;
+            着色(兵, v);
+            var 单位 = 兵.AddComponent<战斗单位>();
+            int 减少防御 = v == 0 && wj.天赋 == 天赋表.智力 ? 5 : 0;
+            单位.初始化(xb, v, v == 0 ? 1 : 0, i, this, 减少防御);
+            队伍单位[v, i] = 单位;
+            队伍人数[v] += 1;
+        }
+    }
+
+    // The two sides must be told apart at a glance, at any speed.
+    private static void 着色(GameObject 兵, int v)
+    {
+        var 底 = 兵.GetComponent<Image>();
+        if (底 != null) 底.Color = 阵营底色[v];
+        var 填充 = 兵.Node.FindDeep("填充")?.GameObject.GetComponent<Image>();
+        if (填充 != null) 填充.Color = 血条颜色[v];
+    }
+
+    /// <summary>
+    /// The side container "0" or "1". The speed buttons "0" and "1" share these names: the template puts the
+    /// field before the speed bar, so the node index (first node of a name wins) holds the containers, while the
+    /// buttons are found among the controls. A node that carries a button is never taken for a container.
+    /// </summary>
+    public Node 阵营容器(int v)
+    {
+        string 名称 = string.Format("{0}", v);
+        if (获取对象.TryGetValue(名称, out var 节点) && 节点.GameObject.GetComponent<Button>() == null) return 节点;
+        return 战场?.Find(名称) ?? t.FindDeep("战场")?.Find(名称);
+    }
+
+    /// <summary>The speed button "0" to "4".</summary>
+    public Button 倍速按钮(int i) => 获取UI<Button>(string.Format("{0}", i));
+
+    // Row 0 of each side sits next to the middle line: the enemy grid grows upwards, the player's downwards.
+    private static void 摆放格子(Node 格, int 阵营, int i)
+    {
+        int 行 = i / 列数, 列 = i % 列数;
+        float 上 = 阵营 == 0 ? (行数 - 1 - 行) / (float)行数 : 行 / (float)行数;
+        float 左 = 列 / (float)列数;
+        格.SetRect(new Vector2(左, 上), new Vector2(左 + 1f / 列数, 上 + 1f / 行数), new Vector2(3, 3), new Vector2(-3, -3));
+    }
+
+    private void 读取格子中心()
+    {
+        for (int v = 0; v < 2; v++)
+            for (int i = 0; i < 格数; i++)
+                _格子中心[v, i] = 队伍父级[v, i].WorldPosition;
+        _格子缩放 = 队伍父级[0, 0].WorldScale;
+    }
+
+    /// <summary>Moves a node that sits in a cell of this field under cell (v, i), keeping its place on screen.</summary>
+    internal void 移到格子(Node 节点, int v, int i)
+    {
+        int 原 = _格子编号[节点.Parent];
+        var 偏移 = 节点.AnchoredPosition * _格子缩放 + _格子中心[原 / 格数, 原 % 格数] - _格子中心[v, i];
+        节点.SetParent(队伍父级[v, i]);
+        节点.AnchoredPosition = new Vector2(偏移.X / _格子缩放.X, 偏移.Y / _格子缩放.Y);
+    }
+
+    protected override void 点击(string 名称)
+    {
+        // Once over, the result panel is in charge (and has set the time scale back to 1).
+        if (已结束) return;
+        if (名称 == "撤退")
+        {
+            战斗结束(1);
+            return;
+        }
+        if (!int.TryParse(名称, out int 档) || 档 < 0 || 档 >= 倍速.Length) return;
+        wj.倍速 = 档;
+        更新倍速();
+    }
+
+    /// <summary>The current setting's button is greyed out; the engine runs at that setting's time scale.</summary>
+    public void 更新倍速()
+    {
+        for (int i = 0; i < 倍速.Length; i++)
+        {
+            var 按钮 = 倍速按钮(i);
+            if (按钮 != null) 按钮.Interactable = wj.倍速 != i;
+        }
+        Engine.Current.Time.TimeScale = 倍速[wj.倍速];
+    }
+
+    protected override void Update()
+    {
+        if (wj == null || wj.倍速 == 0 || !开始) return;
+        // The enemy side first: both sides empty in one frame is a victory.
+        if (队伍人数[0] == 0) 战斗结束(0);
+        else if (队伍人数[1] == 0) 战斗结束(1);
+    }
+
+    /// <summary>v 0: the player won; 1: the player lost or retreated.</summary>
+    public void 战斗结束(int v)
+    {
+        if (已结束) return;
+        已结束 = true;
+        开始 = false;
+        更新倍速();
+        var 敌人队伍 = 双方队伍[0];
+        string 原因 = 战斗原因;
+        UI.单例.显示面板<战斗结果>(战斗结果.路径, UI层级.上层, p => p?.初始化(v, 敌人队伍, 原因));
+    }
+
+    // However the panel goes (the result's "回主页", or everything closed at once), the game must not stay fast.
+    protected override void OnDestroy() => Engine.Current.Time.TimeScale = 1;
+}

@@ -1,0 +1,274 @@
+using System;
+using System.Numerics;
+using Juyi.Platform;
+
+/// <summary>
+/// One fighting unit in a cell: waits, advances into the cell ahead when it empties, picks targets, strikes from
+/// the front row once a second, shoots or throws at its own interval, loses its horse and dies. Every attack is a
+/// flying label aimed at a cell. Runs allocation-free per frame: targets come from the battle's grid.
+/// </summary>
+public class 战斗单位 : 面板基类
+{
+    public const int 近战 = 0, 远程 = 1, 骑兵 = 2, 骑射手 = 3, 长枪兵 = 4, 投掷兵 = 5;
+    public const string 马匹路径 = "UI/功能/马匹";
+    /// <summary>Layout units per second of game time.</summary>
+    public const float 前进速度 = 200;
+    /// <summary>Cells up to this index (rows 0 to 2) are close enough to throw from.</summary>
+    public const int 投掷最远格 = 14;
+
+    /// <summary>The short mark and colour of each kind on the field.</summary>
+    public static readonly string[] 兵种标记 = { "刀", "弓", "骑", "骑射", "枪", "投" };
+
+    public 玩家 wj;
+    public 小兵 xb;
+    public int 阵营;
+    public int 敌人阵营;
+    public int 索引;
+    public int 小兵类型;
+    /// <summary>Horse hit points; 0 on foot.</summary>
+    public int 临时血量;
+    public int 弹药数量;
+    /// <summary>Added to every hit this unit sends (set once, when the horse dies).</summary>
+    public int 减少攻击力;
+    /// <summary>Added to every incoming attack before defence is subtracted.</summary>
+    public int 减少防御;
+    public 战斗 战斗;
+    /// <summary>0 waiting, 1 advancing, 2 engaging.</summary>
+    public int 状态;
+    public int 敌人位置;
+    public int 射击敌人位置;
+    public float 近战冷却;
+    public float 远程冷却;
+    public Slider 血条;
+
+    private Label _标记;
+
+    public void 初始化(小兵 xb, int v, int v1, int v2, 战斗 战斗, int v3)
+    {
+        wj = 资源.单例.玩家;
+        this.xb = xb;
+        阵营 = v;
+        敌人阵营 = v1;
+        索引 = v2;
+        this.战斗 = 战斗;
+        减少防御 = v3;
+        小兵类型 = xb.种类;
+        临时血量 = 0;
+        弹药数量 = xb.弹药数;
+        减少攻击力 = 0;
+
+        if (小兵类型 == 骑兵 || 小兵类型 == 骑射手)
+        {
+            if (阵营 == 0)
+                临时血量 = 100;
+            else
+            {
+                // Cell order hands out the horses; levels 1 and 2 need none (a negative need frees one).
+                int 可用 = wj.马匹 - 战斗.临时马匹;
+                int 需要 = xb.等级 - 2;
+                if (可用 < 需要)
+                {
+                    临时血量 = 0;
+                    小兵类型 = 小兵类型 == 骑兵 ? 近战 : 远程;
+                }
+                else
+                {
+                    临时血量 = xb.等级 * 100;
+                    战斗.临时马匹 += 需要;
+                }
+            }
+        }
+
+        敌人位置 = -1;
+        射击敌人位置 = -1;
+        近战冷却 = 1.0f;
+        远程冷却 = 0.0f;
+
+        血条 = 获取UI<Slider>("血条");
+        if (血条 != null)
+        {
+            血条.Min = 0;
+            血条.Max = xb.血量上限 + 临时血量;
+            血条.Value = xb.血量 + 临时血量;
+        }
+        _标记 = 获取UI<Label>("兵种文字");
+        更新标记();
+    }
+
+    private void 更新标记()
+    {
+        if (_标记 != null) _标记.Text = 兵种标记[Math.Clamp(小兵类型, 0, 兵种标记.Length - 1)];
+    }
+
+    protected override void Update()
+    {
+        if (战斗 == null || wj.倍速 == 0 || !战斗.开始) return;
+        float dt = Engine.Current.Time.DeltaTime;
+        if (血条 != null) 血条.Value = xb.血量 + 临时血量;
+
+        switch (状态)
+        {
+            case 2:
+                if (近战冷却 >= 1.0f)
+                {
+                    if (敌人位置 == -1)
+                        敌人位置 = 选择敌人(小兵类型 == 骑兵 ? 1 : 0);
+                    else
+                    {
+                        近战冷却 = 0;
+                        生成攻击文字(xb.攻击文字, 敌人位置);
+                        状态 = 0;
+                        敌人位置 = -1;
+                    }
+                }
+                else 近战冷却 += dt;
+                break;
+            case 1:
+                var p = rt.AnchoredPosition;
+                if (p.LengthSquared() < 1e-10f) 状态 = 0;
+                else rt.AnchoredPosition = 靠近原点(p, 前进速度 * dt);
+                break;
+            default:
+                判断状态();
+                break;
+        }
+
+        if (小兵类型 == 远程 || 小兵类型 == 骑射手 || 小兵类型 == 投掷兵)
+        {
+            bool 有弹药 = 阵营 == 0 || 弹药数量 >= 1;
+            if (远程冷却 >= xb.射击间隔 && 有弹药 && (小兵类型 != 投掷兵 || 索引 <= 投掷最远格))
+            {
+                if (射击敌人位置 == -1)
+                    射击敌人位置 = 选择敌人(小兵类型 == 远程 ? 0 : 1);
+                else
+                {
+                    远程冷却 = 0;
+                    if (阵营 == 1) 弹药数量 -= 1;
+                    生成攻击文字(小兵类型 == 投掷兵 ? xb.投掷文字 : xb.射击文字, 射击敌人位置);
+                    射击敌人位置 = -1;
+                }
+            }
+            else 远程冷却 += dt;
+        }
+    }
+
+    /// <summary>Moves p towards the origin by at most step, never past it.</summary>
+    public static Vector2 靠近原点(Vector2 p, float 步长)
+    {
+        float 距离 = p.Length();
+        return 距离 <= 步长 ? Vector2.Zero : p - p * (步长 / 距离);
+    }
+
+    public void 判断状态()
+    {
+        if (索引 < 战斗.列数)
+        {
+            状态 = 2;
+            return;
+        }
+        int 前格 = 索引 - 战斗.列数;
+        if (战斗.队伍单位[阵营, 前格] == null)
+        {
+            // The unit owns the new cell at once, while it is still gliding there.
+            战斗.队伍单位[阵营, 索引] = null;
+            战斗.移到格子(t, 阵营, 前格);
+            索引 = 前格;
+            战斗.队伍单位[阵营, 索引] = this;
+            状态 = 1;
+            return;
+        }
+        状态 = 索引 <= 9 && 小兵类型 == 长枪兵 ? 2 : 0;
+    }
+
+    /// <summary>
+    /// The cell of a target on the other side, or -1. v 0: the nearest front-row unit (same column, then one to
+    /// the higher side, one to the lower, two higher, ...); v 1: any unit at random. Other values admit none.
+    /// </summary>
+    public int 选择敌人(int v)
+    {
+        if (v != 0 && v != 1) return -1;
+        var 格 = 战斗.候选格;
+        var 键 = 战斗.候选键;
+        int 数量 = 0;
+        int 上限 = v == 0 ? 战斗.列数 : 战斗.格数;
+        int 本列 = 索引 % 战斗.列数;
+        for (int i = 0; i < 上限; i++)
+        {
+            if (战斗.队伍单位[敌人阵营, i] == null) continue;
+            int a = i - 本列;
+            float k = a > 0 ? a : -a + 0.5f;
+            // Every cell gives its own key, so no candidate is ever dropped as a duplicate; sorted by insertion.
+            int j = 数量++;
+            while (j > 0 && 键[j - 1] > k)
+            {
+                键[j] = 键[j - 1];
+                格[j] = 格[j - 1];
+                j--;
+            }
+            键[j] = k;
+            格[j] = i;
+        }
+        if (数量 == 0) return -1;
+        return v == 0 ? 格[0] : 格[方法.单例.随机数(0, 数量 - 1)];
+    }
+
+    /// <summary>Launches one label with the given text at cell v of the other side.</summary>
+    public void 生成攻击文字(string 攻击文字名称, int v)
+    {
+        var 文字 = 对象池.单例.取出对象(投掷物.路径);
+        if (文字 == null) return;
+        var 节点 = 文字.Node;
+        节点.SetParent(战斗.队伍父级[阵营, 索引]);
+        var 标签 = 文字.GetComponent<Label>();
+        if (标签 != null)
+        {
+            标签.Text = 攻击文字名称;
+            标签.Color = 战斗.攻击颜色[阵营];
+        }
+        文字.GetComponent<投掷物>()?.初始化(战斗, xb.攻击 + 减少攻击力, v, 敌人阵营);
+    }
+
+    /// <summary>One incoming hit of the given strength: the horse takes it first, then the soldier.</summary>
+    public void 被攻击(int 攻击)
+    {
+        float p = Math.Clamp((攻击 - xb.敏捷) * 0.005f + 0.5f, 0.01f, 1.0f);
+        int d = 攻击 + 减少防御 - xb.防御;
+        if (d < 1) d = 1;
+        if (!方法.单例.命中(0f, 1f, p)) return;
+
+        if (临时血量 >= 1)
+        {
+            临时血量 -= d;
+            if (临时血量 > 0) return;
+            马死亡();
+            return;
+        }
+
+        xb.血量 = xb.血量 - d;
+        if (xb.血量 > 0) return;
+        战斗.队伍人数[阵营] -= 1;
+        if (战斗.队伍单位[阵营, 索引] == this) 战斗.队伍单位[阵营, 索引] = null;
+        战斗 = null;
+        g.Destroy();
+    }
+
+    // The rider is not hurt by the hit that kills the horse; he fights on foot and hits harder.
+    private void 马死亡()
+    {
+        // A horse count never goes below zero, though a free mount of a low level still costs one.
+        if (阵营 == 1) wj.马匹 = Math.Max(0, wj.马匹 - Math.Max(xb.等级 - 2, 1));
+        临时血量 = 0;
+        减少攻击力 = (int)Math.Floor(xb.攻击 * 0.2);
+        var 马匹 = 加载资源.单例.加载<GameObject>(马匹路径);
+        if (马匹 != null)
+        {
+            马匹.Node.SetParent(t);
+            马匹.Node.AnchoredPosition = Vector2.Zero;
+            马匹.Node.LocalScale = Vector3.One;
+            马匹.GetComponent<马>()?.初始化(阵营);
+        }
+        小兵类型 = 小兵类型 == 骑兵 ? 近战 : 远程;
+        if (血条 != null) 血条.Max = xb.血量上限;
+        更新标记();
+    }
+}

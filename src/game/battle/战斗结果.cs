@@ -1,0 +1,159 @@
+using System;
+using System.Collections.Generic;
+using Juyi.Platform;
+
+/// <summary>
+/// The panel that closes every fight. A victory pays money and reputation, draws prisoners and applies the
+/// cause's effect (a capture, raid loot, the trading fee); every fight lets one month pass. Everything it changes
+/// is in the current save record, stored when the player leaves with "回主页".
+/// </summary>
+public partial class 战斗结果 : 面板基类
+{
+    public const string 路径 = "UI/战斗结果";
+
+    public 玩家 wj;
+    public 小兵[] 敌人队伍;
+    public List<小兵> 俘虏列表 = new();
+    public List<Button> 招降按钮列表 = new();
+    public string 战斗原因;
+
+    /// <summary>A capture: the holding it takes, its reputation (and with talent 0), its place word.</summary>
+    private readonly record struct 攻占(Action<玩家, 势力, 势力> 夺取, int 声望, int 天赋声望);
+
+    private static readonly Dictionary<string, 攻占> 攻占原因 = new()
+    {
+        ["攻占村庄"] = new((wj, a, b) => wj.攻占村庄(a, b), 200, 300),
+        ["攻占城池"] = new((wj, a, b) => wj.攻占城池(a, b), 1000, 1500),
+        ["攻占城镇"] = new((wj, a, b) => wj.攻占城镇(a, b), 5000, 7500),
+        ["攻占首都"] = new((wj, a, b) => wj.攻占首都(a, b), 30000, 45000),
+    };
+
+    /// <summary>A raid: reputation lost, loot bounds (both included) and the loot message.</summary>
+    private readonly record struct 偷袭(int 声望, int 最少, int 最多, string 消息);
+
+    private static readonly Dictionary<string, 偷袭> 偷袭原因 = new()
+    {
+        ["偷袭村庄"] = new(300, 20000, 80000, "搜刮村庄获得财富{0}两"),
+        ["偷袭商人"] = new(50, 3000, 10000, "搜刮商队获得财富{0}两"),
+    };
+
+    /// <summary>v 0: the player won; anything else: lost or retreated.</summary>
+    public void 初始化(int v, 小兵[] 队伍, string str)
+    {
+        wj = 资源.单例.玩家;
+        敌人队伍 = 队伍;
+        战斗原因 = str;
+        Engine.Current.Time.TimeScale = 1;
+        if (v == 0) 玩家胜利();
+        else 玩家失败();
+    }
+
+    public void 玩家胜利()
+    {
+        设置文字("结果", "战斗胜利");
+        更新奖励财富();
+        更新声望奖励();
+        更新俘虏列表();
+        判断战斗原因();
+        wj.时间增加(1);
+    }
+
+    /// <summary>A defeat costs what the fight took (the fallen, the horses), and a month.</summary>
+    public void 玩家失败()
+    {
+        设置文字("结果", "战斗失败");
+        设置文字("钱", "");
+        设置文字("声望", "");
+        获取对象.GetValueOrDefault("招降")?.GameObject.SetActive(false);
+        wj.时间增加(1);
+    }
+
+    /// <summary>Every enemy pays its level's reward; each is taken prisoner with chance level × 0.02.</summary>
+    public void 更新奖励财富()
+    {
+        long 总数 = 0;
+        var 奖励表 = 资源.单例.战斗奖励;
+        foreach (var xb in 敌人队伍)
+        {
+            if (xb == null) continue;
+            总数 += 奖励表[xb.等级].奖励;
+            float r = 方法.单例.随机数(0f, 1f);
+            if (r <= xb.等级 * 0.02f) 俘虏列表.Add(xb);
+        }
+        设置可点击("招降", 俘虏列表.Count > 0);
+        if (wj.天赋 == 天赋表.精明) 总数 = 加半(总数);
+        string 文字 = string.Format("获得财富{0}两", 总数);
+        设置文字("钱", 文字);
+        wj.钱 += 总数;
+        提示.更新日志(文字, 0);
+    }
+
+    public void 更新声望奖励()
+    {
+        int a = 计算敌人士兵等级和();
+        int b = 计算我方士兵等级和();
+        int c = b == 0 ? 0 : a * a / b;
+        c /= 5;
+        c = Math.Min(c, 99);
+        int d = Math.Max(c, 1);
+        if (wj.天赋 == 天赋表.声望) d = (int)加半(d);
+        Engine.Current.Log.Info(string.Format("对方等级和{0} 我方等级和{1} 声望奖励{2}", a, b, d));
+        wj.声望 += d;
+        设置文字("声望", string.Format("获得{0}点声望", d));
+        提示.更新日志(string.Format("本场战斗获得声望{0}", d), 0);
+    }
+
+    public int 计算敌人士兵等级和() => 等级和(敌人队伍);
+
+    /// <summary>The fallen count too: they are still in the line-up at this point.</summary>
+    public int 计算我方士兵等级和() => 等级和(wj.队伍);
+
+    private static int 等级和(小兵[] 队伍)
+    {
+        int 和 = 0;
+        foreach (var xb in 队伍)
+            if (xb != null) 和 += xb.等级;
+        return 和;
+    }
+
+    /// <summary>The extra effect of a victory, decided by the cause text alone.</summary>
+    public void 判断战斗原因()
+    {
+        if (战斗原因 == "跑商")
+        {
+            wj.钱 += 300;
+            提示.更新日志("跑商获得300两报酬", 0);
+        }
+        else if (战斗原因 != null && 攻占原因.TryGetValue(战斗原因, out var 攻))
+        {
+            int 声望 = wj.天赋 == 天赋表.声望 ? 攻.天赋声望 : 攻.声望;
+            wj.声望 += 声望;
+            提示.更新日志(战斗原因 + "获得声望" + 声望, 0);
+            // Moves the holding and writes the chronicle, with "灭国了" when the target has nothing left.
+            if (wj.进攻势力 != null) 攻.夺取(wj, wj.势力, wj.进攻势力);
+        }
+        else if (战斗原因 != null && 偷袭原因.TryGetValue(战斗原因, out var 袭))
+        {
+            wj.声望 -= 袭.声望;
+            提示.更新日志(string.Format("声望-{0}", 袭.声望), 1);
+            int 战利品 = 方法.单例.随机数(袭.最少, 袭.最多);
+            wj.钱 += 战利品;
+            提示.更新日志(string.Format(袭.消息, 战利品), 0);
+        }
+    }
+
+    /// <summary>× 1.5, rounded up (the talents' bonus).</summary>
+    public static long 加半(long v) => (long)Math.Ceiling(v * 1.5);
+
+    private void 设置文字(string 名称, string 文字)
+    {
+        var 标签 = 获取UI<Label>(名称);
+        if (标签 != null) 标签.Text = 文字;
+    }
+
+    private void 设置可点击(string 名称, bool 可点击)
+    {
+        var 按钮 = 获取UI<Button>(名称);
+        if (按钮 != null) 按钮.Interactable = 可点击;
+    }
+}

@@ -1,0 +1,143 @@
+using System;
+using Juyi.Platform;
+
+// Prisoners, surrender, revival and the way back.
+public partial class 战斗结果
+{
+    public const string 俘虏路径 = "UI/功能/俘虏";
+
+    protected override void 点击(string 名称)
+    {
+        switch (名称)
+        {
+            case "回主页":
+                移除阵亡小兵();
+                存档.存储存档();
+                UI.单例.隐藏面板(战斗.路径);
+                UI.单例.隐藏面板(路径);
+                break;
+            case "招降":
+                资源.单例.广告?.播放广告(3);
+                break;
+            case "复活":
+                资源.单例.广告?.播放广告(4);
+                break;
+        }
+    }
+
+    /// <summary>One card per prisoner; persuading needs a free place, counted once before the first card.</summary>
+    public void 更新俘虏列表()
+    {
+        招降按钮列表 = new();
+        int 空位 = wj.队伍空位数量();
+        var 列表 = 获取对象.GetValueOrDefault("俘虏列表");
+        foreach (var xb in 俘虏列表)
+        {
+            var 卡 = 加载资源.单例.加载<GameObject>(俘虏路径);
+            if (列表 != null) 卡.Node.SetParent(列表);
+            卡.Node.LocalScale = System.Numerics.Vector3.One;
+            var 卡片 = 卡.GetComponent<俘虏>() ?? 卡.AddComponent<俘虏>();
+            卡片.绑定(xb);
+            if (卡片.招降按钮 != null)
+            {
+                卡片.招降按钮.Interactable = 空位 > 0;
+                招降按钮列表.Add(卡片.招降按钮);
+                卡片.招降按钮.Click += () => 劝降(卡片);
+            }
+            if (卡片.释放按钮 != null) 卡片.释放按钮.Click += () => 释放(卡片);
+            if (卡片.出售按钮 != null) 卡片.出售按钮.Click += () => 出售(卡片);
+        }
+    }
+
+    /// <summary>One attempt: he joins the reserve, or the persuade button is gone for good.</summary>
+    public void 劝降(俘虏 卡片)
+    {
+        if (卡片.已处理) return;
+        var xb = 卡片.xb;
+        float q = 资源.单例.战斗奖励[xb.等级].招降概率;
+        if (方法.单例.命中(0f, 1f, q))
+        {
+            招降按钮列表.Remove(卡片.招降按钮);
+            俘虏列表.Remove(xb);
+            wj.进后补(xb.名称);
+            提示.更新日志(xb.名称 + "加入了队伍", 0);
+            判断玩家队伍是否还有位置();
+            卡片.关闭();
+        }
+        else
+        {
+            卡片.劝降失败();
+            招降按钮列表.Remove(卡片.招降按钮);
+        }
+    }
+
+    /// <summary>Let go for reputation: level squared (× 1.5 rounded up with talent 0).</summary>
+    public void 释放(俘虏 卡片)
+    {
+        if (卡片.已处理) return;
+        var xb = 卡片.xb;
+        俘虏列表.Remove(xb);
+        招降按钮列表.Remove(卡片.招降按钮);
+        long 声望 = xb.等级 * xb.等级;
+        if (wj.天赋 == 天赋表.声望) 声望 = 加半(声望);
+        wj.声望 += (int)声望;
+        提示.更新日志(string.Format("获得{0}声望", 声望), 0);
+        卡片.关闭();
+    }
+
+    /// <summary>Sold for twice the level's reward (× 1.5 rounded up with talent 3).</summary>
+    public void 出售(俘虏 卡片)
+    {
+        if (卡片.已处理) return;
+        var xb = 卡片.xb;
+        俘虏列表.Remove(xb);
+        招降按钮列表.Remove(卡片.招降按钮);
+        long 钱 = 2L * 资源.单例.战斗奖励[xb.等级].奖励;
+        if (wj.天赋 == 天赋表.精明) 钱 = 加半(钱);
+        wj.钱 += 钱;
+        提示.更新日志(string.Format("获得财富{0}两", 钱), 0);
+        卡片.关闭();
+    }
+
+    /// <summary>With no free place left every remaining persuade button goes grey; it never turns back on.</summary>
+    public void 判断玩家队伍是否还有位置()
+    {
+        if (wj.队伍空位数量() != 0) return;
+        foreach (var 按钮 in 招降按钮列表) 按钮.Interactable = false;
+    }
+
+    /// <summary>Advert reward 3: every prisoner still here joins, past the team limit if need be.</summary>
+    public void 招降()
+    {
+        var 列表 = 获取对象.GetValueOrDefault("俘虏列表");
+        if (列表 != null) 方法.单例.清理(列表, 0);
+        foreach (var xb in 俘虏列表)
+        {
+            wj.进后补(xb.名称);
+            提示.更新日志(xb.名称 + "加入了队伍", 0);
+        }
+        // They have joined: the cards are gone, and nobody may join twice.
+        俘虏列表.Clear();
+        招降按钮列表.Clear();
+        设置可点击("招降", false);
+    }
+
+    /// <summary>Advert reward 4: every soldier of the line-up back to full hit points, the fallen included.</summary>
+    public void 复活()
+    {
+        foreach (var xb in wj.队伍) xb?.恢复血量();
+        设置可点击("复活", false);
+    }
+
+    /// <summary>The fallen leave the line-up for good; everyone else starts the next fight at full strength.</summary>
+    public void 移除阵亡小兵()
+    {
+        var 队伍 = wj.队伍;
+        for (int i = 0; i < 队伍.Length; i++)
+        {
+            if (队伍[i] == null) continue;
+            if (队伍[i].血量 <= 0) 队伍[i] = null;
+            else 队伍[i].恢复血量();
+        }
+    }
+}

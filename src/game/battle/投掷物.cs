@@ -1,0 +1,54 @@
+using System.Numerics;
+using Juyi.Platform;
+
+/// <summary>
+/// A flying attack label, pooled: set off from the attacker's cell towards a target cell, it hits whatever unit
+/// holds that cell when it arrives, then goes back to the pool. Frozen while the battle is paused or over.
+/// </summary>
+public class 投掷物 : Component
+{
+    public const string 路径 = "UI/功能/攻击文字";
+    /// <summary>Layout units per second of game time.</summary>
+    public const float 飞行速度 = 300;
+
+    public Node rt;
+    public Node t;
+    public bool 开始投掷;
+    public 战斗 zd;
+    public int 攻击;
+    public int 敌人位置;
+    public int 被攻击阵营;
+    public Node 攻击位置;
+    public 玩家 wj;
+
+    /// <summary>Called by the unit after it has put the label under its own cell and set the text.</summary>
+    public void 初始化(战斗 zd, int 攻击力, int 敌人位置, int 被攻击阵营)
+    {
+        wj = 资源.单例.玩家;
+        t = Node;
+        rt = Node;
+        rt.AnchoredPosition = Vector2.Zero;
+        this.zd = zd;
+        攻击 = 攻击力;
+        this.敌人位置 = 敌人位置;
+        this.被攻击阵营 = 被攻击阵营;
+        攻击位置 = zd.队伍父级[被攻击阵营, 敌人位置];
+        zd.移到格子(t, 被攻击阵营, 敌人位置);
+        开始投掷 = true;
+    }
+
+    protected override void Update()
+    {
+        if (!开始投掷 || wj.倍速 == 0 || !zd.开始) return;
+        var p = rt.AnchoredPosition;
+        // Landing is tested before moving: a label arrives on the frame after it reached the centre.
+        if (p.LengthSquared() < 1e-10f)
+        {
+            zd.队伍单位[被攻击阵营, 敌人位置]?.被攻击(攻击);
+            开始投掷 = false;
+            对象池.单例.存入对象(路径, GameObject);
+            return;
+        }
+        rt.AnchoredPosition = 战斗单位.靠近原点(p, 飞行速度 * Engine.Current.Time.DeltaTime);
+    }
+}

@@ -1,0 +1,182 @@
+using Juyi.Platform;
+
+/// <summary>
+/// Rewarded adverts. A screen asks with a reward type; the component loads a video through the advertising
+/// service, shows it as soon as it is cached and grants the reward when the service confirms it was watched.
+/// Types: 0 one more save slot, 1 ten thousand taels, 2 a free eleven-draw, 3 every prisoner joins, 4 revival.
+/// </summary>
+public class NewBehaviourScript : Component
+{
+    /// <summary>The advertising service's slot code of this deployment.</summary>
+    public const string 广告位 = "100000001";
+
+    public int 奖励类型;
+    /// <summary>A load is in flight; further requests start no new one.</summary>
+    public bool 加载广告中;
+    public AdManager mAdManager;
+    /// <summary>A loaded advert waits to be shown.</summary>
+    public static bool rewardVideoAdLoadSuccess;
+    public Label 文本;
+
+    private RewardedVideo _广告;
+
+    private static AdSdk 服务 => AdSdk.Current;
+
+    private static void 日志(string 文字) => Engine.Current?.Log.Info(文字);
+
+    private static void 提示(string 文字) => 服务?.ShowToast(文字);
+
+    public void 播放广告(int v)
+    {
+        if (!加载广告中)
+        {
+            加载广告中 = true;
+            奖励类型 = v;
+            LoadNormalRewardAdV();
+        }
+        提示("正在加载广告视频,请稍等");
+    }
+
+    public void LoadNormalRewardAdV() => LoadRewardAd(广告位, false);
+
+    public void LoadRewardAd(string unitID, bool getExpress)
+    {
+        日志("开始缓存视频");
+        mAdManager ??= 服务.GetAdManager();
+        var 请求 = new RewardedVideoRequest
+        {
+            CodeId = unitID,
+            ImageWidth = 1080,
+            ImageHeight = 1920,
+            RewardName = "金币",
+            RewardAmount = 3,
+            UserId = "user123",
+            MediaExtra = "media_extra",
+            ExpressIfPossible = getExpress,
+            Options = mAdManager.GetRewardedVideoOptions(true),
+        };
+        mAdManager.LoadRewardedVideo(请求, new RewardVideoAdListener(this));
+    }
+
+    public void ShowRewardAd()
+    {
+        if (rewardVideoAdLoadSuccess && _广告 != null && _广告.IsReady)
+        {
+            _广告.Show(new RewardAdInteractionListener(this));
+            rewardVideoAdLoadSuccess = false;
+            return;
+        }
+        日志("调试输出..." + "请先加载广告或等广告加载完成");
+        提示("请先加载广告或等广告加载完成");
+    }
+
+    /// <summary>The reward of the current type, then its toast. Panels are looked up as they are open now.</summary>
+    private void 发放奖励()
+    {
+        var ui = UI.单例;
+        switch (奖励类型)
+        {
+            case 0:
+                var 表 = 资源.单例;
+                表.解锁存档数量 += 1;
+                Engine.Current.Settings.SetInt(资源.解锁存档数量键, 表.解锁存档数量);
+                ui.获取面板<选择存档>("UI/存档")?.更新存档页面();
+                提示("解锁新的存档位置");
+                break;
+            case 1:
+                var wj = 资源.单例.玩家;
+                if (wj == null) return;
+                wj.钱 += 10000;
+                存档.存储存档();
+                提示("捡到一万两白银");
+                break;
+            case 2:
+                ui.获取面板<招兵2>("UI/招兵2")?.抽奖(11);
+                提示("奇遇招募成功");
+                break;
+            case 3:
+                ui.获取面板<战斗结果>(战斗结果.路径)?.招降();
+                提示("全部俘虏招降成功");
+                break;
+            case 4:
+                ui.获取面板<战斗结果>(战斗结果.路径)?.复活();
+                提示("己方士兵已全部复活");
+                break;
+        }
+    }
+
+    /// <summary>Load reports.</summary>
+    public sealed class RewardVideoAdListener : IRewardedVideoLoadListener
+    {
+        private readonly NewBehaviourScript _广告;
+
+        public RewardVideoAdListener(NewBehaviourScript 广告) => _广告 = 广告;
+
+        // Without this a failed load would leave the component loading for good and every later request unheard.
+        public void OnLoadError(int code, string message)
+        {
+            日志($"调试输出...广告加载失败 {code} {message}");
+            _广告.加载广告中 = false;
+            提示("广告加载失败,请稍后再试");
+        }
+
+        public void OnLoaded(RewardedVideo video) { }
+
+        public void OnCached(RewardedVideo video)
+        {
+            提示("缓存视频广告完成");
+            _广告._广告 = video;
+            rewardVideoAdLoadSuccess = true;
+            _广告.加载广告中 = false;
+            _广告.ShowRewardAd();
+        }
+    }
+
+    /// <summary>Show reports, in the order the service gives them.</summary>
+    public sealed class RewardAdInteractionListener : IRewardedVideoShowListener
+    {
+        private readonly NewBehaviourScript _广告;
+
+        public RewardAdInteractionListener(NewBehaviourScript 广告) => _广告 = 广告;
+
+        public void OnRenderFailed(int code, string message) { }
+
+        public void OnShown()
+        {
+            日志("调试输出...奖励广告视频展示");
+            rewardVideoAdLoadSuccess = false;
+            var v = _广告._广告;
+            日志("调试输出..., ecpm:" + v?.Ecpm + ",  ritID:" + v?.NetworkSlotId + ",  adnName:" + v?.NetworkName);
+        }
+
+        public void OnBarClicked() => 日志("调试输出...奖励广告点击");
+
+        public void OnClosed()
+        {
+            日志("调试输出...奖励广告关闭");
+            rewardVideoAdLoadSuccess = false;
+        }
+
+        public void OnVideoComplete()
+        {
+            日志("调试输出...奖励广告完成");
+            提示("奖励广告完成");
+        }
+
+        public void OnVideoError(int code, string message) { }
+
+        public void OnRewardVerified(bool verified)
+        {
+            if (verified) _广告.发放奖励();
+            else 提示("奖励广告未播放完成,无法获得奖励");
+        }
+
+        public void OnRewardVerificationFailed() => 提示("奖励广告失败");
+
+        public void OnSkipped() { }
+
+        public void OnWaterfallFillFailed(string message) { }
+
+        public void OnShowFailed(int code, string message) { }
+    }
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+
+namespace Juyi.Platform;
+
+/// <summary>
+/// The advertising stand-in's per-frame work on an object of its own: finishing loads on later frames, the
+/// playing video's overlay and countdown, and the toasts. Counts real seconds, so the game's time scale (a fast
+/// battle, a pause) changes nothing here.
+/// </summary>
+internal sealed class AdRuntime : Component
+{
+    internal AdSdk Sdk;
+    private readonly List<PendingLoad> _loads = new();
+    private readonly List<PendingLoad> _due = new();
+    private VideoOverlay _overlay;
+
+    public ToastStack Toasts { get; private set; }
+    public RewardedVideo Playing => _overlay?.Video;
+
+    protected internal override void Awake() => Toasts = new ToastStack(this);
+
+    internal void QueueLoad(PendingLoad load) => _loads.Add(load);
+
+    internal void Play(RewardedVideo video)
+    {
+        _overlay = new VideoOverlay(video);
+        // Toasts stay readable over the video.
+        Toasts.BringToFront();
+    }
+
+    internal void Close(RewardedVideo video)
+    {
+        if (_overlay == null || _overlay.Video != video) return;
+        bool complete = video.SecondsLeft <= 0;
+        _overlay.Destroy();
+        _overlay = null;
+        video.IsPlaying = false;
+        var l = video.Listener;
+        video.Listener = null;
+        l.OnClosed();
+        if (complete)
+        {
+            l.OnVideoComplete();
+            l.OnRewardVerified(true);
+        }
+        else
+        {
+            l.OnRewardVerified(false);
+            l.OnSkipped();
+        }
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Sdk.Engine.Time.UnscaledDeltaTime;
+        StepLoads();
+        _overlay?.Step(dt);
+        Toasts.Step(dt);
+    }
+
+    // A request is reported loaded on the frame after it was made and cached on the frame after that.
+    private void StepLoads()
+    {
+        if (_loads.Count == 0) return;
+        int frame = Sdk.Engine.Time.FrameCount;
+        _due.Clear();
+        foreach (var l in _loads) if (l.RequestFrame < frame) _due.Add(l);
+        foreach (var load in _due)
+        {
+            if (load.Video == null)
+            {
+                if (!Sdk.Initialised || Sdk.FailLoads || string.IsNullOrEmpty(load.Request.CodeId))
+                {
+                    _loads.Remove(load);
+                    int code = Sdk.Initialised ? AdSdk.ErrorNoFill : AdSdk.ErrorNotInitialised;
+                    string message = Sdk.Initialised ? "no advert available" : "advertising not initialised";
+                    Sdk.Engine.Log.Info($"ads: load failed {code} {message}");
+                    load.Listener.OnLoadError(code, message);
+                    continue;
+                }
+                load.Video = new RewardedVideo(Sdk, load.Request);
+                load.LoadedFrame = frame;
+                load.Listener.OnLoaded(load.Video);
+            }
+            else if (frame > load.LoadedFrame)
+            {
+                _loads.Remove(load);
+                load.Video.IsReady = true;
+                load.Listener.OnCached(load.Video);
+            }
+        }
+    }
+}
+
+/// <summary>Builds the small trees the stand-in draws, from the engine's own controls.</summary>
+internal static class AdViews
+{
+    public static GameObject Box(string name, Node parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, Color color, float radius = 0)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.Node.SetParent(parent);
+        go.Node.SetRect(anchorMin, anchorMax, offsetMin, offsetMax);
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        return go;
+    }
+
+    public static Label Text(string name, Node parent, string text, float size, Color color, TextAlign align = TextAlign.Center)
+    {
+        var go = new GameObject(name);
+        go.Node.SetParent(parent);
+        go.Node.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var label = go.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Align = align;
+        label.VerticalAlign = VerticalAlign.Middle;
+        label.HitTarget = false;
+        return label;
+    }
+}
+
+/// <summary>The playing video: a dark window-filling layer that takes every pointer, a moving picture, the
+/// countdown and the close control.</summary>
+internal sealed class VideoOverlay
+{
+    private static readonly Color Backdrop = new(0.02f, 0.02f, 0.05f, 0.96f);
+    private readonly GameObject _root;
+    private readonly Label _countdown;
+    private readonly Slider _progress;
+    private readonly Node _shine;
+    private readonly float _total;
+    private int _shownSeconds = -1;
+    private float _clock;
+
+    public VideoOverlay(RewardedVideo video)
+    {
+        Video = video;
+        _total = video.SecondsLeft;
+        _root = AdViews.Box("广告视频", null, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Backdrop);
+        _root.SurvivesSceneSwitch = true;
+        var n = _root.Node;
+
+        var screen = AdViews.Box("画面", n, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(60, -420), new Vector2(-60, 420),
+            new Color(0.16f, 0.30f, 0.52f), 24);
+        _shine = AdViews.Box("光", screen.Node, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0), new Vector2(160, 0),
+            new Color(1, 1, 1, 0.18f)).Node;
+        screen.AddComponent<Clip>();
+        AdViews.Text("标题", screen.Node, "广告", 96, Color.White);
+
+        var bar = AdViews.Box("进度", n, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(60, 450), new Vector2(-60, 474),
+            new Color(1, 1, 1, 0.2f), 12);
+        var fill = AdViews.Box("进度条", bar.Node, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(1f, 0.78f, 0.2f), 12);
+        _progress = bar.AddComponent<Slider>();
+        _progress.Fill = fill.Node;
+        _progress.Min = 0;
+        _progress.Max = _total;
+
+        var countdownBox = AdViews.Box("倒计时", n, new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 60), new Vector2(560, 160),
+            new Color(0, 0, 0, 0.6f), 50);
+        _countdown = AdViews.Text("倒计时文字", countdownBox.Node, "", 44, Color.White);
+
+        var close = AdViews.Box("关闭广告", n, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-260, 60), new Vector2(-40, 160),
+            new Color(0, 0, 0, 0.6f), 50);
+        AdViews.Text("关闭文字", close.Node, "关闭 ✕", 44, Color.White);
+        var button = close.AddComponent<Button>();
+        button.Click += video.Close;
+        Refresh();
+    }
+
+    public RewardedVideo Video { get; }
+
+    public void Step(float dt)
+    {
+        if (_root.IsDestroyed) return;
+        _clock += dt;
+        Video.SecondsLeft = MathF.Max(0, Video.SecondsLeft - dt);
+        Refresh();
+        // The "picture": a light band sweeping across, so a playing video reads as moving.
+        float t = _clock * 0.6f % 1f;
+        _shine.AnchorMin = new Vector2(t, 0);
+        _shine.AnchorMax = new Vector2(t, 1);
+    }
+
+    private void Refresh()
+    {
+        _progress.Value = _total - Video.SecondsLeft;
+        int seconds = (int)MathF.Ceiling(Video.SecondsLeft);
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        _countdown.Text = seconds > 0 ? $"{seconds}秒后可获得奖励" : "奖励已可领取";
+    }
+
+    public void Destroy() => _root.Destroy();
+}
+
+/// <summary>Short messages near the bottom of the window, newest lowest, each fading out after a moment.</summary>
+internal sealed class ToastStack
+{
+    public const float Seconds = 2.2f;
+    public const float FadeSeconds = 0.5f;
+    public const int MaxShown = 4;
+
+    private readonly AdRuntime _owner;
+    private readonly List<(GameObject Go, Group Group, string Text, float Age)> _items = new();
+    private GameObject _root;
+    private readonly List<string> _texts = new();
+
+    public ToastStack(AdRuntime owner) => _owner = owner;
+
+    public IReadOnlyList<string> Texts => _texts;
+
+    private Node Root
+    {
+        get
+        {
+            if (_root == null || _root.IsDestroyed)
+            {
+                _root = new GameObject("广告提示", _owner.GameObject.Scene) { SurvivesSceneSwitch = true };
+                _root.Node.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            }
+            return _root.Node;
+        }
+    }
+
+    public void BringToFront()
+    {
+        if (_root != null && !_root.IsDestroyed) _root.Node.SetAsLastSibling();
+    }
+
+    public void Show(string text)
+    {
+        var root = Root;
+        root.SetAsLastSibling();
+        while (_items.Count >= MaxShown) Remove(0);
+        var go = new GameObject("提示");
+        go.Node.SetParent(root);
+        var group = go.AddComponent<Group>();
+        group.BlocksHits = false;
+        var box = go.AddComponent<Image>();
+        box.Color = new Color(0.1f, 0.1f, 0.1f, 0.85f);
+        box.CornerRadius = 36;
+        box.HitTarget = false;
+        AdViews.Text("文字", go.Node, text, 40, Color.White);
+        _items.Add((go, group, text, 0));
+        _texts.Add(text);
+        Arrange();
+    }
+
+    public void Step(float dt)
+    {
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            var item = _items[i];
+            item.Age += dt;
+            if (item.Age >= Seconds)
+            {
+                Remove(i);
+                continue;
+            }
+            item.Group.Alpha = item.Age > Seconds - FadeSeconds ? (Seconds - item.Age) / FadeSeconds : 1f;
+            _items[i] = item;
+        }
+    }
+
+    private void Remove(int i)
+    {
+        _items[i].Go.Destroy();
+        _items.RemoveAt(i);
+        _texts.RemoveAt(i);
+        Arrange();
+    }
+
+    private void Arrange()
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            float bottom = -260 - (_items.Count - 1 - i) * 110;
+            float width = MathF.Min(1000, 120 + 40 * _items[i].Text.Length);
+            _items[i].Go.Node.SetRect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-width / 2, bottom - 90), new Vector2(width / 2, bottom));
+        }
+    }
+}
