@@ -231,9 +231,8 @@ public class 战斗单位 : 面板基类
     /// <summary>One incoming hit of the given strength: the horse takes it first, then the soldier.</summary>
     public void 被攻击(int 攻击)
     {
-        float p = Math.Clamp((攻击 - xb.敏捷) * 0.005f + 0.5f, 0.01f, 1.0f);
-        int d = 攻击 + 减少防御 - xb.防御;
-        if (d < 1) d = 1;
+        float p = 命中率(攻击, xb.敏捷);
+        int d = 伤害(攻击, 减少防御, xb.防御);
         if (!方法.单例.命中(0f, 1f, p)) return;
 
         if (临时血量 >= 1)
@@ -251,6 +250,12 @@ public class 战斗单位 : 面板基类
         战斗 = null;
         g.Destroy();
     }
+
+    /// <summary>0.5 at equal attack and agility, 0.005 per point either way, kept within 0.01 .. 1.</summary>
+    public static float 命中率(int 攻击, int 敏捷) => Math.Clamp((攻击 - 敏捷) * 0.005f + 0.5f, 0.01f, 1.0f);
+
+    /// <summary>Attack plus the defence reduction minus defence, at least 1.</summary>
+    public static int 伤害(int 攻击, int 减少防御, int 防御) => Math.Max(1, 攻击 + 减少防御 - 防御);
 
     // The rider is not hurt by the hit that kills the horse; he fights on foot and hits harder.
     private void 马死亡()

@@ -82,7 +82,10 @@ internal static class 模拟战斗
     private static Engine 新引擎(int 种子, string 数据目录)
     {
         var 资源目录 = Path.Combine(AppContext.BaseDirectory, "resources");
-        return Engine.CreateHeadless(资源目录, 数据目录, 种子);
+        var 引擎 = Engine.CreateHeadless(资源目录, 数据目录, 种子);
+        _ = new HeadlessHost(引擎);
+        战斗.注册组件();
+        return 引擎;
     }
 
     /// <summary>A fresh campaign record with the given talent, horses, speed and line-up, made current.</summary>

@@ -164,7 +164,7 @@ internal sealed class VideoOverlay
 
         var close = AdViews.Box("关闭广告", n, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-260, 60), new Vector2(-40, 160),
             new Color(0, 0, 0, 0.6f), 50);
-        AdViews.Text("关闭文字", close.Node, "关闭 ✕", 44, Color.White);
+        AdViews.Text("关闭文字", close.Node, "关闭", 44, Color.White);
         var button = close.AddComponent<Button>();
         button.Click += video.Close;
         Refresh();

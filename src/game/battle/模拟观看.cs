@@ -1,0 +1,73 @@
+using System;
+using System.IO;
+using Juyi.Platform;
+
+/// <summary>
+/// juyi simulate --watch: one battle of the given armies in the window, through the same panel and units, with an
+/// optional automation script (its shots capture the window). The result panel stays until the window closes or
+/// the script quits; nothing is saved (a throw-away data folder holds the run).
+/// </summary>
+internal static class 模拟观看
+{
+    public static int 运行(模拟战斗.选项 选项, TextWriter 错误输出)
+    {
+        var 数据目录 = Path.Combine(Path.GetTempPath(), "juyi-watch-" + Environment.ProcessId);
+        var 资源目录 = Path.Combine(AppContext.BaseDirectory, "resources");
+        var 窗口 = new DesktopOptions();
+        if (选项.窗口 != null)
+        {
+            if (!DesktopOptions.TryParseSize(选项.窗口, out int w, out int h, out var 错误))
+            {
+                错误输出.WriteLine("juyi simulate: " + 错误);
+                return 2;
+            }
+            窗口.Width = w;
+            窗口.Height = h;
+        }
+        try
+        {
+            var 引擎 = new Engine(资源目录, 数据目录, 选项.种子, headless: false);
+            ScriptRunner 脚本 = null;
+            if (选项.脚本 != null)
+            {
+                try { 脚本 = ScriptRunner.FromFile(引擎, 选项.脚本); }
+                catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
+                {
+                    错误输出.WriteLine("juyi simulate: " + e.Message);
+                    return 2;
+                }
+                脚本.ShotHandler = p => 引擎.GetService<IScreenCapture>()?.Capture(p);
+                脚本.ShowHandler = (p, 层) => UI.单例.显示面板<面板基类>(p, (UI层级)层);
+            }
+            bool 已开始 = false;
+            窗口.EachFrame = () =>
+            {
+                // The window's renderer (and its text measurer) exists from the first frame on.
+                if (!已开始)
+                {
+                    已开始 = true;
+                    UiSetup.Install(引擎, 引擎.GetService<ITextMeasurer>());
+                    战斗.注册组件();
+                    资源.单例.初始化资源();
+                    模拟战斗.准备玩家(选项);
+                    var 敌人 = 模拟战斗.准备敌人(选项);
+                    UI.单例.显示面板<战斗>(战斗.路径, UI层级.上层, p => p.初始化战斗场景(敌人, "打野"));
+                }
+                脚本?.Tick();
+                if (脚本 is { Finished: true }) 引擎.Quit();
+            };
+            DesktopHost.Run(引擎, 窗口);
+            return 脚本?.ExitCode ?? 0;
+        }
+        catch (Exception e) when (e is 表格错误 or ArgumentException or FileNotFoundException)
+        {
+            错误输出.WriteLine("juyi simulate: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            单例重置.全部();
+            try { Directory.Delete(数据目录, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using Juyi.Platform;
+
+public sealed class 广告测试 : IDisposable
+{
+    private readonly 战斗夹具 f = new();
+    private readonly NewBehaviourScript 广告;
+
+    public 广告测试()
+    {
+        广告 = new GameObject("运行游戏").AddComponent<NewBehaviourScript>();
+        资源.单例.广告 = 广告;
+        new AdApplication().Call("init_ad");
+    }
+
+    public void Dispose() => f.Dispose();
+
+    private static AdSdk 服务 => AdSdk.Current;
+
+    /// <summary>Frames until a video plays (or the budget runs out).</summary>
+    private RewardedVideo 等视频()
+    {
+        for (int i = 0; 服务.Playing == null && i < 10; i++) f.帧();
+        return 服务.Playing;
+    }
+
+    /// <summary>Frames of real time, for the countdown.</summary>
+    private void 等秒(float 秒) => f.帧((int)MathF.Ceiling(秒 * 60) + 1);
+
+    [Fact]
+    public void 连续两次请求只加载一次_只发第一次的奖励()
+    {
+        long 钱 = f.wj.钱;
+        int 解锁 = 资源.单例.解锁存档数量;
+        广告.播放广告(1);
+        广告.播放广告(0);
+        Assert.Equal(2, 服务.VisibleToasts.Count(t => t == "正在加载广告视频,请稍等"));
+        var 视频 = 等视频();
+        Assert.NotNull(视频);
+        Assert.Equal(NewBehaviourScript.广告位, 视频.Request.CodeId);
+        Assert.False(广告.加载广告中);
+        等秒(AdSdk.DefaultVideoSeconds);
+        视频.Close();
+        Assert.Equal(钱 + 10000, f.wj.钱);
+        Assert.Equal(解锁, 资源.单例.解锁存档数量);
+        Assert.Contains("奖励广告完成", 服务.VisibleToasts);
+        Assert.Contains("捡到一万两白银", 服务.VisibleToasts);
+        Assert.Equal(钱 + 10000, 存档.读取存档()[0].钱);
+        f.帧();
+        Assert.Null(服务.Playing);
+        Assert.Null(等视频()); // nothing else was loaded
+    }
+
+    [Fact]
+    public void 没看完不给奖励()
+    {
+        long 钱 = f.wj.钱;
+        广告.播放广告(1);
+        var 视频 = 等视频();
+        等秒(1);
+        Assert.True(视频.SecondsLeft > 0);
+        视频.Close();
+        Assert.Equal(钱, f.wj.钱);
+        Assert.Contains("奖励广告未播放完成,无法获得奖励", 服务.VisibleToasts);
+        Assert.DoesNotContain("奖励广告完成", 服务.VisibleToasts);
+    }
+
+    [Fact]
+    public void 加载失败后可以再次请求()
+    {
+        f.引擎.Settings.SetInt(AdSdk.FailLoadKey, 1);
+        广告.播放广告(1);
+        Assert.Null(等视频());
+        Assert.False(广告.加载广告中);
+        Assert.Contains("广告加载失败,请稍后再试", 服务.VisibleToasts);
+
+        f.引擎.Settings.SetInt(AdSdk.FailLoadKey, 0);
+        广告.播放广告(0);
+        var 视频 = 等视频();
+        Assert.NotNull(视频);
+        Assert.Equal(0, 广告.奖励类型);
+    }
+
+    [Fact]
+    public void 没有加载好就显示会提示()
+    {
+        广告.ShowRewardAd();
+        Assert.Contains("请先加载广告或等广告加载完成", 服务.VisibleToasts);
+        Assert.Null(服务.Playing);
+    }
+
+    [Fact]
+    public void 视频盖住所有面板_倒计时用真实时间()
+    {
+        f.开战(战斗夹具.队伍((0, 战斗夹具.兵())), 战斗夹具.队伍((0, 战斗夹具.兵())), 倍速: 4);
+        广告.播放广告(4);
+        var 视频 = 等视频();
+        // The video takes the pointer everywhere, over the battle panel.
+        foreach (var 点 in new[] { new System.Numerics.Vector2(540, 1080), new System.Numerics.Vector2(900, 2100) })
+            Assert.Equal("广告视频", 根(HitTest.At(f.引擎.Scene, 点)).Name);
+        float 剩余 = 视频.SecondsLeft;
+        f.帧(60);
+        Assert.Equal(剩余 - 1, 视频.SecondsLeft, 2);
+    }
+
+    private static GameObject 根(GameObject o)
+    {
+        var n = o.Node;
+        while (n.Parent != null) n = n.Parent;
+        return n.GameObject;
+    }
+
+    [Fact]
+    public void 看完招降和复活广告作用于当前结果面板()
+    {
+        f.wj.队伍[0] = 战斗夹具.兵(血量: 40);
+        f.wj.队伍[0].血量 = -3;
+        资源.单例.战斗奖励[50] = new 战斗奖励 { 等级 = 50, 奖励 = 1, 招降概率 = 0 };
+        var 敌人 = 战斗夹具.队伍((0, 战斗夹具.兵(等级: 50, 名称: "俘虏甲")));
+        f.结算(0, 敌人, "打野");
+        foreach (int 类型 in new[] { 3, 4 })
+        {
+            广告.播放广告(类型);
+            var 视频 = 等视频();
+            等秒(AdSdk.DefaultVideoSeconds);
+            视频.Close();
+            f.帧();
+        }
+        Assert.Equal(1, f.wj.后补队伍["俘虏甲"]);
+        Assert.Equal(40, f.wj.队伍[0].血量);
+        Assert.Contains("己方士兵已全部复活", 服务.VisibleToasts);
+    }
+}

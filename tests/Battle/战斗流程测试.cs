@@ -1,0 +1,111 @@
+using Juyi.Platform;
+using static 战斗夹具;
+
+public sealed class 战斗流程测试 : IDisposable
+{
+    private readonly 战斗夹具 f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private static Label 文字(面板基类 p, string 名称) => p.全部UI[名称].OfType<Label>().First();
+
+    [Fact]
+    public void 每格都有格子_有兵的格子才有单位()
+    {
+        var zd = f.开战(队伍((4, 兵(名称: "甲")), (20, 兵()), (48, 兵())), 队伍((0, 兵()), (9, 兵())));
+        Assert.Equal(new[] { 3, 2 }, zd.队伍人数);
+        Assert.Equal(战斗.格数, zd.阵营容器(0).ChildCount);
+        Assert.Equal(战斗.格数, zd.阵营容器(1).ChildCount);
+        Assert.Equal("0-12", zd.队伍父级[0, 12].Name);
+        var 单位 = zd.队伍单位[0, 4];
+        Assert.Equal("0", 单位.g.Tag);
+        Assert.Same(zd.队伍父级[0, 4], 单位.t.Parent);
+        Assert.Equal("甲", 文字(单位, "名称").Text);
+        Assert.Equal("1", zd.队伍单位[1, 9].g.Tag);
+    }
+
+    [Fact]
+    public void 同名的阵营容器和倍速按钮各自找得到()
+    {
+        var zd = f.开战(队伍((0, 兵())), 队伍((0, 兵())));
+        for (int v = 0; v < 2; v++)
+        {
+            Assert.Null(zd.阵营容器(v).GameObject.GetComponent<Button>());
+            Assert.Equal("战场", zd.阵营容器(v).Parent.Name);
+        }
+        for (int i = 0; i < 5; i++) Assert.Equal("速度栏", zd.倍速按钮(i).Node.Parent.Name);
+    }
+
+    // Speed setting → engine time scale, and only that setting's button is greyed out.
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(1, 1f)]
+    [InlineData(2, 2f)]
+    [InlineData(3, 4f)]
+    [InlineData(4, 8f)]
+    public void 倍速按钮设定时间倍率(int 档, float 倍率)
+    {
+        var zd = f.开战(队伍((0, 兵())), 队伍((0, 兵())), 倍速: 档 == 1 ? 2 : 1);
+        点(f, zd.倍速按钮(档).GameObject);
+        Assert.Equal(档, f.wj.倍速);
+        Assert.Equal(倍率, f.引擎.Time.TimeScale);
+        for (int i = 0; i < 5; i++) Assert.Equal(i != 档, zd.倍速按钮(i).Interactable);
+    }
+
+    // Who is left → outcome; the enemy is checked first, so both sides empty is a victory.
+    [Theory]
+    [InlineData(true, false, "战斗胜利")]
+    [InlineData(false, true, "战斗失败")]
+    [InlineData(true, true, "战斗胜利")]
+    public void 一方全灭时战斗结束(bool 敌方空, bool 我方空, string 结果)
+    {
+        var zd = f.开战(敌方空 ? 队伍() : 队伍((0, 兵())), 我方空 ? 队伍() : 队伍((0, 兵())), 倍速: 1);
+        var r = f.等结果(10);
+        Assert.False(zd.开始);
+        Assert.Equal(结果, 文字(r, "结果").Text);
+        Assert.Equal(1f, f.引擎.Time.TimeScale);
+    }
+
+    [Fact]
+    public void 撤退算作失败且只结算一次()
+    {
+        var 敌人 = 队伍((0, 兵(血量: 100000)), (1, 兵(血量: 100000)));
+        var zd = f.开战(敌人, 队伍((0, 兵(血量: 100000))), 倍速: 4);
+        f.帧(30);
+        int 月 = f.wj.月;
+        var 撤退 = zd.获取对象["撤退"].GameObject;
+        点(f, 撤退);
+        zd.战斗结束(0); // a second end, in any way, changes nothing
+        var r = f.等结果();
+        f.帧(5);
+        Assert.Equal("战斗失败", 文字(r, "结果").Text);
+        Assert.Equal("", 文字(r, "钱").Text);
+        Assert.False(r.获取对象["招降"].GameObject.ActiveSelf);
+        Assert.Same(敌人, r.敌人队伍);
+        Assert.Equal(月 + 1, f.wj.月);
+        Assert.Equal(1f, f.引擎.Time.TimeScale);
+        Assert.Equal(4, f.wj.倍速);
+    }
+
+    [Fact]
+    public void 关闭战斗面板时恢复正常速度()
+    {
+        f.开战(队伍((0, 兵())), 队伍((0, 兵())), 倍速: 4);
+        Assert.Equal(8f, f.引擎.Time.TimeScale);
+        UI.单例.隐藏全部面板();
+        f.帧();
+        Assert.Equal(1f, f.引擎.Time.TimeScale);
+    }
+
+    /// <summary>A real click: the pointer pressed and released over the object's centre.</summary>
+    public static void 点(战斗夹具 f, GameObject 对象)
+    {
+        var p = f.引擎.Pointer;
+        p.MoveTo(对象.Node.WorldRect.Center);
+        f.帧();
+        p.Press();
+        f.帧();
+        p.Release();
+        f.帧();
+    }
+}
