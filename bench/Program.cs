@@ -7,6 +7,8 @@ internal static class BenchProgram
         ["队伍算术"] = 队伍算术基准.运行,
         ["engine"] = EngineBench.Run,
         ["启动"] = 启动基准.运行,
+        ["battle"] = 战斗基准.运行,
+        ["battle-window"] = 战斗基准.窗口,
     };
 
     private static int Main(string[] args)

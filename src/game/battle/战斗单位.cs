@@ -91,7 +91,7 @@ public class 战斗单位 : 面板基类
             血条.Max = xb.血量上限 + 临时血量;
             血条.Value = xb.血量 + 临时血量;
         }
-        _标记 = 获取UI<Label>("兵种文字");
+        _标记 = 获取UI<Label>("兵种");
         更新标记();
     }
 
@@ -104,7 +104,7 @@ public class 战斗单位 : 面板基类
     {
         if (战斗 == null || wj.倍速 == 0 || !战斗.开始) return;
         float dt = Engine.Current.Time.DeltaTime;
-        if (血条 != null) 血条.Value = xb.血量 + 临时血量;
+        更新血条();
 
         switch (状态)
         {
@@ -150,6 +150,13 @@ public class 战斗单位 : 面板基类
             }
             else 远程冷却 += dt;
         }
+    }
+
+    // Most frames nobody is hit: the bar is only touched when the value moved.
+    private void 更新血条()
+    {
+        int 值 = xb.血量 + 临时血量;
+        if (血条 != null && 血条.Value != 值) 血条.Value = 值;
     }
 
     /// <summary>Moves p towards the origin by at most step, never past it.</summary>

@@ -9,6 +9,17 @@ using Juyi.Platform;
 /// </summary>
 internal static class 模拟观看
 {
+    /// <summary>The same set-up as a headless run, once the window's text measurer exists.</summary>
+    public static void 开战(Engine 引擎, 模拟战斗.选项 选项)
+    {
+        UiSetup.Install(引擎, 引擎.GetService<ITextMeasurer>());
+        战斗.注册组件();
+        资源.单例.初始化资源();
+        模拟战斗.准备玩家(选项);
+        var 敌人 = 模拟战斗.准备敌人(选项);
+        UI.单例.显示面板<战斗>(战斗.路径, UI层级.上层, p => p.初始化战斗场景(敌人, "打野"));
+    }
+
     public static int 运行(模拟战斗.选项 选项, TextWriter 错误输出)
     {
         var 数据目录 = Path.Combine(Path.GetTempPath(), "juyi-watch-" + Environment.ProcessId);
@@ -36,23 +47,11 @@ internal static class 模拟观看
                     错误输出.WriteLine("juyi simulate: " + e.Message);
                     return 2;
                 }
-                脚本.ShotHandler = p => 引擎.GetService<IScreenCapture>()?.Capture(p);
                 脚本.ShowHandler = (p, 层) => UI.单例.显示面板<面板基类>(p, (UI层级)层);
             }
-            bool 已开始 = false;
+            窗口.Ready = () => 开战(引擎, 选项);
             窗口.EachFrame = () =>
             {
-                // The window's renderer (and its text measurer) exists from the first frame on.
-                if (!已开始)
-                {
-                    已开始 = true;
-                    UiSetup.Install(引擎, 引擎.GetService<ITextMeasurer>());
-                    战斗.注册组件();
-                    资源.单例.初始化资源();
-                    模拟战斗.准备玩家(选项);
-                    var 敌人 = 模拟战斗.准备敌人(选项);
-                    UI.单例.显示面板<战斗>(战斗.路径, UI层级.上层, p => p.初始化战斗场景(敌人, "打野"));
-                }
                 脚本?.Tick();
                 if (脚本 is { Finished: true }) 引擎.Quit();
             };

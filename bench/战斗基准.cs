@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Juyi.Platform;
+
+/// <summary>
+/// 50 against 50 of every kind at speed 4 (time scale 8): game-logic time per frame (median, 90th percentile,
+/// worst) and bytes allocated per frame over whole battles after a first one has warmed the code and the label
+/// pool; then `juyi simulate` of 100 such battles. `dotnet run -c Release --project bench -- battle`; the window
+/// figure is `battle-window`, under a virtual screen: <c>xvfb-run -s "-screen 0 1280x2400x24" ...</c>.
+/// </summary>
+internal static class 战斗基准
+{
+    /// <summary>Nine swordsmen, nine archers, eight cavalry, eight mounted archers, eight spearmen, eight throwers.</summary>
+    public const string 全兵种 = "9:9,11:9,12:8,909:8,10:8,212:8";
+    private const int 测量场数 = 5;
+
+    private static 模拟战斗.选项 选项(int 次数 = 1) => 模拟战斗.解析(new[]
+    {
+        "--enemy", 全兵种, "--team", 全兵种, "--horses", "1000", "--speed", "4", "--runs", 次数.ToString(), "--seed", "1",
+    }, out _);
+
+    public static void 运行()
+    {
+        var 目录 = Directory.CreateTempSubdirectory("juyi-bench-battle-").FullName;
+        var 引擎 = Engine.CreateHeadless(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, 1);
+        引擎.Log.ToConsole = false;
+        var host = new HeadlessHost(引擎);
+        战斗.注册组件();
+        资源.单例.初始化资源();
+        var 设定 = 选项();
+
+        一场(host, 设定, null, null, null); // warms the code paths and fills the label pool
+        var 时间 = new List<double>();
+        var 布局 = new List<double>();
+        var 字节 = new List<long>();
+        for (int n = 0; n < 测量场数; n++) 一场(host, 设定, 时间, 布局, 字节);
+
+        var 逻辑 = 时间.Zip(布局, (a, b) => Math.Max(0, a - b)).OrderBy(x => x).ToList();
+        时间.Sort();
+        布局.Sort();
+        var 排序字节 = 字节.OrderBy(b => b).ToList();
+        int 有分配 = 字节.Count(b => b > 0);
+        Console.WriteLine($"battle 50 v 50, every kind, speed 4 (time scale 8), {测量场数} battles, {时间.Count} frames of 1/60 s");
+        Console.WriteLine($"  whole engine frame     {分布(时间)}");
+        Console.WriteLine($"    of it the layout     {分布(布局)}   (one more pass over the same tree, timed alone)");
+        Console.WriteLine($"    game logic (rest)    {分布(逻辑)}   (goal: median < 50 us)");
+        Console.WriteLine($"  bytes per frame        median {排序字节[排序字节.Count / 2],7}      frames allocating {有分配} of {字节.Count}   total {字节.Sum() / 1024.0:0.0} KiB   (goal: 0 per steady frame)");
+        单例重置.全部();
+        try { Directory.Delete(目录, true); } catch (IOException) { }
+
+        var 钟 = Stopwatch.StartNew();
+        var 输出 = new StringWriter();
+        模拟战斗.命令(new[] { "--enemy", 全兵种, "--team", 全兵种, "--horses", "1000", "--speed", "4", "--runs", "100", "--seed", "1" }, 输出, Console.Error);
+        钟.Stop();
+        var 行 = 输出.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Console.WriteLine($"  juyi simulate, 100 such battles   {钟.Elapsed.TotalSeconds,6:0.00} s   (goal < 10 s; {行[^1].Trim()})");
+    }
+
+    private static string 分布(List<double> 有序) =>
+        $"median {有序[有序.Count / 2] * 1000,7:0.0} us   90% {有序[有序.Count * 9 / 10] * 1000,7:0.0} us   worst {有序[^1] * 1000,7:0.0} us";
+
+    /// <summary>One battle from the panel's arrival to its end, each frame timed (the set-up frame excluded).</summary>
+    private static void 一场(HeadlessHost host, 模拟战斗.选项 设定, List<double> 时间, List<double> 布局, List<long> 字节)
+    {
+        var 引擎 = host.Engine;
+        模拟战斗.准备玩家(设定);
+        var 敌人 = 模拟战斗.准备敌人(设定);
+        战斗 zd = null;
+        UI.单例.显示面板<战斗>(战斗.路径, UI层级.上层, p =>
+        {
+            zd = p;
+            p.初始化战斗场景(敌人, "打野");
+        });
+        while (zd == null) host.Frame();
+        host.Frame();
+        while (!zd.已结束)
+        {
+            long 前 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Frame();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long 后 = GC.GetAllocatedBytesForCurrentThread();
+            if (zd.已结束) break; // the closing frame opens the result panel
+            if (时间 == null) continue;
+            引擎.Scene.MarkLayoutDirty();
+            long t1 = Stopwatch.GetTimestamp();
+            引擎.Scene.ResolveLayout();
+            布局.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            时间.Add(ms);
+            字节.Add(后 - 前);
+        }
+        UI.单例.隐藏面板(战斗.路径);
+        UI.单例.隐藏面板(战斗结果.路径);
+        for (int i = 0; i < 3; i++) host.Frame();
+    }
+
+    /// <summary>The same battle in the window, unthrottled: frames per second at speed 4.</summary>
+    public static void 窗口()
+    {
+        var 目录 = Directory.CreateTempSubdirectory("juyi-bench-battle-window-").FullName;
+        var 引擎 = new Engine(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, seed: 1, headless: false);
+        引擎.Log.ToConsole = false;
+        var 设定 = 选项();
+        var 窗口 = new DesktopOptions { Unthrottled = true };
+        var 钟 = new Stopwatch();
+        int 帧 = 0, 测量帧 = 0;
+        double 最慢 = 0;
+        long 上一帧 = 0;
+        窗口.Ready = () => 模拟观看.开战(引擎, 设定);
+        窗口.AfterDraw = _ =>
+        {
+            帧++;
+            var zd = UI.单例.获取面板<战斗>(战斗.路径);
+            if (zd == null || 帧 < 30) return;
+            long 现在 = Stopwatch.GetTimestamp();
+            if (!钟.IsRunning) { 钟.Start(); 上一帧 = 现在; return; }
+            最慢 = Math.Max(最慢, Stopwatch.GetElapsedTime(上一帧, 现在).TotalMilliseconds);
+            上一帧 = 现在;
+            测量帧++;
+            if (zd.已结束 || 测量帧 >= 1200) { 钟.Stop(); 引擎.Quit(); }
+        };
+        DesktopHost.Run(引擎, 窗口);
+        Console.WriteLine($"battle 50 v 50 in the window 540x1080 at speed 4, {测量帧} frames unthrottled");
+        Console.WriteLine($"  frames per second   {测量帧 / 钟.Elapsed.TotalSeconds,8:0}   (slowest frame {最慢:0.0} ms; goal a steady 60)");
+        单例重置.全部();
+        try { Directory.Delete(目录, true); } catch (IOException) { }
+    }
+}
