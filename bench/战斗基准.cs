@@ -24,7 +24,7 @@ internal static class 战斗基准
         var 引擎 = Engine.CreateHeadless(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, 1);
         引擎.Log.ToConsole = false;
         var host = new HeadlessHost(引擎);
-        战斗.注册组件();
+        游戏装配.注册类();
         资源.单例.初始化资源();
         var 设定 = 选项();
 

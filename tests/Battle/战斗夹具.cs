@@ -12,7 +12,6 @@ public sealed class 战斗夹具 : IDisposable
     public 战斗夹具(int 种子 = 1)
     {
         游戏 = new 游戏夹具(种子);
-        战斗.注册组件();
         资源.单例.初始化资源();
         资源.单例.存档数组 = new 玩家[6];
         资源.单例.存档索引 = 0;

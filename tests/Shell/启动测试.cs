@@ -33,7 +33,7 @@ public class 启动测试
         Assert.NotEmpty(资源.单例.索引_小兵);
         var 首 = UI.单例.获取面板<首页>(首页.路径);
         Assert.Same(UI.单例.中层, 首.t.Parent);
-        Assert.True(启.首页已就绪 && 启.广告平台.已初始化);
+        Assert.True(启.首页已就绪 && AdSdk.Current.Initialised);
         Assert.Null(启.失败原因);
         Assert.Equal((1f, 1f), (夹具.引擎.Settings.GetFloat("音乐"), 夹具.引擎.Settings.GetFloat("音效")));
     }

@@ -51,16 +51,6 @@ public class 战斗 : 面板基类
     internal readonly int[] 候选格 = new int[格数];
     internal readonly float[] 候选键 = new float[格数];
 
-    /// <summary>The battle's classes that templates name.</summary>
-    public static void 注册组件()
-    {
-        ComponentRegistry.Register<战斗>("战斗");
-        ComponentRegistry.Register<战斗结果>("战斗结果");
-        ComponentRegistry.Register<投掷物>("投掷物");
-        ComponentRegistry.Register<马>("马");
-        ComponentRegistry.Register<俘虏>("俘虏");
-    }
-
     /// <summary>Called once by the caller's ready action. The enemy array has 50 slots.</summary>
     public void 初始化战斗场景(小兵[] 敌人队伍, string 战斗原因)
     {

@@ -84,7 +84,7 @@ internal static class 模拟战斗
         var 资源目录 = Path.Combine(AppContext.BaseDirectory, "resources");
         var 引擎 = Engine.CreateHeadless(资源目录, 数据目录, 种子);
         _ = new HeadlessHost(引擎);
-        战斗.注册组件();
+        游戏装配.注册类();
         return 引擎;
     }
 

@@ -13,7 +13,7 @@ internal static class 模拟观看
     public static void 开战(Engine 引擎, 模拟战斗.选项 选项)
     {
         UiSetup.Install(引擎, 引擎.GetService<ITextMeasurer>());
-        战斗.注册组件();
+        游戏装配.注册类();
         资源.单例.初始化资源();
         模拟战斗.准备玩家(选项);
         var 敌人 = 模拟战斗.准备敌人(选项);

@@ -7,6 +7,8 @@ using Juyi.Platform;
 /// </summary>
 public class 资源 : 继承单例<资源>
 {
+    /// <summary>The rewarded-advert component, from the startup object.</summary>
+    public NewBehaviourScript 广告;
     public int 解锁存档数量;
     /// <summary>The six save slots; an empty slot is null.</summary>
     public 玩家[] 存档数组;

@@ -14,6 +14,11 @@ public static class 游戏装配
         ComponentRegistry.Register<返回首页>(nameof(返回首页));
         ComponentRegistry.Register<日志>(nameof(日志));
         ComponentRegistry.Register<面板基类>(nameof(面板基类));
+        ComponentRegistry.Register<战斗>(nameof(战斗));
+        ComponentRegistry.Register<战斗结果>(nameof(战斗结果));
+        ComponentRegistry.Register<投掷物>(nameof(投掷物));
+        ComponentRegistry.Register<马>(nameof(马));
+        ComponentRegistry.Register<俘虏>(nameof(俘虏));
     }
 
     public static GameObject 装配(Engine 引擎, ScriptRunner 脚本 = null)
@@ -24,6 +29,8 @@ public static class 游戏装配
             脚本.ShowHandler = (路径, 层) => UI.单例.显示面板<面板基类>(路径, (UI层级)层);
         }
         var 启动 = new GameObject(运行游戏.对象名) { SurvivesSceneSwitch = true };
+        // The advert component sits beside the startup component, which hands it to the data hub.
+        启动.AddComponent<NewBehaviourScript>();
         启动.AddComponent<运行游戏>();
         return 启动;
     }

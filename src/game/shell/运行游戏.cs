@@ -18,7 +18,9 @@ public class 运行游戏 : Component
     public float 高度;
     public float 宽度缩放;
 
-    public 广告平台 广告平台;
+    /// <summary>The advertising service's application object, made at startup and told "init_ad" once the home
+    /// screen is ready.</summary>
+    public AdApplication 广告平台;
 
     /// <summary>The home screen has been shown for the first time (the start is complete).</summary>
     public bool 首页已就绪;
@@ -45,6 +47,7 @@ public class 运行游戏 : Component
     protected override void Start()
     {
         var 引擎 = Engine.Current;
+        资源.单例.广告 = GetComponent<NewBehaviourScript>();
         try
         {
             测量屏幕(引擎);
@@ -62,11 +65,11 @@ public class 运行游戏 : Component
         if (存档.读取提示 != null) 提示.Add(存档.读取提示);
         if (引擎.Settings.Notice != null) 提示.Add(引擎.Settings.Notice);
 
-        广告平台 = GameObject.AddComponent<广告平台>();
+        广告平台 = new AdApplication();
         UI.单例.显示面板<首页>(首页.路径, UI层级.中层, _ =>
         {
             首页已就绪 = true;
-            广告平台.init_ad();
+            广告平台.Call("init_ad");
         });
     }
 
