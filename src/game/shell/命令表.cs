@@ -10,6 +10,7 @@ internal static class 命令表
     {
         new("validate", "validate [DIR]   check the tables and templates of a resource folder", 检查资源),
         new("saves", "saves            list the six save slots as the slot screen words them", a => 存档命令.列出(a, Console.Out)),
+        new("simulate", "simulate --enemy ARMY --team ARMY [...]   fight battles headless (juyi simulate for the options)", a => 模拟战斗.命令(a, Console.Out, Console.Error)),
         new("help", "help             list the commands", _ => 帮助()),
         // Not listed: the store loop that the crash-safety test kills at random instants.
         new("save-soak", null, 存档命令.反复存储),
