@@ -15,6 +15,9 @@ internal static class 模拟观看
         UiSetup.Install(引擎, 引擎.GetService<ITextMeasurer>());
         游戏装配.注册类();
         资源.单例.初始化资源();
+        // The result's advert buttons work here as in the game.
+        资源.单例.广告 = new GameObject("广告").AddComponent<NewBehaviourScript>();
+        new AdApplication().Call("init_ad");
         模拟战斗.准备玩家(选项);
         var 敌人 = 模拟战斗.准备敌人(选项);
         UI.单例.显示面板<战斗>(战斗.路径, UI层级.上层, p => p.初始化战斗场景(敌人, "打野"));
