@@ -86,5 +86,17 @@ public sealed class 战斗夹具 : IDisposable
         return r;
     }
 
+    /// <summary>A real click: the pointer pressed and released over the object's centre.</summary>
+    public void 点(GameObject 对象)
+    {
+        var p = 引擎.Pointer;
+        p.MoveTo(对象.Node.WorldRect.Center);
+        帧();
+        p.Press();
+        帧();
+        p.Release();
+        帧();
+    }
+
     public void Dispose() => 游戏.Dispose();
 }

@@ -46,7 +46,7 @@ public sealed class 战斗流程测试 : IDisposable
     public void 倍速按钮设定时间倍率(int 档, float 倍率)
     {
         var zd = f.开战(队伍((0, 兵())), 队伍((0, 兵())), 倍速: 档 == 1 ? 2 : 1);
-        点(f, zd.倍速按钮(档).GameObject);
+        f.点(zd.倍速按钮(档).GameObject);
         Assert.Equal(档, f.wj.倍速);
         Assert.Equal(倍率, f.引擎.Time.TimeScale);
         for (int i = 0; i < 5; i++) Assert.Equal(i != 档, zd.倍速按钮(i).Interactable);
@@ -74,7 +74,7 @@ public sealed class 战斗流程测试 : IDisposable
         f.帧(30);
         int 月 = f.wj.月;
         var 撤退 = zd.获取对象["撤退"].GameObject;
-        点(f, 撤退);
+        f.点(撤退);
         zd.战斗结束(0); // a second end, in any way, changes nothing
         var r = f.等结果();
         f.帧(5);
@@ -95,17 +95,5 @@ public sealed class 战斗流程测试 : IDisposable
         UI.单例.隐藏全部面板();
         f.帧();
         Assert.Equal(1f, f.引擎.Time.TimeScale);
-    }
-
-    /// <summary>A real click: the pointer pressed and released over the object's centre.</summary>
-    public static void 点(战斗夹具 f, GameObject 对象)
-    {
-        var p = f.引擎.Pointer;
-        p.MoveTo(对象.Node.WorldRect.Center);
-        f.帧();
-        p.Press();
-        f.帧();
-        p.Release();
-        f.帧();
     }
 }

@@ -254,7 +254,7 @@ public sealed class 战斗结果测试 : IDisposable
         f.wj.队伍[5].血量 = 1;
         zd.战斗结束(0);
         var r = f.等结果();
-        战斗流程测试.点(f, r.获取对象["回主页"].GameObject);
+        f.点(r.获取对象["回主页"].GameObject);
         f.帧();
         Assert.Equal(new[] { "兵0", null, "兵2", null, null, "兵5" }, f.wj.队伍.Take(6).Select(x => x?.名称));
         Assert.All(f.wj.队伍.Where(x => x != null), x => Assert.Equal(50, x.血量));

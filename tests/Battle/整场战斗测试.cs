@@ -29,7 +29,7 @@ public sealed class 整场战斗测试 : IDisposable
             面板 = UI.单例.获取面板<战斗>(战斗.路径);
         }
         Assert.NotNull(面板);
-        战斗流程测试.点(f, 面板.倍速按钮(4).GameObject);
+        f.点(面板.倍速按钮(4).GameObject);
         Assert.Equal(4, wj.倍速);
         Assert.Equal(8f, f.引擎.Time.TimeScale);
 
@@ -43,14 +43,14 @@ public sealed class 整场战斗测试 : IDisposable
         // Every prisoner card: try to persuade, then sell whoever is still there.
         foreach (var 卡 in 结果.获取对象["俘虏列表"].Children.Select(n => n.GameObject.GetComponent<俘虏>()).ToList())
         {
-            if (卡.招降按钮.Interactable) 战斗流程测试.点(f, 卡.招降按钮.GameObject);
-            if (!卡.已处理) 战斗流程测试.点(f, 卡.出售按钮.GameObject);
+            if (卡.招降按钮.Interactable) f.点(卡.招降按钮.GameObject);
+            if (!卡.已处理) f.点(卡.出售按钮.GameObject);
             Assert.True(卡.已处理);
         }
         Assert.Empty(结果.俘虏列表);
 
         var 幸存 = wj.队伍.Where(x => x != null && x.血量 > 0).Select(x => x.名称).ToList();
-        战斗流程测试.点(f, 结果.获取对象["回主页"].GameObject);
+        f.点(结果.获取对象["回主页"].GameObject);
         f.帧();
         Assert.Null(UI.单例.获取面板<战斗>(战斗.路径));
         Assert.Null(UI.单例.获取面板<战斗结果>(战斗结果.路径));

@@ -30,13 +30,15 @@ internal static class 模拟观看
         var 窗口 = new DesktopOptions();
         if (选项.窗口 != null)
         {
-            if (!DesktopOptions.TryParseSize(选项.窗口, out int w, out int h, out var 错误))
+            // The play run's own reading of --window, so both accept the same sizes.
+            var 尺寸 = 程序选项.解析(new[] { "--window", 选项.窗口 }, out var 错误, _ => 数据目录);
+            if (尺寸 == null)
             {
                 错误输出.WriteLine("juyi simulate: " + 错误);
                 return 2;
             }
-            窗口.Width = w;
-            窗口.Height = h;
+            窗口.Width = 尺寸.窗口宽;
+            窗口.Height = 尺寸.窗口高;
         }
         try
         {
@@ -56,7 +58,7 @@ internal static class 模拟观看
             窗口.EachFrame = () =>
             {
                 脚本?.Tick();
-                if (脚本 is { Finished: true }) 引擎.Quit();
+                if (脚本 is { Finished: true } or { Failed: true }) 引擎.Quit();
             };
             DesktopHost.Run(引擎, 窗口);
             return 脚本?.ExitCode ?? 0;

@@ -76,23 +76,12 @@ public class NewBehaviourScript : Component
         var ui = UI.单例;
         switch (奖励类型)
         {
-            case 0:
-                var 表 = 资源.单例;
-                表.解锁存档数量 += 1;
-                Engine.Current.Settings.SetInt(资源.解锁存档数量键, 表.解锁存档数量);
-                ui.获取面板<选择存档>("UI/存档")?.更新存档页面();
-                提示("解锁新的存档位置");
-                break;
             case 1:
                 var wj = 资源.单例.玩家;
                 if (wj == null) return;
                 wj.钱 += 10000;
                 存档.存储存档();
                 提示("捡到一万两白银");
-                break;
-            case 2:
-                ui.获取面板<招兵2>("UI/招兵2")?.抽奖(11);
-                提示("奇遇招募成功");
                 break;
             case 3:
                 ui.获取面板<战斗结果>(战斗结果.路径)?.招降();
