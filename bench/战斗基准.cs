@@ -102,7 +102,7 @@ internal static class 战斗基准
         var 设定 = 选项();
         var 窗口 = new DesktopOptions { Unthrottled = true };
         var 钟 = new Stopwatch();
-        int 帧 = 0, 测量帧 = 0;
+        int 帧 = 0, 测量帧 = 0, 超时帧 = 0, 最慢帧序 = 0;
         double 最慢 = 0;
         long 上一帧 = 0;
         窗口.Ready = () => 模拟观看.开战(引擎, 设定);
@@ -113,14 +113,17 @@ internal static class 战斗基准
             if (zd == null || 帧 < 30) return;
             long 现在 = Stopwatch.GetTimestamp();
             if (!钟.IsRunning) { 钟.Start(); 上一帧 = 现在; return; }
-            最慢 = Math.Max(最慢, Stopwatch.GetElapsedTime(上一帧, 现在).TotalMilliseconds);
+            double 毫秒 = Stopwatch.GetElapsedTime(上一帧, 现在).TotalMilliseconds;
+            if (毫秒 > 1000.0 / 60) 超时帧++;
+            if (毫秒 > 最慢) { 最慢 = 毫秒; 最慢帧序 = 测量帧; }
             上一帧 = 现在;
             测量帧++;
             if (zd.已结束 || 测量帧 >= 1200) { 钟.Stop(); 引擎.Quit(); }
         };
         DesktopHost.Run(引擎, 窗口);
         Console.WriteLine($"battle 50 v 50 in the window 540x1080 at speed 4, {测量帧} frames unthrottled");
-        Console.WriteLine($"  frames per second   {测量帧 / 钟.Elapsed.TotalSeconds,8:0}   (slowest frame {最慢:0.0} ms; goal a steady 60)");
+        Console.WriteLine($"  frames per second   {测量帧 / 钟.Elapsed.TotalSeconds,8:0}   (goal a steady 60)");
+        Console.WriteLine($"  frames over 1/60 s  {超时帧,8}   (slowest {最慢:0.0} ms, frame {最慢帧序})");
         单例重置.全部();
         try { Directory.Delete(目录, true); } catch (IOException) { }
     }
