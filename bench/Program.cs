@@ -1,8 +1,12 @@
 // Benchmark harness: prints figures, asserts nothing. `dotnet run -c Release --project bench -- NAME`
 internal static class BenchProgram
 {
+    /// <summary>The arguments after the benchmark's name.</summary>
+    private static string[] 参数 = [];
+
     private static readonly Dictionary<string, Action> 基准 = new()
     {
+        ["save"] = () => 存档基准.运行(参数),
         ["window"] = WindowBench.Run,
         ["队伍算术"] = 队伍算术基准.运行,
         ["engine"] = EngineBench.Run,
@@ -18,6 +22,7 @@ internal static class BenchProgram
             Console.Error.WriteLine("usage: bench NAME   (" + string.Join(", ", 基准.Keys) + ")");
             return 2;
         }
+        参数 = args[1..];
         运行();
         return 0;
     }

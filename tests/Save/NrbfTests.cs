@@ -59,6 +59,14 @@ public class NrbfTests
         GraphAssert.Equal(graph, Read(Probes.PeerWrite(graph)));
     }
 
+    [Theory, MemberData(nameof(Graphs))]
+    public void WeWriteWhatPeerRead(string name)
+    {
+        // A graph the peer built holds the peer's own comparer instances.
+        var graph = Probes.PeerRead(Probes.PeerWrite(Graph(name)));
+        GraphAssert.Equal(graph, Read(NrbfWriter.Write(graph)));
+    }
+
     [Fact]
     public void SharedRecordsStayOneObjectAfterReading()
     {

@@ -38,7 +38,7 @@ internal abstract class NrbfShape
             if (definition == typeof(Dictionary<,>))
                 return (NrbfShape)Activator.CreateInstance(typeof(DictionaryShape<,>).MakeGenericType(t.GetGenericArguments()));
         }
-        if (t.IsClass && !t.IsAbstract && !t.IsGenericType && t.IsSerializable && NrbfTypes.LibraryOf(t) != null &&
+        if (t.IsClass && !t.IsAbstract && !t.IsGenericType && t.Attributes.HasFlag(TypeAttributes.Serializable) && NrbfTypes.LibraryOf(t) != null &&
             !typeof(Delegate).IsAssignableFrom(t))
             return new RecordShape(t);
         throw new SerializationException($"type {t.FullName} cannot be stored");
@@ -295,8 +295,7 @@ internal sealed class DictionaryShape<TKey, TValue> : NrbfShape
     public override void Write(NrbfWriter w, object value, int id)
     {
         var map = (Dictionary<TKey, TValue>)value;
-        if (map.Comparer != EqualityComparer<TKey>.Default)
-            throw new SerializationException("only maps with the default key comparer can be stored");
+        if (!IsDefault(map.Comparer)) throw new SerializationException("only maps with the default key comparer can be stored");
         // The table size is what the map has allocated; a map never filled has none and writes no entries.
         int tableSize = map.EnsureCapacity(0);
         bool filled = tableSize > 0;
@@ -307,6 +306,16 @@ internal sealed class DictionaryShape<TKey, TValue> : NrbfShape
         w.WriteDefaultComparer(typeof(TKey), new Comparer());
         w.WriteInt32(tableSize);
         if (filled) w.WritePart(new Entries(map));
+    }
+
+    // A map read back by another reader may hold its own instance of a default comparer, of a class of its time.
+    private static bool IsDefault(IEqualityComparer<TKey> comparer)
+    {
+        if (ReferenceEquals(comparer, EqualityComparer<TKey>.Default)) return true;
+        var t = comparer.GetType();
+        return t.Assembly == typeof(object).Assembly &&
+               (t.IsGenericType ? t.GetGenericTypeDefinition().Name : t.Name) is "GenericEqualityComparer`1" or
+               "ObjectEqualityComparer`1" or "EnumEqualityComparer`1" or "StringEqualityComparer";
     }
 
     public override object Read(NrbfReader r, SerializationRecord record, int depth)

@@ -157,11 +157,11 @@ internal static class NrbfTypes
     {
         for (var b = t.BaseType; b != null && b != typeof(object); b = b.BaseType)
             if (b.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Any(f => !f.IsNotSerialized))
+                .Any(f => !f.Attributes.HasFlag(FieldAttributes.NotSerialized)))
                 throw new System.Runtime.Serialization.SerializationException(
                     $"{t.FullName}: fields inherited from {b.FullName} are not supported");
         return t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-            .Where(f => !f.IsNotSerialized)
+            .Where(f => !f.Attributes.HasFlag(FieldAttributes.NotSerialized))
             .OrderBy(f => f.MetadataToken)
             .ToArray();
     }

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Runtime.Serialization.Formatters.Binary;
+using Juyi.Platform;
+
+/// <summary>
+/// Storing and reading six full save slots (50-slot line-ups, 99-line chronicles, the whole soldier list, a big
+/// reserve): our stream against the reference formatter in the same run, in memory and through the save file.
+/// `save` prints everything; `save cold WHAT` (run by `save` in fresh processes) times one first call.
+/// </summary>
+internal static class 存档基准
+{
+    public static void 运行(string[] args)
+    {
+        if (args.Length == 3 && args[0] == "cold")
+        {
+            Console.WriteLine(首次(args[1], args[2]).ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        var 目录 = Path.Combine(Path.GetTempPath(), "juyi-bench-save-" + Environment.ProcessId);
+        try
+        {
+            Engine.CreateHeadless(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, 1).Log.ToConsole = false;
+            资源.单例.初始化资源();
+            报告(六个满存档(), 目录);
+        }
+        finally
+        {
+            try { Directory.Delete(目录, true); } catch (IOException) { }
+        }
+    }
+
+    private static void 报告(玩家[] 槽, string 目录)
+    {
+        var 我们的 = 二进制序列化.序列化(槽);
+        var 参照的 = 参照写(槽);
+        Console.WriteLine($"six full slots: {槽.Sum(w => w.队伍.Count(x => x != null))} in line, {槽[0].小兵列表.Count} soldiers in each " +
+                          $"list, {槽[0].战况日志.Count} chronicle lines, {槽[0].后补队伍.Count} reserve names");
+        Console.WriteLine($"{"",-28}{"ours",12}{"formatter",12}{"ratio",8}");
+        Console.WriteLine($"{"bytes",-28}{我们的.Length,12}{参照的.Length,12}{(double)参照的.Length / 我们的.Length,8:F2}");
+        行("store in memory (ms)", 最快(() => 二进制序列化.序列化(槽)), 最快(() => 参照写(槽)));
+        行("read from memory (ms)", 最快(() => 二进制序列化.读取存档(我们的)), 最快(() => 参照读(参照的)));
+
+        var 路径 = 存档.路径(目录);
+        var 参照路径 = Path.Combine(目录, "formatter.bin");
+        // The file figures include what durability costs: flushes to disk, the backup, the digest sidecars.
+        行("store to the save file (ms)", 最快(() => 存档.存储(路径, 槽)), 最快(() => 参照存(参照路径, 槽)));
+        行("read the save file (ms)", 最快(() => 存档.读取(路径)), 最快(() => 参照读(File.ReadAllBytes(参照路径))));
+        Console.WriteLine("  (the save file: ours replaced atomically with fsyncs, a backup and digests; the formatter's a plain write)");
+
+        File.WriteAllBytes(Path.Combine(目录, "ours.bin"), 我们的);
+        File.WriteAllBytes(Path.Combine(目录, "formatter.bin"), 参照的);
+        Console.WriteLine("first call in a fresh process (ms, median of 3):");
+        行("  store in memory", 冷("ours-store", 目录), 冷("formatter-store", 目录));
+        行("  read from memory", 冷("ours-read", 目录), 冷("formatter-read", 目录));
+
+        var xb = 槽[0].队伍[0];
+        Console.WriteLine($"deep copy of one soldier: {最快(() => 方法.单例.深拷贝(xb), 1000) * 1000:F1} us");
+    }
+
+    private static void 行(string 名称, double 我们, double 参照) =>
+        Console.WriteLine($"{名称,-28}{我们,12:F2}{参照,12:F2}{参照 / 我们,8:F2}");
+
+    /// <summary>Best of seven rounds, in milliseconds per call, after a warm-up; each round starts after a full collection.</summary>
+    private static double 最快(Action 调用, int 次数 = 10)
+    {
+        for (int i = 0; i < 5; i++) 调用();
+        double 最快 = double.MaxValue;
+        for (int 轮 = 0; 轮 < 7; 轮++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var 秒表 = Stopwatch.StartNew();
+            for (int i = 0; i < 次数; i++) 调用();
+            最快 = Math.Min(最快, 秒表.Elapsed.TotalMilliseconds / 次数);
+        }
+        return 最快;
+    }
+
+    private static double 冷(string 什么, string 目录)
+    {
+        var 次 = new List<double>();
+        for (int i = 0; i < 3; i++)
+        {
+            var 开始 = new ProcessStartInfo(Environment.ProcessPath) { RedirectStandardOutput = true };
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+                开始.ArgumentList.Add(typeof(存档基准).Assembly.Location);
+            foreach (var a in new[] { "save", "cold", 什么, 目录 }) 开始.ArgumentList.Add(a);
+            using var p = Process.Start(开始);
+            var 输出 = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            次.Add(double.Parse(输出.Trim(), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        次.Sort();
+        return 次[1];
+    }
+
+    /// <summary>
+    /// One first call in this process. The graph to store comes from the other serialiser's file, so the one
+    /// timed has run nothing before.
+    /// </summary>
+    private static double 首次(string 什么, string 目录)
+    {
+        var 我们的 = File.ReadAllBytes(Path.Combine(目录, "ours.bin"));
+        var 参照的 = File.ReadAllBytes(Path.Combine(目录, "formatter.bin"));
+        object 图 = 什么 switch
+        {
+            "ours-store" => 参照读(参照的),
+            "formatter-store" => 二进制序列化.读取存档(我们的),
+            _ => null,
+        };
+        var 秒表 = Stopwatch.StartNew();
+        _ = 什么 switch
+        {
+            "ours-store" => 二进制序列化.序列化(图),
+            "formatter-store" => 参照写(图),
+            "ours-read" => 二进制序列化.读取存档(我们的),
+            "formatter-read" => 参照读(参照的),
+            _ => throw new ArgumentException(什么),
+        };
+        return 秒表.Elapsed.TotalMilliseconds;
+    }
+
+    private static 玩家[] 六个满存档()
+    {
+        var 槽 = new 玩家[存档.存档位数];
+        for (int s = 0; s < 槽.Length; s++)
+        {
+            var wj = new 玩家 { 年 = 3 + s, 月 = 5, 钱 = 123456789L * (s + 1), 声望 = 40000, 马匹 = 300 };
+            for (int i = 0; i < 玩家.队伍格数; i++) wj.队伍[i] = 方法.单例.深拷贝(wj.小兵列表[(i * 7 + s) % wj.小兵列表.Count]);
+            wj.进攻势力 = wj.势力列表[3];
+            for (int i = 0; i < 120; i++) wj.新增战况日志($"{wj.势力列表[i % 10].名称}夺取了{wj.势力列表[(i + 1) % 10].名称}1村庄");
+            foreach (var xb in wj.小兵列表) for (int k = 0; k < 3; k++) wj.进后补(xb.名称);
+            槽[s] = wj;
+        }
+        return 槽;
+    }
+
+#pragma warning disable SYSLIB0011 // the reference peer, for figures only
+    private static byte[] 参照写(object o)
+    {
+        var m = new MemoryStream();
+        new BinaryFormatter().Serialize(m, o);
+        return m.ToArray();
+    }
+
+    private static object 参照读(byte[] b) => new BinaryFormatter().Deserialize(new MemoryStream(b));
+
+    private static void 参照存(string 路径, object o)
+    {
+        using var f = new FileStream(路径, FileMode.Create);
+        new BinaryFormatter().Serialize(f, o);
+    }
+#pragma warning restore SYSLIB0011
+}
