@@ -81,6 +81,82 @@ public class NrbfTests
         }
     }
 
+    // Layouts the format allows that neither writer here produces.
+    public static TheoryData<string> OtherLayouts => new() { "record in place", "primitive array as a binary array", "other library name" };
+
+    [Theory, MemberData(nameof(OtherLayouts))]
+    public void OtherLayoutsAreRead(string name)
+    {
+        var (data, expected) = name switch
+        {
+            "record in place" => (Craft.NodeWithNextInPlace(), (object)new ProbeNode { Next = new ProbeNode() }),
+            "primitive array as a binary array" => (Craft.IntsAsBinaryArray(1, -2, 3), new[] { 1, -2, 3 }),
+            "other library name" => (Replace(NrbfWriter.Write(new ProbeSide { Name = "甲" }), "Juyi.Tests, Version=1.0.0.0",
+                "Elsewhere9, Version=7.7.7.7"), new ProbeSide { Name = "甲" }),
+            _ => throw new ArgumentException(name),
+        };
+        GraphAssert.Equal(expected, Read(data));
+    }
+
+    /// <summary>Hand-made streams, record by record.</summary>
+    private static class Craft
+    {
+        private static BinaryWriter Start(out MemoryStream m)
+        {
+            var w = new BinaryWriter(m = new MemoryStream(), System.Text.Encoding.UTF8);
+            w.Write((byte)0);
+            w.Write(1);
+            w.Write(-1);
+            w.Write(1);
+            w.Write(0);
+            return w;
+        }
+
+        private static byte[] End(BinaryWriter w, MemoryStream m)
+        {
+            w.Write((byte)11);
+            return m.ToArray();
+        }
+
+        public static byte[] NodeWithNextInPlace()
+        {
+            var w = Start(out var m);
+            w.Write((byte)12);
+            w.Write(2);
+            w.Write("Probe");
+            void Node(int id, bool withNext)
+            {
+                w.Write((byte)5); // class with members and types
+                w.Write(id);
+                w.Write("Juyi.Tests.Save.ProbeNode");
+                w.Write(1);
+                w.Write("Next");
+                w.Write((byte)4); // a class
+                w.Write("Juyi.Tests.Save.ProbeNode");
+                w.Write(2);
+                w.Write(2);
+                if (withNext) Node(3, false);
+                else w.Write((byte)10);
+            }
+            Node(1, true);
+            return End(w, m);
+        }
+
+        public static byte[] IntsAsBinaryArray(params int[] values)
+        {
+            var w = Start(out var m);
+            w.Write((byte)7);
+            w.Write(1);
+            w.Write((byte)0);
+            w.Write(1);
+            w.Write(values.Length);
+            w.Write((byte)0); // primitive elements
+            w.Write((byte)8); // int32
+            foreach (var v in values) w.Write(v);
+            return End(w, m);
+        }
+    }
+
     [Fact]
     public void StreamIsNoLargerThanThePeers()
     {

@@ -22,12 +22,13 @@ internal sealed class NrbfReader
         TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 16 },
     };
 
-    public readonly NrbfAllowlist Allowlist;
+    private readonly NrbfAllowlist _allowlist;
     private readonly Dictionary<SerializationRecordId, object> _objects = new();
     private readonly Dictionary<TypeName, NrbfShape> _shapes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TypeName, Type> _types = new(ReferenceEqualityComparer.Instance);
     private long _elements;
 
-    private NrbfReader(NrbfAllowlist allowlist) => Allowlist = allowlist;
+    private NrbfReader(NrbfAllowlist allowlist) => _allowlist = allowlist;
 
     /// <summary>Reads the stream's root object, which must be of the expected type.</summary>
     public static object Read(byte[] data, NrbfAllowlist allowlist, Type expected)
@@ -38,7 +39,7 @@ internal sealed class NrbfReader
             using var stream = new MemoryStream(data, writable: false);
             var root = NrbfDecoder.Decode(stream, out var records, Options);
             if (records.Count > MaxRecords) throw new SerializationException($"stream of {records.Count} records is too large");
-            return Map(root, allowlist, expected);
+            return new NrbfReader(allowlist).Value(root, expected, 0);
         }
         catch (SerializationException)
         {
@@ -51,9 +52,6 @@ internal sealed class NrbfReader
             throw new SerializationException("unreadable stream: " + e.Message, e);
         }
     }
-
-    internal static object Map(SerializationRecord root, NrbfAllowlist allowlist, Type expected) =>
-        new NrbfReader(allowlist).Value(root, expected, 0);
 
     /// <summary>
     /// The object for a member or element value as the decoder gives it: a primitive, a string, a null or a
@@ -94,11 +92,20 @@ internal sealed class NrbfReader
         return shape.Read(this, record, depth);
     }
 
-    // Records of one class share their name object, so the lookup by name happens once per class and stream.
+    /// <summary>
+    /// The admitted type a written name stands for, or null. Records of one class share their name object, so
+    /// the allowlist is asked once per class and stream.
+    /// </summary>
+    public Type TypeOf(TypeName name)
+    {
+        if (!_types.TryGetValue(name, out var type)) _types.Add(name, type = _allowlist.Resolve(name));
+        return type;
+    }
+
     private NrbfShape ShapeOf(TypeName name)
     {
         if (_shapes.TryGetValue(name, out var shape)) return shape;
-        var type = Allowlist.Resolve(name) ?? throw Fault($"type {name.FullName} is not admitted");
+        var type = TypeOf(name) ?? throw Fault($"type {name.FullName} is not admitted");
         if (type.IsValueType || type.IsConstructedGenericType && type.GetGenericTypeDefinition() == typeof(EqualityComparer<>))
             throw Fault($"{type.Name} cannot stand alone");
         _shapes.Add(name, shape = NrbfShape.Of(type));

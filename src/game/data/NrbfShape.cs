@@ -325,20 +325,20 @@ internal sealed class DictionaryShape<TKey, TValue> : NrbfShape
         r.Remember(c, map);
         if (c.HasMember("Comparer") && Member(c, "Comparer") is { } comparer)
         {
-            if (comparer is not ClassRecord cr || r.Allowlist.Resolve(cr.TypeName) != typeof(EqualityComparer<TKey>))
+            if (comparer is not ClassRecord cr || r.TypeOf(cr.TypeName) != typeof(EqualityComparer<TKey>))
                 throw Malformed("map with a comparer other than the default one");
         }
         if (!c.HasMember("KeyValuePairs")) return map;
         var entries = Member(c, "KeyValuePairs");
         if (entries == null) return map;
         if (entries is not SZArrayRecord<SerializationRecord> pairs ||
-            r.Allowlist.Resolve(pairs.TypeName) != typeof(KeyValuePair<TKey, TValue>[]))
+            r.TypeOf(pairs.TypeName) != typeof(KeyValuePair<TKey, TValue>[]))
             throw Malformed("map entries of an unexpected type");
         r.CountElements(pairs.Length);
         map.EnsureCapacity(pairs.Length);
         foreach (var item in pairs.GetArray(allowNulls: true))
         {
-            if (item is not ClassRecord pair || r.Allowlist.Resolve(pair.TypeName) != typeof(KeyValuePair<TKey, TValue>))
+            if (item is not ClassRecord pair || r.TypeOf(pair.TypeName) != typeof(KeyValuePair<TKey, TValue>))
                 throw Malformed("map entry of an unexpected type");
             var key = r.Value(Member(pair, "key"), typeof(TKey), depth) ?? throw Malformed("map entry without a key");
             if (!map.TryAdd((TKey)key, (TValue)r.Value(Member(pair, "value"), typeof(TValue), depth)))

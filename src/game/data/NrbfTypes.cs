@@ -175,7 +175,6 @@ internal static class NrbfTypes
 internal sealed class NrbfAllowlist
 {
     private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Type> _resolved = new(StringComparer.Ordinal);
 
     public NrbfAllowlist(params Type[] recordClasses)
     {
@@ -189,19 +188,8 @@ internal sealed class NrbfAllowlist
         }
     }
 
-    public bool IsRecordClass(Type t) => _byName.TryGetValue(t.FullName, out var known) && known == t && t.IsClass && t != typeof(string);
-
     /// <summary>The admitted type that a written name stands for, or null when the name is refused.</summary>
     public Type Resolve(TypeName name)
-    {
-        var key = name.FullName;
-        if (_resolved.TryGetValue(key, out var t)) return t;
-        t = ResolveUncached(name);
-        if (t != null) _resolved.TryAdd(key, t);
-        return t;
-    }
-
-    private Type ResolveUncached(TypeName name)
     {
         if (name.IsSZArray)
         {
