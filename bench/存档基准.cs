@@ -37,14 +37,17 @@ internal static class 存档基准
                           $"list, {槽[0].战况日志.Count} chronicle lines, {槽[0].后补队伍.Count} reserve names");
         Console.WriteLine($"{"",-28}{"ours",12}{"formatter",12}{"ratio",8}");
         Console.WriteLine($"{"bytes",-28}{我们的.Length,12}{参照的.Length,12}{(double)参照的.Length / 我们的.Length,8:F2}");
-        行("store in memory (ms)", 最快(() => 二进制序列化.序列化(槽)), 最快(() => 参照写(槽)));
-        行("read from memory (ms)", 最快(() => 二进制序列化.读取存档(我们的)), 最快(() => 参照读(参照的)));
-
         var 路径 = 存档.路径(目录);
         var 参照路径 = Path.Combine(目录, "formatter.bin");
-        // The file figures include what durability costs: flushes to disk, the backup, the digest sidecars.
-        行("store to the save file (ms)", 最快(() => 存档.存储(路径, 槽)), 最快(() => 参照存(参照路径, 槽)));
-        行("read the save file (ms)", 最快(() => 存档.读取(路径)), 最快(() => 参照读(File.ReadAllBytes(参照路径))));
+        // The first pass only warms up: the runtime keeps recompiling hot code for a while after it first runs.
+        for (int 遍 = 0; 遍 < 2; 遍++)
+        {
+            行(遍, "store in memory (ms)", 最快(() => 二进制序列化.序列化(槽)), 最快(() => 参照写(槽)));
+            行(遍, "read from memory (ms)", 最快(() => 二进制序列化.读取存档(我们的)), 最快(() => 参照读(参照的)));
+            // The file figures include what durability costs: flushes to disk, the backup, the digest sidecars.
+            行(遍, "store to the save file (ms)", 最快(() => 存档.存储(路径, 槽)), 最快(() => 参照存(参照路径, 槽)));
+            行(遍, "read the save file (ms)", 最快(() => 存档.读取(路径)), 最快(() => 参照读(File.ReadAllBytes(参照路径))));
+        }
         Console.WriteLine("  (the save file: ours replaced atomically with fsyncs, a backup and digests; the formatter's a plain write)");
 
         File.WriteAllBytes(Path.Combine(目录, "ours.bin"), 我们的);
@@ -60,10 +63,18 @@ internal static class 存档基准
     private static void 行(string 名称, double 我们, double 参照) =>
         Console.WriteLine($"{名称,-28}{我们,12:F2}{参照,12:F2}{参照 / 我们,8:F2}");
 
-    /// <summary>Best of seven rounds, in milliseconds per call, after a warm-up; each round starts after a full collection.</summary>
+    private static void 行(int 遍, string 名称, double 我们, double 参照)
+    {
+        if (遍 > 0) 行(名称, 我们, 参照);
+    }
+
+    /// <summary>
+    /// Best of seven rounds, in milliseconds per call, each after a full collection, once a warm-up of half a
+    /// second has let the runtime compile the code at its best.
+    /// </summary>
     private static double 最快(Action 调用, int 次数 = 10)
     {
-        for (int i = 0; i < 5; i++) 调用();
+        for (var 预热 = Stopwatch.StartNew(); 预热.ElapsedMilliseconds < 500;) 调用();
         double 最快 = double.MaxValue;
         for (int 轮 = 0; 轮 < 7; 轮++)
         {

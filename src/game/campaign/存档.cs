@@ -49,10 +49,9 @@ public static class 存档
     internal static void 存储(string 路径, 玩家[] 槽)
     {
         if (_不可存储) return;
-        var 内容 = 二进制序列化.序列化(槽);
         try
         {
-            存档文件.写入(路径, 内容);
+            二进制序列化.序列化(槽, 内容 => 存档文件.写入(路径, 内容));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -21,7 +21,7 @@ internal static class 存档文件
     /// file or its backup whole: each sidecar is removed before its file changes and written after, so a file is
     /// never paired with another file's digest.
     /// </summary>
-    public static void 写入(string 路径, byte[] 内容)
+    public static void 写入(string 路径, ReadOnlySpan<byte> 内容)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(路径))!);
         var 备份 = 备份路径(路径);
@@ -136,7 +136,7 @@ internal static class 存档文件
         return 值.Length == 64 ? 值 : "unreadable";
     }
 
-    private static string 摘要(byte[] 内容) => Convert.ToHexStringLower(SHA256.HashData(内容));
+    private static string 摘要(ReadOnlySpan<byte> 内容) => Convert.ToHexStringLower(SHA256.HashData(内容));
 
     private static string 摘要行(string 摘要, string 文件) => 摘要 + "  " + Path.GetFileName(文件) + "\n";
 

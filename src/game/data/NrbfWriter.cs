@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Reflection;
 using System.Runtime.Serialization;
@@ -10,7 +11,9 @@ using System.Text;
 /// </summary>
 internal sealed class NrbfWriter
 {
-    private byte[] _buffer = new byte[16 * 1024];
+    // Saves are a few hundred kilobytes: the buffer comes from the shared pool so that storing does not churn the
+    // large-object heap.
+    private byte[] _buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
     private int _length;
     private int _nextId = 1;
     private int _nextValueId = -1;
@@ -25,11 +28,28 @@ internal sealed class NrbfWriter
 
     public static byte[] Write(object root)
     {
+        byte[] result = null;
+        Write(root, bytes => result = bytes.ToArray());
+        return result;
+    }
+
+    /// <summary>Writes the stream and hands it to use, without a copy; the bytes are only valid during the call.</summary>
+    public static void Write(object root, ReadOnlySpanAction use)
+    {
         ArgumentNullException.ThrowIfNull(root);
         var w = new NrbfWriter();
-        w.WriteGraph(root);
-        return w._buffer.AsSpan(0, w._length).ToArray();
+        try
+        {
+            w.WriteGraph(root);
+            use(w._buffer.AsSpan(0, w._length));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(w._buffer);
+        }
     }
+
+    public delegate void ReadOnlySpanAction(ReadOnlySpan<byte> bytes);
 
     private void WriteGraph(object root)
     {
@@ -336,7 +356,10 @@ internal sealed class NrbfWriter
     {
         long wanted = Math.Max((long)_buffer.Length * 2, (long)_length + n);
         if (wanted > Array.MaxLength) throw new SerializationException("the object graph is too large to store");
-        Array.Resize(ref _buffer, (int)wanted);
+        var bigger = ArrayPool<byte>.Shared.Rent((int)wanted);
+        _buffer.AsSpan(0, _length).CopyTo(bigger);
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = bigger;
     }
 }
 

@@ -18,6 +18,9 @@ public static class 二进制序列化
     /// <summary>The bytes of obj's serialisation. A type that cannot be stored raises a serialisation error.</summary>
     public static byte[] 序列化(object obj) => NrbfWriter.Write(obj);
 
+    /// <summary>Serialises obj and hands the bytes to 用途 without copying them (they are valid during the call).</summary>
+    internal static void 序列化(object obj, NrbfWriter.ReadOnlySpanAction 用途) => NrbfWriter.Write(obj, 用途);
+
     /// <summary>The object read from buff; a stream that cannot be read raises a serialisation error.</summary>
     public static object 反序列化(byte[] buff) => NrbfReader.Read(buff, 记录类, typeof(object));
 
