@@ -56,7 +56,7 @@ public sealed class 存档文件测试 : IDisposable
         Assert.Matches("^[0-9a-f]{64}  存档.txt.bak\n$", File.ReadAllText(存档文件.摘要路径(存档文件.备份路径(路径))));
     }
 
-    public static TheoryData<string> 损坏方式 => new() { "改了一个字节", "摘要文件乱码", "没有摘要也读不懂" };
+    public static TheoryData<string> 损坏方式 => new() { "改了一个字节", "摘要文件乱码", "没有摘要也读不懂", "大得不像存档" };
 
     private void 损坏(string 方式)
     {
@@ -71,6 +71,10 @@ public sealed class 存档文件测试 : IDisposable
             case "没有摘要也读不懂":
                 File.Delete(存档文件.摘要路径(路径));
                 File.WriteAllBytes(路径, [1, 2, 3]);
+                break;
+            case "大得不像存档":
+                File.Delete(存档文件.摘要路径(路径));
+                using (var f = File.OpenWrite(路径)) f.SetLength(NrbfReader.MaxBytes + 1);
                 break;
         }
     }

@@ -137,6 +137,18 @@ public sealed class 存档测试 : IDisposable
         }
     }
 
+    [Fact]
+    public void 写不进去时游戏照常_原来的东西不动()
+    {
+        var 目录 = Path.GetDirectoryName(路径);
+        Directory.CreateDirectory(Path.GetDirectoryName(目录));
+        File.WriteAllText(目录, "挡路"); // a file where the save folder should be
+        资源.单例.存档数组 = 满存档.六个();
+        存档.存储存档();
+        Assert.Equal("挡路", File.ReadAllText(目录));
+        Assert.Contains(_游戏.引擎.Log.Recent, l => l.Contains("save not stored"));
+    }
+
     [Theory]
     [InlineData(0, 3, 5, 1200L, 1, "存档一：3年5月,财富1200")]
     [InlineData(5, 0, 0, -1234567L, 1, "存档六：0年0月,财富-1234567")]

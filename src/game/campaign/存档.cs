@@ -53,7 +53,7 @@ public static class 存档
         {
             二进制序列化.序列化(槽, 内容 => 存档文件.写入(路径, 内容));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SerializationException)
         {
             // The previous save is still whole; the game goes on and the next store tries again.
             Engine.Current?.Log.Error($"save not stored: {e.Message}");

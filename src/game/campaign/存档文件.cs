@@ -86,6 +86,8 @@ internal static class 存档文件
     /// <summary>The file's bytes, refused when its sidecar names another digest.</summary>
     private static byte[] 读取并校验(string 文件)
     {
+        // Nothing larger can be a save; reading it whole would only exhaust memory.
+        if (new FileInfo(文件).Length > NrbfReader.MaxBytes) throw new InvalidDataException("file too large to be a save");
         var 内容 = File.ReadAllBytes(文件);
         var 记录的 = 读取摘要(文件);
         if (记录的 != null && !string.Equals(记录的, 摘要(内容), StringComparison.OrdinalIgnoreCase))
@@ -129,6 +131,7 @@ internal static class 存档文件
     {
         var 旁 = 摘要路径(文件);
         if (!File.Exists(旁)) return null;
+        if (new FileInfo(旁).Length > 1024) return "unreadable";
         var 行 = File.ReadAllText(旁).Trim();
         int 空格 = 行.IndexOf(' ');
         var 值 = 空格 < 0 ? 行 : 行[..空格];

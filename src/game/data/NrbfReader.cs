@@ -9,8 +9,9 @@ using System.Runtime.Serialization;
 /// </summary>
 internal sealed class NrbfReader
 {
-    // A full save of six campaigns is a few hundred kilobytes; the bounds leave ample room above that.
-    public const int MaxBytes = 16 * 1024 * 1024;
+    // A full save of six campaigns is a few hundred kilobytes; the bounds leave ample room above that while
+    // keeping what a hostile file can make the decoder hold to a modest amount.
+    public const int MaxBytes = 8 * 1024 * 1024;
     public const int MaxRecords = 1_000_000;
     public const int MaxArrayLength = 1 << 20;
     public const int MaxElements = 4 * 1024 * 1024;

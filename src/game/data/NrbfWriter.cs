@@ -41,6 +41,7 @@ internal sealed class NrbfWriter
         try
         {
             w.WriteGraph(root);
+            if (w._length > NrbfReader.MaxBytes) throw new SerializationException($"stream of {w._length} bytes is too large to store");
             use(w._buffer.AsSpan(0, w._length));
         }
         finally
