@@ -1,6 +1,5 @@
 using System.Runtime.Serialization;
 using System.Security.Cryptography;
-using System.Text;
 using Juyi.Platform;
 
 /// <summary>
@@ -30,7 +29,7 @@ internal static class 存档文件
         if (有旧文件) File.Delete(摘要路径(备份));
         File.Delete(摘要路径(路径));
         AtomicFile.Write(路径, 内容, 有旧文件 ? 备份 : null);
-        if (旧摘要 != null) AtomicFile.WriteText(摘要路径(备份), 摘要行(旧摘要, 备份));
+        if (旧摘要 is { Length: 64 }) AtomicFile.WriteText(摘要路径(备份), 摘要行(旧摘要, 备份));
         AtomicFile.WriteText(摘要路径(路径), 摘要行(摘要(内容), 路径));
     }
 
@@ -43,8 +42,6 @@ internal static class 存档文件
         public string 提示;
         /// <summary>False when an unreadable file could not be moved aside: storing would overwrite it.</summary>
         public bool 可以存储 = true;
-        /// <summary>Where unreadable files were moved, for the developer log.</summary>
-        public readonly List<string> 移走的文件 = new();
     }
 
     /// <summary>
@@ -71,7 +68,7 @@ internal static class 存档文件
                 // Only faults of the file itself: a fault of ours must not push a good save aside.
                 损坏 = true;
                 日志($"save file {文件} unreadable: {e.Message}");
-                if (!只读 && !移开(文件, 结果))
+                if (!只读 && !移开(文件))
                 {
                     结果.可以存储 = false;
                     结果.提示 = "存档文件无法读取，也无法移到一旁。为了不覆盖它，这次游戏不会存档。";
@@ -109,12 +106,11 @@ internal static class 存档文件
         }
     }
 
-    private static bool 移开<T>(string 文件, 结果<T> 结果)
+    private static bool 移开(string 文件)
     {
         try
         {
             var 一旁 = AtomicFile.MoveAside(文件);
-            结果.移走的文件.Add(一旁);
             if (File.Exists(摘要路径(文件))) File.Move(摘要路径(文件), 摘要路径(一旁));
             日志($"moved {文件} to {一旁}");
             return true;
@@ -126,7 +122,8 @@ internal static class 存档文件
         }
     }
 
-    /// <summary>The digest its sidecar records for a file, or null without a (readable) sidecar.</summary>
+    /// <summary>The digest its sidecar records for a file; null without a sidecar; a value nothing matches when
+    /// the sidecar holds no digest.</summary>
     private static string 读取摘要(string 文件)
     {
         var 旁 = 摘要路径(文件);
