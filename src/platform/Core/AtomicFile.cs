@@ -13,7 +13,9 @@ public static class AtomicFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var tmp = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        // One fixed temporary name per file: a write cut short by a kill leaves it behind, and the next write
+        // simply truncates it, so leftovers never pile up.
+        var tmp = Path.Combine(folder, "." + Path.GetFileName(path) + ".tmp");
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);
@@ -21,7 +23,7 @@ public static class AtomicFile
         }
         if (backupPath != null && File.Exists(path))
         {
-            var bakTmp = backupPath + "." + Environment.ProcessId + ".tmp";
+            var bakTmp = backupPath + ".tmp";
             File.Copy(path, bakTmp, overwrite: true);
             using (var b = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite)) b.Flush(flushToDisk: true);
             File.Move(bakTmp, backupPath, overwrite: true);
