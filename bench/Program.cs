@@ -13,6 +13,7 @@ internal static class BenchProgram
         ["启动"] = 启动基准.运行,
         ["battle"] = 战斗基准.运行,
         ["battle-window"] = 战斗基准.窗口,
+        ["team"] = 队伍界面基准.运行,
     };
 
     private static int Main(string[] args)

@@ -50,12 +50,12 @@ public class 首页测试 : IDisposable
     }
 
     [Fact]
-    public void 存档界面未落地_0只记一行日志_首页留下()
+    public void 开始游戏_打开存档界面_首页随之关闭()
     {
         启动();
-        _夹具.脚本("click 0\nwait 2");
-        Assert.Single(_夹具.日志含("no panel template at UI/存档"));
-        Assert.NotNull(UI.单例.获取面板<首页>(首页.路径));
+        _夹具.脚本("click 0\nwait 3");
+        Assert.NotNull(UI.单例.获取面板<选择存档>(游戏界面.存档));
+        Assert.Null(UI.单例.获取面板<首页>(首页.路径));
     }
 
     [Fact]
@@ -86,11 +86,17 @@ public class 首页测试 : IDisposable
     [InlineData("赚钱", "UI/赚钱")]
     [InlineData("买马", "UI/买马")]
     [InlineData("战况", "UI/战况")]
-    public void 主页按钮_未落地的界面只记一行日志(string 按钮, string 路径)
+    public void 主页按钮_打开各自的界面_只开一个(string 按钮, string 路径)
     {
-        _夹具.脚本($"show {游戏界面.游戏主页} 0\nwait-for {按钮}\nclick {按钮}\nclick {按钮}\nwait 2");
-        Assert.Equal(2, _夹具.日志含("no panel template at " + 路径).Count);
-        Assert.Equal(new[] { 游戏界面.游戏主页 }, UI.单例.面板字典.Keys);
+        资源.单例.初始化资源();
+        资源.单例.存档数组[0] = new 玩家();
+        _夹具.脚本($"show {游戏界面.游戏主页} 0\nwait-for {按钮}\nclick {按钮}\nwait 3");
+        var 界面 = UI.单例.获取面板<面板基类>(路径);
+        Assert.NotNull(界面);
+        UI.单例.显示面板<面板基类>(路径, UI层级.底层);
+        _夹具.帧(3);
+        Assert.Same(界面, UI.单例.获取面板<面板基类>(路径));
+        Assert.Equal(new[] { 游戏界面.游戏主页, 路径 }, UI.单例.面板字典.Keys);
     }
 }
 

@@ -77,10 +77,10 @@ public class WindowTests
         Assert.Equal("梁山聚义\n游戏帮助\n", run.Output.Replace("\r", ""));
     }
 
-    private readonly record struct Rgb(int R, int G, int B);
-    private readonly record struct Band(int Y, int Runs, int Shades);
+    internal readonly record struct Rgb(int R, int G, int B);
+    internal readonly record struct Band(int Y, int Runs, int Shades);
 
-    private static Rgb Pixel(Picture p, int x, int y)
+    internal static Rgb Pixel(Picture p, int x, int y)
     {
         int i = (y * p.Width + x) * 4;
         return new Rgb(p.Rgba[i], p.Rgba[i + 1], p.Rgba[i + 2]);
@@ -91,7 +91,7 @@ public class WindowTests
     /// hold strongly different ("ink") pixels, and how many different strengths of difference occur. A line of
     /// antialiased glyphs gives many runs and many shades; a plain box gives one run of one shade.
     /// </summary>
-    private static IEnumerable<Band> TextBands(Picture p, RectI region)
+    internal static IEnumerable<Band> TextBands(Picture p, RectI region)
     {
         const int bandHeight = 24, step = 12, inkThreshold = 60;
         for (int y0 = region.Y; y0 + bandHeight <= region.Bottom; y0 += step)

@@ -83,6 +83,9 @@ public sealed class Button : Selectable
 {
     public event Action Click;
 
+    /// <summary>Forgets every click listener, so a reused item can be given a new action.</summary>
+    public void RemoveAllListeners() => Click = null;
+
     protected override void OnClick() => Click?.Invoke();
 }
 

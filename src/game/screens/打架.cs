@@ -1,0 +1,133 @@
+using Juyi.Platform;
+
+/// <summary>
+/// The war screen "UI/打架": first the rival factions, then for the chosen one seven actions (raids, captures and
+/// a skirmish against one of its named teams). An action builds the enemy army, opens the battle and closes this
+/// screen; the cause text decides what a victory brings. Every button of the template itself is the back button.
+/// </summary>
+public class 打架 : 面板基类
+{
+    public const string 路径 = 游戏界面.打架;
+    public const string 选项模板 = "UI/功能/进攻国";
+    public const int 遭遇战 = 6;
+
+    /// <summary>0 the faction page, 1 the action or skirmish page.</summary>
+    public int 状态;
+    public 玩家 wj;
+    public string[] 打架2选项 = { "偷袭商人", "偷袭村庄", "攻占村庄", "攻占城池", "攻占城镇", "攻占首都", "遭遇战" };
+    public 势力 攻打势力;
+    public 小兵[] 敌人队伍;
+    public 战争敌人生成规则 gz;
+    public List<int> 敌人位置;
+
+    private Node 选项 => 获取对象["选项"];
+
+    protected override void Start()
+    {
+        状态 = 0;
+        wj = 资源.单例.玩家;
+        更新进攻国列表();
+    }
+
+    protected override void 点击(string 名称)
+    {
+        if (状态 != 0)
+        {
+            状态 = 0;
+            更新进攻国列表();
+        }
+        else
+        {
+            wj.进攻势力 = null;
+            UI.单例.隐藏面板(路径);
+        }
+    }
+
+    /// <summary>Every faction but the player's own and the no-faction row, fallen ones included.</summary>
+    public void 更新进攻国列表()
+    {
+        方法.单例.清理(选项, 0);
+        foreach (var r in wj.势力列表)
+        {
+            if (r.索引 == 玩家.无势力 || r.索引 == wj.势力索引) continue;
+            var 目标 = r;
+            列表项.添加选项(选项, 选项模板,
+                string.Format("攻击{0}({1}首都{2}城镇{3}城池{4}村庄)", r.名称, r.首都, r.城镇, r.城池, r.村庄),
+                () => 选择势力(目标));
+        }
+    }
+
+    private void 选择势力(势力 r)
+    {
+        状态 = 1;
+        攻打势力 = r;
+        wj.进攻势力 = r;
+        gz = 资源.单例.战争敌人生成规则[r.索引];
+        更新进攻选项();
+    }
+
+    public void 更新进攻选项()
+    {
+        方法.单例.清理(选项, 0);
+        for (int i = 0; i < 打架2选项.Length; i++)
+        {
+            int 行为 = i;
+            列表项.添加选项(选项, 选项模板, 打架2选项[i], () => 执行(行为), 计算按钮可点击(i));
+        }
+    }
+
+    /// <summary>Raiding or taking a village needs a village, a city a city, and so on; the rest is always open.</summary>
+    public bool 计算按钮可点击(int i) => i switch
+    {
+        1 or 2 => 攻打势力.村庄 > 0,
+        3 => 攻打势力.城池 > 0,
+        4 => 攻打势力.城镇 > 0,
+        5 => 攻打势力.首都 > 0,
+        _ => true,
+    };
+
+    private void 执行(int i)
+    {
+        if (i == 遭遇战)
+        {
+            更新遭遇战队伍(资源.单例.势力_遭遇战队伍[攻打势力.名称]);
+            return;
+        }
+        敌人队伍 = new 小兵[敌人布阵.格数];
+        敌人位置 = 敌人布阵.空位();
+        foreach (var 项 in gz.行为_等级_数量[i])
+            生成敌人数组(gz.势力, 项.Key, 项.Value);
+        出战(打架2选项[i]);
+    }
+
+    /// <summary>The faction's named teams; back from here leads to the faction page.</summary>
+    public void 更新遭遇战队伍(遭遇战队伍 zy)
+    {
+        方法.单例.清理(选项, 0);
+        foreach (var 队 in zy.队伍名称_兵种索引_数量)
+        {
+            var 成员 = 队.Value;
+            string 队名 = 队.Key;
+            列表项.添加选项(选项, 选项模板, 队名, () =>
+            {
+                敌人队伍 = new 小兵[敌人布阵.格数];
+                敌人位置 = 敌人布阵.空位();
+                foreach (var 项 in 成员) 生成敌人数组((项.Key, 项.Value));
+                出战(队名 + "遭遇战");
+            });
+        }
+    }
+
+    public void 生成敌人数组(int 敌人势力, int 敌人等级, int 敌人数量) =>
+        敌人布阵.散布(敌人队伍, 敌人位置, 敌人势力, 敌人等级, 敌人数量);
+
+    /// <param name="兵种">Soldier index and count.</param>
+    public void 生成敌人数组((int 索引, int 数量) 兵种) => 敌人布阵.散布(敌人队伍, 敌人位置, 兵种.索引, 兵种.数量);
+
+    // The battle panel arrives on a later frame and is handed the team then; this screen goes now.
+    private void 出战(string 原因)
+    {
+        开战.开始(敌人队伍, 原因);
+        UI.单例.隐藏面板(路径);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Xml.Linq;
+using Juyi.Platform;
+
+/// <summary>
+/// The hunts "UI/赚钱2": nine difficulties of one kind of enemy (0 robbers, 1 mountain bandits, 2 sea raiders,
+/// 3 rebels), each a fight. "UI/赚钱" stays open beneath it.
+/// </summary>
+public class 赚钱2 : 面板基类
+{
+    public const string 路径 = 游戏界面.赚钱2;
+    public const int 叛军 = 3;
+    /// <summary>Rebels come from any group: the factions, robbers, mountain bandits or sea raiders.</summary>
+    public const int 最大兵源 = 13;
+
+    public int 敌人类型;
+    public string[] 等级名称 = { "一", "二", "三", "四", "五", "六", "七", "八", "九" };
+    public string[] 敌人名称 = { "劫匪", "山贼", "海寇", "叛军" };
+    public 赚钱敌人阵容 敌人阵容生成规则;
+    public 小兵[] 敌人队伍;
+    public List<int> 敌人位置;
+
+    public void 初始化(int v)
+    {
+        敌人类型 = v;
+        敌人阵容生成规则 = 资源.单例.赚钱_敌人阵容[v];
+        更新敌人选项();
+    }
+
+    public void 更新敌人选项()
+    {
+        for (int i = 0; i < 等级名称.Length; i++)
+        {
+            var 标签 = 获取UI<Label>(string.Format("{0}", i));
+            if (标签 != null) 标签.Text = 等级名称[i] + "级" + 敌人名称[敌人类型];
+        }
+    }
+
+    protected override void 点击(string 名称)
+    {
+        if (名称 == "返回")
+        {
+            UI.单例.隐藏面板(路径);
+        }
+        else if (名称.Length == 1 && 名称[0] is >= '0' and <= '8')
+        {
+            敌人队伍 = new 小兵[敌人布阵.格数];
+            敌人位置 = 敌人布阵.空位();
+            var 难度 = 敌人阵容生成规则.难度[名称[0] - '0' + 1];
+            if (敌人类型 == 叛军) 生成叛军(难度);
+            else
+                foreach (var 组 in 难度.Elements())
+                    生成敌人数组(敌人阵容生成规则.势力, 属性(组, 1), 属性(组, 0));
+            开战.开始(敌人队伍, "打野", 赚钱.路径, 路径);
+        }
+        存档.存储存档();
+    }
+
+    /// <summary>One random group for the whole band; of the range low-high, low to high - 1 soldiers come.</summary>
+    private void 生成叛军(XElement 难度)
+    {
+        int f = 方法.单例.随机数(0, 最大兵源);
+        int 等级 = 属性(难度, 2);
+        var 范围 = 难度.Attributes().ElementAt(1).Value.Split('-');
+        int 数量 = 方法.单例.随机数(int.Parse(范围[0]), int.Parse(范围[1]) - 1);
+        生成敌人数组(f, 等级, 数量);
+    }
+
+    public void 生成敌人数组(int 敌人势力, int 敌人等级, int 敌人数量) =>
+        敌人布阵.散布(敌人队伍, 敌人位置, 敌人势力, 敌人等级, 敌人数量);
+
+    // The lineup document is read by attribute position, as the table lays it out.
+    private static int 属性(XElement e, int 位置) => int.Parse(e.Attributes().ElementAt(位置).Value);
+}

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Juyi.Platform;
+
+/// <summary>
+/// Team management "UI/队伍": the 50-slot line-up as draggable cards and the reserve as rows by name and count.
+/// Soldiers move between the two, are dismissed, or are merged ten into one soldier of the next level. The panel
+/// holds only views; each opening builds them anew from the campaign.
+/// </summary>
+public class 队伍 : 面板基类
+{
+    public const string 路径 = 游戏界面.队伍;
+    public const string 卡片模板 = "UI/功能/队伍兵种";
+    public const string 后补模板 = "UI/功能/后补兵种";
+    public const string 卡片名称 = "队伍兵种(Clone)";
+    public const string 位置标签 = "队伍位置";
+    /// <summary>Soldiers of this level or below can be merged; above it there is no next level.</summary>
+    public const int 可合成等级 = 7;
+    public const int 合成数量 = 10;
+
+    public 玩家 wj;
+    public List<Image> 容器颜色 = new();
+    public List<Group> cg列表 = new();
+    public List<GameObject> 小兵对象 = new();
+    public Dictionary<string, GameObject> 后补小兵 = new();
+    public Dictionary<string, Label> 后补小兵文本 = new();
+    public Dictionary<string, Button> 后补小兵十合一按钮 = new();
+    public Dictionary<string, Group> 后补小兵十合一cg = new();
+    public GameObject 详情_对象;
+    public 小兵 详情_小兵;
+    public int 详情_索引;
+    public string[] 兵种类型 = { "近战", "远程", "骑兵", "骑射手", "长枪兵", "投掷兵" };
+
+    private static readonly Color 暗色 = new(0, 0, 0, 0.5f);
+
+    protected override void Start()
+    {
+        队员详情(0, null, null, 0);
+        wj = 资源.单例.玩家;
+        cg列表.Clear();
+        容器颜色.Clear();
+        小兵对象.Clear();
+        var 位置 = 获取对象["队伍位置"];
+        for (int i = 0; i < 玩家.队伍格数; i++)
+        {
+            if (wj.队伍[i] != null) 更新兵种(i, wj.队伍[i]);
+            容器颜色.Add(位置.Find(i.ToString()).GameObject.GetComponent<Image>());
+        }
+        后补小兵.Clear();
+        后补小兵文本.Clear();
+        后补小兵十合一按钮.Clear();
+        后补小兵十合一cg.Clear();
+        更新后补小兵队伍();
+    }
+
+    protected override void 点击(string 名称)
+    {
+        switch (名称)
+        {
+            case "下阵":
+                if (详情_小兵 != null) 小兵下阵(详情_索引, 详情_小兵, 详情_对象);
+                break;
+            case "解雇":
+                if (详情_小兵 != null) 解雇();
+                break;
+            case "关闭":
+                队员详情(0, null, null, 0);
+                break;
+            case "一键合成":
+                一键合成();
+                break;
+            case "一键下阵":
+                一键下阵();
+                break;
+            case "一键上阵":
+                一键上阵();
+                break;
+            case "返回":
+                UI.单例.隐藏面板(路径);
+                break;
+        }
+        存档.存储存档();
+    }
+
+    /// <summary>The soldier goes back to the reserve by name; his own state (health) is not kept.</summary>
+    public void 小兵下阵(int 索引, 小兵 xb, GameObject 对象)
+    {
+        wj.队伍[索引] = null;
+        wj.进后补(xb.名称);
+        移除卡片(对象);
+        更新后补队伍小兵(xb.名称);
+        队员详情(0, null, null, 0);
+    }
+
+    private void 解雇()
+    {
+        wj.队伍[详情_索引] = null;
+        移除卡片(详情_对象);
+        队员详情(0, null, null, 0);
+    }
+
+    private void 移除卡片(GameObject 对象)
+    {
+        if (对象 == null) return;
+        cg列表.Remove(对象.GetComponent<Group>());
+        小兵对象.Remove(对象);
+        对象.Destroy();
+    }
+
+    public void 更新后补小兵队伍()
+    {
+        方法.单例.清理(获取对象["后补兵种列表"], 0);
+        后补小兵.Clear();
+        后补小兵文本.Clear();
+        后补小兵十合一按钮.Clear();
+        后补小兵十合一cg.Clear();
+        foreach (var 名称 in wj.后补队伍.Keys) 更新后补队伍小兵(名称);
+    }
+
+    /// <summary>Puts a card for the record into slot container i.</summary>
+    public void 更新兵种(int i, 小兵 xb)
+    {
+        var 卡片 = 列表项.添加(获取对象["队伍位置"].Find(i.ToString()), 卡片模板);
+        卡片.Node.AnchoredPosition = Vector2.Zero;
+        卡片.GetComponent<Label>().Text = xb.名称;
+        卡片.AddComponent<拖拽队员>().初始化(xb, this, 获取对象["队伍框"]);
+        cg列表.Add(卡片.GetComponent<Group>());
+        小兵对象.Add(卡片);
+    }
+
+    /// <summary>While a card is dragged (b false) the cards let hits through to the slots, which darken.</summary>
+    public void 切换cg(bool b)
+    {
+        foreach (var cg in cg列表) cg.BlocksHits = b;
+        foreach (var 图 in 容器颜色) 图.Color = b ? Color.Clear : 暗色;
+    }
+
+    public void 队员详情(int v, GameObject 对象, 小兵 xb, int 索引)
+    {
+        获取对象["队员详情"].GameObject.SetActive(v == 1);
+        if (v != 1) return;
+        详情_对象 = 对象;
+        详情_小兵 = xb;
+        详情_索引 = 索引;
+        获取UI<Label>("标题").Text = xb.名称;
+        获取UI<Label>("属性").Text = string.Format("等级 {0}\n势力 {1}\n类型 {2}\n血量 {3}\n攻击 {4}\n敏捷 {5}\n防御 {6}\n工资 {7}",
+            xb.等级, 资源.单例.势力名称(xb.势力), 兵种名称(xb.种类), xb.血量, xb.攻击, xb.敏捷, xb.防御, xb.工资);
+    }
+
+    private string 兵种名称(int 种类) => 种类 >= 0 && 种类 < 兵种类型.Length ? 兵种类型[种类] : "";
+
+    /// <summary>Adds the name's reserve row, or refreshes it when it exists.</summary>
+    public void 更新后补队伍小兵(string 名称)
+    {
+        // The row only reads its record (name, faction, level); a soldier it sends to the line-up gets a copy of
+        // his own there, so the table's record serves and opening a long reserve costs no copies.
+        var 记录 = 资源.单例.名称_小兵[名称];
+        if (后补小兵.ContainsKey(名称))
+        {
+            判断后补小兵数量(名称);
+            return;
+        }
+        var 行 = 列表项.添加(获取对象["后补兵种列表"], 后补模板);
+        行.Node.AnchoredPosition = Vector2.Zero;
+        后补小兵[名称] = 行;
+        var 文本 = 行.Node.Find("名称").GameObject.GetComponent<Label>();
+        文本.Text = string.Format("{0}x{1}", 名称, wj.后补队伍[名称]);
+        后补小兵文本[名称] = 文本;
+        var 合 = 行.Node.Find("合").GameObject;
+        var 合按钮 = 合.GetComponent<Button>();
+        var 合cg = 合.GetComponent<Group>();
+        后补小兵十合一按钮[名称] = 合按钮;
+        后补小兵十合一cg[名称] = 合cg;
+        设置合成按钮(名称, 记录.等级);
+        合按钮.Click += () => 十合一(记录);
+        行.Node.Find("上").GameObject.GetComponent<Button>().Click += () => 上阵(记录);
+        行.Node.Find("解").GameObject.GetComponent<Button>().Click += () => 解散(记录);
+    }
+
+    /// <summary>A count of 0 removes the name from the reserve (and stores); otherwise the row shows the count.</summary>
+    public void 判断后补小兵数量(string 名称)
+    {
+        if (!wj.后补队伍.TryGetValue(名称, out int 数量) || 数量 <= 0)
+        {
+            wj.后补队伍.Remove(名称);
+            存档.存储存档();
+            if (后补小兵.Remove(名称, out var 行)) 行.Destroy();
+            后补小兵文本.Remove(名称);
+            后补小兵十合一按钮.Remove(名称);
+            后补小兵十合一cg.Remove(名称);
+            return;
+        }
+        if (后补小兵文本.TryGetValue(名称, out var 文本)) 文本.Text = string.Format("{0}x{1}", 名称, 数量);
+        设置合成按钮(名称, 资源.单例.名称_小兵[名称].等级);
+    }
+
+    // Soldiers above the merge level have no next level: their button is off and invisible.
+    private void 设置合成按钮(string 名称, int 等级)
+    {
+        wj.后补队伍.TryGetValue(名称, out int 数量);
+        if (后补小兵十合一按钮.TryGetValue(名称, out var 按钮)) 按钮.Interactable = 数量 >= 合成数量 && 等级 <= 可合成等级;
+        if (后补小兵十合一cg.TryGetValue(名称, out var cg)) cg.Alpha = 等级 <= 可合成等级 ? 1 : 0;
+    }
+
+    /// <summary>A random soldier of the same faction, one level higher.</summary>
+    public 小兵 选择合成小兵(小兵 xb)
+    {
+        var 列表 = 资源.单例.势力_等级_小兵[xb.势力][xb.等级 + 1];
+        return 方法.单例.深拷贝(列表[方法.单例.随机数(0, 列表.Count - 1)]);
+    }
+
+    // Row buttons act directly and do not store; the next store (at the latest "返回") keeps their change.
+    private void 十合一(小兵 记录)
+    {
+        var 目标 = 选择合成小兵(记录);
+        wj.后补队伍[记录.名称] -= 合成数量;
+        判断后补小兵数量(记录.名称);
+        wj.进后补(目标.名称);
+        更新后补队伍小兵(目标.名称);
+        提示.更新日志("十合一成功", 0);
+        提示.更新日志(目标.名称 + "进队", 0);
+    }
+
+    private void 上阵(小兵 记录)
+    {
+        int 空位 = wj.队伍空位();
+        if (空位 == -1)
+        {
+            提示.更新日志("队伍没有空位了", 1);
+            return;
+        }
+        wj.队伍[空位] = 方法.单例.深拷贝(记录);
+        更新兵种(空位, wj.队伍[空位]);
+        wj.后补队伍[记录.名称] -= 1;
+        判断后补小兵数量(记录.名称);
+    }
+
+    private void 解散(小兵 记录)
+    {
+        wj.后补队伍[记录.名称] -= 1;
+        判断后补小兵数量(记录.名称);
+    }
+
+    /// <summary>Every entry of ten or more mergeable soldiers, by the counts at the click; one target kind per entry.</summary>
+    private void 一键合成()
+    {
+        var 快照 = new List<KeyValuePair<string, int>>(wj.后补队伍);
+        foreach (var (名称, 数量) in 快照)
+        {
+            var 记录 = 资源.单例.名称_小兵[名称];
+            if (记录.等级 > 可合成等级 || 数量 < 合成数量) continue;
+            var 目标 = 选择合成小兵(记录);
+            int n = 数量 / 合成数量;
+            wj.后补队伍[名称] -= n * 合成数量;
+            判断后补小兵数量(名称);
+            for (int k = 0; k < n; k++) wj.进后补(目标.名称);
+            更新后补队伍小兵(目标.名称);
+            提示.更新日志(目标.名称 + "进队", 0);
+        }
+    }
+
+    private void 一键下阵()
+    {
+        for (int i = 0; i < 玩家.队伍格数; i++)
+        {
+            var xb = wj.队伍[i];
+            if (xb == null) continue;
+            wj.进后补(xb.名称);
+            更新后补队伍小兵(xb.名称);
+            wj.队伍[i] = null;
+        }
+        cg列表.Clear();
+        小兵对象.Clear();
+        方法.单例.清理(获取对象["队伍位置"], 1);
+    }
+
+    /// <summary>
+    /// Fills the empty slots, lowest first, from the reserve in its order. Moving soldiers from the reserve onto
+    /// the line-up does not change the head count, so the bound is the empty slots, not the team limit.
+    /// </summary>
+    private void 一键上阵()
+    {
+        for (int n = 0; n < 玩家.队伍格数; n++)
+        {
+            int 空位 = wj.队伍空位();
+            if (空位 == -1 || wj.后补队伍.Count == 0) return;
+            string 名称 = null;
+            foreach (var 项 in wj.后补队伍) { 名称 = 项.Key; break; }
+            wj.队伍[空位] = 方法.单例.深拷贝(资源.单例.名称_小兵[名称]);
+            更新兵种(空位, wj.队伍[空位]);
+            wj.后补队伍[名称] -= 1;
+            判断后补小兵数量(名称);
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Juyi.Platform;
+
+/// <summary>
+/// The save-slot screen "UI/存档": six slots. A filled slot continues its campaign or is deleted, a free one starts
+/// a new campaign, a locked one offers the advert that unlocks one more slot. Nothing here stores: a deleted
+/// campaign stays in the save file until the slots are next stored.
+/// </summary>
+public class 选择存档 : 面板基类
+{
+    public const string 路径 = 游戏界面.存档;
+    public const string 存档模板 = "UI/功能/存档";
+    public const int 存档数量 = 6;
+
+    public string[] 存档名称数组 = { "一", "二", "三", "四", "五", "六" };
+
+    protected override void Start() => 更新存档页面();
+
+    public void 更新存档页面()
+    {
+        var 选项 = 获取对象["选项"];
+        方法.单例.清理(选项, 0);
+        for (int i = 0; i < 存档数量; i++)
+            更新存档位置(i, 列表项.添加(选项, 存档模板));
+    }
+
+    private void 更新存档位置(int 索引, GameObject 存档)
+    {
+        var 数据 = 资源.单例;
+        var wj = 数据.存档数组[索引];
+        存档.Node.Find("删除").GameObject.SetActive(wj != null);
+        var 按钮 = 存档.GetComponent<Button>();
+        按钮.RemoveAllListeners();
+        存档.GetComponent<Label>().Text = 存档文本.槽位(索引, wj, 数据.解锁存档数量);
+        if (wj != null)
+        {
+            按钮.Click += () => 继续(索引);
+            var 删除 = 存档.Node.Find("删除").GameObject.GetComponent<Button>();
+            删除.RemoveAllListeners();
+            删除.Click += () =>
+            {
+                数据.存档数组[索引] = null;
+                更新存档位置(索引, 存档);
+            };
+        }
+        else if (索引 < 数据.解锁存档数量)
+            按钮.Click += () => 新游戏(索引);
+        else
+            按钮.Click += () => 数据.广告.播放广告(0);
+    }
+
+    private void 继续(int 索引)
+    {
+        资源.单例.存档索引 = 索引;
+        UI.单例.显示面板<游戏主页>(游戏界面.游戏主页, UI层级.底层, _ =>
+        {
+            战役.显示常驻面板();
+            UI.单例.隐藏面板(路径);
+        });
+    }
+
+    private void 新游戏(int 索引)
+    {
+        资源.单例.存档数组[索引] = new 玩家();
+        资源.单例.存档索引 = 索引;
+        UI.单例.显示面板<选择开局>(选择开局.路径, UI层级.中层, _ => UI.单例.隐藏面板(路径));
+    }
+}

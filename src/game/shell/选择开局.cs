@@ -1,0 +1,66 @@
+using Juyi.Platform;
+
+/// <summary>
+/// The new-game screen "UI/选择开局": the leader's talent, then the faction, written into the new campaign; the
+/// faction choice stores all slots and opens the campaign. There is no way back to the talent step.
+/// </summary>
+public class 选择开局 : 面板基类
+{
+    public const string 路径 = 游戏界面.选择开局;
+    public const string 选项模板 = "UI/功能/开局选项";
+
+    public string[] 介绍 =
+    {
+        "\u3000\u3000话说梁山诸将于征讨方腊之时一一殒命，最后一将不留，忽然一声炸雷，诸将恍然惊醒时，却是南柯一梦。众将惊出一身冷汗，招安下场竟如此凄惨，于是同心协力，共同对抗朝廷，将大宋皇帝打得节节败退，东京也被占了去。另外三寇方蜡、田虎、王庆也趁势发展，割据一方，辽国也蠢蠢欲动，意欲南下。宋江见己方气势正盛，将现有领土分封出四国，分别带领骑兵、弓兵、步兵、枪兵之精锐分别交予卢俊义、花荣、鲁智深、吴用统领，与另外五国同时交战。捷报频频传来的同时，各位好汉的自信心也日益膨胀，这个乱世终将走向某一方的统一，还是陷入更大的混乱之中呢？结局掌握在你的手中。。。\n选择您的天赋。",
+        "选择一方势力",
+    };
+
+    public string[] 选项1 =
+    {
+        "柴进的声望\u3000\u3000获得声望时额外+50%",
+        "林冲的统御\u3000\u3000队伍上限额外+50%",
+        "戴宗的行军\u3000\u3000一个月当两个月用",
+        "李应的精明\u3000\u3000获得奖励时额外+50%",
+        "吴用的智力\u3000\u3000敌方全体防御力-5",
+        "宋江的人脉\u3000\u3000每月队伍工资减半",
+    };
+
+    public string[] 选项2 =
+    {
+        "加入宋江的梁山", "加入卢俊义的汉国", "加入鲁智深的杀国", "加入花荣的赵国", "加入吴用的蜀国",
+        "加入徽宗皇帝的宋国", "加入方腊的吴国", "加入田虎的晋国", "加入王庆的楚国", "加入耶律辉的辽国",
+        "不加入势力（困难）",
+    };
+
+    protected override void Start() => 选择(0, 选项1);
+
+    private void 选择(int v, string[] 数组)
+    {
+        获取UI<Label>("标题").Text = 介绍[v];
+        var 选项 = 获取对象["选项"];
+        方法.单例.清理(选项, 0);
+        for (int i = 0; i < 数组.Length; i++)
+        {
+            int 索引 = i;
+            列表项.添加选项(选项, 选项模板, 数组[i], () => 选中(v, 索引));
+        }
+        // Each step starts at its top, the story included.
+        获取UI<ScrollView>("滚动")?.ScrollToStart();
+    }
+
+    private void 选中(int v, int i)
+    {
+        var wj = 资源.单例.玩家;
+        if (v == 0)
+        {
+            wj.天赋 = i;
+            选择(1, 选项2);
+            return;
+        }
+        wj.势力索引 = i;
+        存档.存储存档();
+        战役.显示常驻面板();
+        UI.单例.显示面板<游戏主页>(游戏界面.游戏主页, UI层级.底层);
+        UI.单例.隐藏面板(路径);
+    }
+}

@@ -1,0 +1,105 @@
+using Juyi.Platform;
+
+/// <summary>
+/// The game's screens in the headless host over the shipped tables and templates: campaigns are made as the slot
+/// screen makes them, panels are shown through the panel manager, and everything else happens by script steps
+/// (click, click-text, drag) that move the engine's real pointer.
+/// </summary>
+public sealed class 屏幕夹具 : IDisposable
+{
+    private readonly 游戏夹具 _游戏;
+
+    public 屏幕夹具(int 种子 = 1, string 数据 = null)
+    {
+        _游戏 = new 游戏夹具(种子, 数据: 数据);
+        资源.单例.初始化资源();
+    }
+
+    public Engine 引擎 => _游戏.引擎;
+    public string 数据目录 => _游戏.数据目录;
+
+    /// <summary>A new campaign in the slot, made current, with the talent and faction chosen.</summary>
+    public 玩家 新战役(int 槽 = 0, int 天赋 = 0, int 势力索引 = 0)
+    {
+        var wj = new 玩家 { 天赋 = 天赋, 势力索引 = 势力索引 };
+        资源.单例.存档数组[槽] = wj;
+        资源.单例.存档索引 = 槽;
+        return wj;
+    }
+
+    /// <summary>Shows a panel and runs frames until it is live (placed, recorded, first-activated).</summary>
+    public T 显示<T>(string 路径, UI层级 层级 = UI层级.底层) where T : 面板基类
+    {
+        UI.单例.显示面板<T>(路径, 层级);
+        帧(3);
+        return UI.单例.获取面板<T>(路径) ?? throw new InvalidOperationException($"{路径} did not come up");
+    }
+
+    public void 帧(int 数量 = 1) => _游戏.帧(数量);
+
+    /// <summary>Runs script steps, one a line; a step that fails fails the test with the runner's reason.</summary>
+    public string 运行(string 步骤)
+    {
+        var 输出 = _游戏.脚本(步骤, 20000);
+        帧(2);
+        return 输出;
+    }
+
+    public void 点击(string 名称) => 运行("click " + 名称);
+
+    public void 点击文字(string 文字) => 运行("click-text " + 文字);
+
+    /// <summary>The text of the top-most active label of that name or path, markup removed.</summary>
+    public string 文字(string 名称) => 运行("print " + 名称).TrimEnd('\n', '\r');
+
+    /// <summary>Whether the top-most active button of that name or path can be pressed now.</summary>
+    public bool 可点击(string 名称)
+    {
+        var 全部 = ObjectFinder.All(引擎.Scene, 名称).FindAll(o => o.GetComponent<Button>() != null);
+        Assert.NotEmpty(全部);
+        return 全部[^1].GetComponent<Button>().IsInteractable;
+    }
+
+    /// <summary>Shows the message log popup, as entering a campaign does, so messages can be read back.</summary>
+    public void 显示日志() => 显示<日志>(日志.路径, UI层级.弹层);
+
+    /// <summary>The messages the log popup shows now, oldest first, markup removed.</summary>
+    public List<string> 消息()
+    {
+        var 列表 = UI.单例.获取面板<日志>(日志.路径).获取对象["日志列表"];
+        var 文字 = new List<string>();
+        foreach (var 行 in 列表.Children)
+            if (!行.GameObject.DestroyRequested) 文字.Add(行.GameObject.GetComponent<Label>().PlainText);
+        return 文字;
+    }
+
+    /// <summary>
+    /// Reseeds the game's generator with a seed whose next float draw passes the test, so a screen's chance roll
+    /// lands where a case needs it.
+    /// </summary>
+    public void 使下一次抽取(Func<float, bool> 条件)
+    {
+        for (ulong s = 1; ; s++)
+        {
+            if (!条件(new Rng(s).Range(0f, 1f))) continue;
+            引擎.Random.Seed(s);
+            return;
+        }
+    }
+
+    /// <summary>Presses and releases the real pointer at the centre of an object (items that share a name).</summary>
+    public void 点击(GameObject 对象)
+    {
+        var 指针 = 引擎.Pointer;
+        指针.MoveTo(对象.Node.WorldRect.Center);
+        帧();
+        指针.Press();
+        帧();
+        指针.Release();
+        帧(3);
+    }
+
+    public bool 存在(string 名称) => 引擎.Scene.Find(名称) != null;
+
+    public void Dispose() => _游戏.Dispose();
+}

@@ -1,0 +1,171 @@
+using Juyi.Platform;
+
+public sealed class 招兵测试 : IDisposable
+{
+    private readonly 屏幕夹具 _f = new();
+    private readonly 玩家 _wj;
+
+    public 招兵测试()
+    {
+        _wj = _f.新战役(势力索引: 2);
+        _f.显示日志();
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private 招兵2 开奖池(int 场所)
+    {
+        var 页 = _f.显示<招兵2>(招兵2.路径);
+        页.初始化(场所);
+        _f.帧();
+        return 页;
+    }
+
+    private int 后补人数() => _wj.后补队伍.Values.Sum();
+
+    /// <summary>Fills the reserve with soldiers of the cheapest kind until the free places are down to n.</summary>
+    private void 只留空位(int n)
+    {
+        while (_wj.队伍空位数量() > n) _wj.进后补(资源.单例.索引_小兵.Values.First().名称);
+    }
+
+    [Fact]
+    public void 菜单按声望解锁_未解锁的写出门槛()
+    {
+        _wj.声望 = 49;
+        _f.显示<招兵>(招兵.路径);
+        Assert.Equal(new[] { "村庄招募", "城镇酒馆招募", "村庄征兵(声望50)", "城池征兵(声望300)", "城镇征兵(声望1000)", "精英选拔(声望10000)", "奇遇招募（广告）" },
+            Enumerable.Range(0, 7).Select(i => _f.文字("招募处/" + i)));
+        Assert.Equal("1100001", string.Concat(Enumerable.Range(0, 7).Select(i => _f.可点击("招募处/" + i) ? '1' : '0')));
+    }
+
+    [Fact]
+    public void 菜单打开对应场所的抽奖_返回只关抽奖()
+    {
+        _wj.声望 = 10;
+        _f.显示<招兵>(招兵.路径);
+        _f.点击("招募处/1");
+        var 页 = UI.单例.获取面板<招兵2>(招兵2.路径);
+        Assert.Equal(1, 页.抽奖类型);
+        var 规则 = _wj.招募概率[1];
+        Assert.Equal(规则.概率展示, _f.文字("概率"));
+        Assert.Equal($"{规则.单抽价格}两单抽", _f.文字("单抽"));
+        Assert.Equal($"{规则.十连抽价格}两十连抽(送一抽)", _f.文字("连抽"));
+        _f.点击("返回");
+        Assert.Null(UI.单例.获取面板<招兵2>(招兵2.路径));
+        Assert.NotNull(UI.单例.获取面板<招兵>(招兵.路径));
+    }
+
+    [Theory]
+    [InlineData(9, 1, true)]
+    [InlineData(99, 1, false)]
+    [InlineData(109, 1, true)]
+    public void 第十抽小保底_第一百抽大保底(int 已抽, int 场所, bool 小保底)
+    {
+        var 规则 = _wj.招募概率[场所];
+        规则.单抽次数 = 已抽;
+        _wj.钱 = 规则.单抽价格;
+        开奖池(场所);
+        _f.点击("单抽");
+        Assert.Equal(已抽 + 1, 规则.单抽次数);
+        Assert.Equal(0L, _wj.钱);
+        var 兵 = 资源.单例.名称_小兵[Assert.Single(_wj.后补队伍.Keys)];
+        int 保底 = 小保底 ? 规则.小保底 : 规则.大保底;
+        Assert.Equal((保底, 10), (兵.等级, 兵.势力));
+        Assert.Equal(兵.名称 + "已入队" + $"({保底}级保底)", Assert.Single(_f.消息()));
+        Assert.Equal(已抽 + 1, 存档.读取存档()[0].招募概率[场所].单抽次数);
+    }
+
+    [Fact]
+    public void 十连从第五抽起只含一个小保底_本方势力的兵()
+    {
+        var 规则 = _wj.招募概率[2];
+        规则.单抽次数 = 5;
+        _wj.钱 = 规则.十连抽价格;
+        开奖池(2);
+        _f.点击("连抽");
+        Assert.Equal(16, 规则.单抽次数);
+        Assert.Equal(11, 后补人数());
+        Assert.All(_wj.后补队伍.Keys, n => Assert.Equal(2, 资源.单例.名称_小兵[n].势力));
+        var 消息 = _f.消息();
+        Assert.Equal(11, 消息.Count);
+        Assert.Single(消息, m => m.EndsWith("级保底)"));
+        Assert.EndsWith($"已入队({规则.小保底}级保底)", 消息[4]);
+        Assert.Equal(0L, _wj.钱);
+    }
+
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(11, true)]
+    public void 十连要十一个空位(int 空位, bool 可十连)
+    {
+        _wj.钱 = 1_000_000;
+        只留空位(空位);
+        开奖池(0);
+        Assert.Equal(可十连, _f.可点击("连抽"));
+        Assert.True(_f.可点击("单抽"));
+    }
+
+    [Fact]
+    public void 钱不够或没空位时不能抽_抽完按钮随之更新()
+    {
+        var 规则 = _wj.招募概率[0];
+        _wj.钱 = 规则.单抽价格;
+        只留空位(1);
+        开奖池(0);
+        Assert.True(_f.可点击("单抽"));
+        Assert.False(_f.可点击("连抽"));
+        _f.点击("单抽");
+        Assert.False(_f.可点击("单抽"));
+    }
+
+    [Fact]
+    public void 广告场所没有单抽_十连总能点且不花钱()
+    {
+        _wj.钱 = 0;
+        只留空位(0);
+        var 广告 = 资源.单例.广告 = new GameObject("广告").AddComponent<NewBehaviourScript>();
+        开奖池(6);
+        Assert.False(_f.存在("单抽"));
+        Assert.Equal("一次广告十连抽(送一抽)", _f.文字("连抽"));
+        _f.点击("连抽");
+        Assert.Equal(new[] { 2 }, 广告.请求);
+        Assert.Equal((0L, 0), (_wj.钱, _wj.招募概率[6].单抽次数));
+    }
+
+    [Fact]
+    public void 奖池里没有的等级给最近的低一级_钱不白花()
+    {
+        var 规则 = _wj.招募概率[0];
+        规则.大保底 = 9;
+        规则.单抽次数 = 99;
+        _wj.钱 = 规则.单抽价格;
+        开奖池(0);
+        _f.点击("单抽");
+        var 兵 = 资源.单例.名称_小兵[Assert.Single(_wj.后补队伍.Keys)];
+        Assert.Equal((8, 10), (兵.等级, 兵.势力));
+        Assert.EndsWith("已入队(8级保底)", Assert.Single(_f.消息()));
+    }
+
+    [Fact]
+    public void 奖池空无一兵时不收钱()
+    {
+        _wj.小兵列表.RemoveAll(x => x.势力 == 10);
+        _wj.钱 = 1_000_000;
+        开奖池(0);
+        Assert.False(_f.可点击("单抽"));
+        Assert.False(_f.可点击("连抽"));
+    }
+
+    [Fact]
+    public void 各场所各战役的计数互不相干()
+    {
+        var 另一局 = _f.新战役(槽: 1, 势力索引: 2);
+        _f.新战役(槽: 0, 势力索引: 2);
+        var wj = 资源.单例.玩家;
+        wj.钱 = wj.招募概率[0].单抽价格;
+        开奖池(0);
+        _f.点击("单抽");
+        Assert.Equal((1, 0, 0), (wj.招募概率[0].单抽次数, wj.招募概率[1].单抽次数, 另一局.招募概率[0].单抽次数));
+    }
+}

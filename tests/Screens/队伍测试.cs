@@ -1,0 +1,222 @@
+using Juyi.Platform;
+
+public sealed class 队伍测试 : IDisposable
+{
+    private readonly 屏幕夹具 _f = new();
+    private readonly 玩家 _wj;
+
+    public 队伍测试()
+    {
+        _wj = _f.新战役();
+        _f.显示日志();
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private static 小兵 兵(int 势力, int 等级, int 第几 = 0) => 资源.单例.势力_等级_小兵[势力][等级][第几];
+
+    private void 上阵(int 格, 小兵 xb) => _wj.队伍[格] = 方法.单例.深拷贝(xb);
+
+    private void 后补(小兵 xb, int 数量)
+    {
+        for (int i = 0; i < 数量; i++) _wj.进后补(xb.名称);
+    }
+
+    private 队伍 打开() => _f.显示<队伍>(队伍.路径);
+
+    private string 卡片(int 格) =>
+        _f.存在($"队伍位置/{格}/{队伍.卡片名称}") ? _f.文字($"队伍位置/{格}/{队伍.卡片名称}") : null;
+
+    [Fact]
+    public void 打开时按战役建卡片和后补行()
+    {
+        上阵(0, 兵(0, 1));
+        上阵(49, 兵(0, 2));
+        后补(兵(0, 3), 4);
+        var 页 = 打开();
+        Assert.Equal((兵(0, 1).名称, null, 兵(0, 2).名称), (卡片(0), 卡片(1), 卡片(49)));
+        Assert.Equal(2, 页.小兵对象.Count);
+        Assert.Equal($"{兵(0, 3).名称}x4", _f.文字("后补兵种列表/后补兵种(Clone)/名称"));
+        Assert.False(_f.存在("队员详情"));
+    }
+
+    [Theory]
+    [InlineData(9, false)]
+    [InlineData(10, true)]
+    public void 满十个才能十合一(int 数量, bool 可合成)
+    {
+        后补(兵(3, 2), 数量);
+        打开();
+        Assert.Equal(可合成, _f.可点击("后补兵种(Clone)/合"));
+    }
+
+    [Fact]
+    public void 十合一去掉这一行_进一个高一级的同势力兵_并存档()
+    {
+        var 原 = 兵(3, 2);
+        后补(原, 10);
+        打开();
+        _f.点击("后补兵种(Clone)/合");
+        Assert.False(_wj.后补队伍.ContainsKey(原.名称));
+        var 新 = 资源.单例.名称_小兵[Assert.Single(_wj.后补队伍).Key];
+        Assert.Equal((3, 3, 1), (新.势力, 新.等级, _wj.后补队伍[新.名称]));
+        Assert.Equal($"{新.名称}x1", _f.文字("后补兵种(Clone)/名称"));
+        Assert.Equal(new[] { "十合一成功", 新.名称 + "进队" }, _f.消息());
+        Assert.False(存档.读取存档()[0].后补队伍.ContainsKey(原.名称));
+    }
+
+    [Fact]
+    public void 八级兵不能合成_按钮不可见()
+    {
+        后补(兵(0, 8), 12);
+        var 页 = 打开();
+        Assert.False(_f.可点击("后补兵种(Clone)/合"));
+        Assert.Equal(0f, 页.后补小兵十合一cg[兵(0, 8).名称].Alpha);
+        _f.点击("一键合成");
+        Assert.Equal(12, _wj.后补队伍[兵(0, 8).名称]);
+    }
+
+    [Fact]
+    public void 一键合成按点击时的数量_每项一种目标()
+    {
+        后补(兵(1, 3), 25);
+        后补(兵(1, 5), 9);
+        打开();
+        _f.点击("一键合成");
+        Assert.Equal(5, _wj.后补队伍[兵(1, 3).名称]);
+        Assert.Equal(9, _wj.后补队伍[兵(1, 5).名称]);
+        var 新 = _wj.后补队伍.Where(kv => 资源.单例.名称_小兵[kv.Key].等级 == 4).ToList();
+        var 项 = Assert.Single(新);
+        Assert.Equal((2, 1), (项.Value, 资源.单例.名称_小兵[项.Key].势力));
+        Assert.Equal(new[] { 项.Key + "进队" }, _f.消息());
+    }
+
+    [Fact]
+    public void 拖到空格是移动_拖到有人的格是互换_都存档()
+    {
+        上阵(3, 兵(0, 1));
+        上阵(7, 兵(0, 2));
+        打开();
+        _f.运行($"drag 队伍位置/3/{队伍.卡片名称} 队伍位置/9");
+        Assert.Null(_wj.队伍[3]);
+        Assert.Equal(兵(0, 1).名称, _wj.队伍[9].名称);
+        Assert.Equal((null, 兵(0, 1).名称), (卡片(3), 卡片(9)));
+        Assert.Equal(兵(0, 1).名称, 存档.读取存档()[0].队伍[9].名称);
+
+        _f.运行($"drag 队伍位置/9/{队伍.卡片名称} 队伍位置/7");
+        Assert.Equal((兵(0, 1).名称, 兵(0, 2).名称), (_wj.队伍[7].名称, _wj.队伍[9].名称));
+        Assert.Equal((兵(0, 1).名称, 兵(0, 2).名称), (卡片(7), 卡片(9)));
+        var 卡 = _f.引擎.Scene.Find($"队伍位置/7/{队伍.卡片名称}").Node;
+        Assert.Equal(_f.引擎.Scene.Find("队伍位置/7").Node.WorldRect.Center, 卡.WorldRect.Center);
+    }
+
+    [Theory]
+    [InlineData("后补")]
+    [InlineData("一键上阵")]
+    [InlineData("页标题")]
+    [InlineData("队伍位置/3")]
+    public void 放在格子以外或原格_卡片回原处不改战役(string 目标)
+    {
+        上阵(3, 兵(0, 1));
+        后补(兵(0, 2), 1);
+        var 页 = 打开();
+        var 格 = _f.引擎.Scene.Find("队伍位置/3").Node;
+        _f.运行($"drag 队伍位置/3/{队伍.卡片名称} {目标}");
+        Assert.Equal(兵(0, 1).名称, _wj.队伍[3].名称);
+        Assert.Equal(1, _wj.队伍.Count(x => x != null));
+        Assert.Equal(格.WorldRect.Center, _f.引擎.Scene.Find($"队伍位置/3/{队伍.卡片名称}").Node.WorldRect.Center);
+        Assert.All(页.容器颜色, 图 => Assert.Equal(0f, 图.Color.A));
+        Assert.All(页.cg列表, cg => Assert.True(cg.BlocksHits));
+    }
+
+    [Fact]
+    public void 一键下阵按格序进后补_同名合并()
+    {
+        后补(兵(0, 1), 2);
+        上阵(0, 兵(0, 3));
+        上阵(5, 兵(0, 1));
+        上阵(49, 兵(0, 3));
+        打开();
+        _f.点击("一键下阵");
+        Assert.All(_wj.队伍, x => Assert.Null(x));
+        Assert.Equal(new[] { (兵(0, 1).名称, 3), (兵(0, 3).名称, 2) }, _wj.后补队伍.Select(kv => (kv.Key, kv.Value)));
+        Assert.False(_f.存在(队伍.卡片名称));
+        Assert.Equal(50, _f.引擎.Scene.Find("队伍位置").Node.ChildCount);
+    }
+
+    [Fact]
+    public void 一键上阵按格序补满空格_先用完第一项_人满也照补()
+    {
+        for (int i = 0; i < 50; i++)
+            if (i is not (4 or 10 or 30)) 上阵(i, 兵(0, 1));
+        后补(兵(0, 2), 2);
+        后补(兵(0, 3), 3);
+        _wj.声望 = -5000;
+        Assert.Equal(0, _wj.队伍空位数量());
+        打开();
+        _f.点击("一键上阵");
+        Assert.Equal((兵(0, 2).名称, 兵(0, 2).名称, 兵(0, 3).名称), (_wj.队伍[4].名称, _wj.队伍[10].名称, _wj.队伍[30].名称));
+        Assert.Equal(new[] { (兵(0, 3).名称, 2) }, _wj.后补队伍.Select(kv => (kv.Key, kv.Value)));
+        Assert.Equal(兵(0, 3).名称, 卡片(30));
+        Assert.Equal(2, 存档.读取存档()[0].后补队伍[兵(0, 3).名称]);
+    }
+
+    [Fact]
+    public void 上阵一人_没空位时提示且不动()
+    {
+        后补(兵(0, 2), 2);
+        打开();
+        _f.点击("后补兵种(Clone)/上");
+        Assert.Equal(兵(0, 2).名称, 卡片(0));
+        Assert.Equal(1, _wj.后补队伍[兵(0, 2).名称]);
+
+        for (int i = 1; i < 50; i++) 上阵(i, 兵(0, 1));
+        _f.点击("后补兵种(Clone)/上");
+        Assert.Equal(1, _wj.后补队伍[兵(0, 2).名称]);
+        Assert.Equal("队伍没有空位了", _f.消息()[^1]);
+    }
+
+    [Fact]
+    public void 解散最后一个去掉一行并存档()
+    {
+        后补(兵(0, 2), 1);
+        打开();
+        _f.点击("后补兵种(Clone)/解");
+        Assert.Empty(_wj.后补队伍);
+        Assert.False(_f.存在("后补兵种(Clone)"));
+        Assert.Empty(存档.读取存档()[0].后补队伍);
+    }
+
+    [Fact]
+    public void 点卡片看详情_山贼势力_血量不越界_下阵回后补()
+    {
+        var 山贼 = 兵(12, 4);
+        上阵(6, 山贼);
+        _wj.队伍[6].血量 = -30;
+        打开();
+        _f.点击($"队伍位置/6/{队伍.卡片名称}");
+        Assert.Equal(山贼.名称, _f.文字("队员详情/详情框/标题"));
+        Assert.Equal($"等级 4\n势力 山贼\n类型 {new 队伍().兵种类型[山贼.种类]}\n血量 0\n攻击 {山贼.攻击}\n敏捷 {山贼.敏捷}\n防御 {山贼.防御}\n工资 {山贼.工资}",
+            _f.文字("属性"));
+        _f.点击("下阵");
+        Assert.Null(_wj.队伍[6]);
+        Assert.Equal(1, _wj.后补队伍[山贼.名称]);
+        Assert.False(_f.存在("队员详情"));
+        Assert.Null(卡片(6));
+        Assert.Equal(1, 存档.读取存档()[0].后补队伍[山贼.名称]);
+    }
+
+    [Fact]
+    public void 解雇永久减员减工资()
+    {
+        上阵(2, 兵(0, 5));
+        打开();
+        int 工资 = _wj.队伍工资();
+        _f.点击($"队伍位置/2/{队伍.卡片名称}");
+        _f.点击("解雇");
+        Assert.Equal((0, 0), (_wj.队伍人数(), _wj.队伍工资()));
+        Assert.True(工资 > 0);
+        Assert.Empty(_wj.后补队伍);
+        Assert.Null(卡片(2));
+    }
+}

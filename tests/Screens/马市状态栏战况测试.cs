@@ -1,0 +1,99 @@
+public sealed class 马市状态栏战况测试 : IDisposable
+{
+    private readonly 屏幕夹具 _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private string 可买卖(int 钱, int 马匹)
+    {
+        var wj = _f.新战役();
+        wj.钱 = 钱;
+        wj.马匹 = 马匹;
+        _f.显示<买马>(买马.路径);
+        return string.Concat(Enumerable.Range(0, 6).Select(i => _f.可点击("买卖/" + i) ? '1' : '0'));
+    }
+
+    [Theory]
+    [InlineData(99, 0, "000000")]
+    [InlineData(100, 0, "100000")]
+    [InlineData(950, 9, "110100")]
+    [InlineData(9000, 10, "111110")]
+    [InlineData(0, 100, "000111")]
+    public void 按钮只在付得起卖得出时可点(int 钱, int 马匹, string 期望) => Assert.Equal(期望, 可买卖(钱, 马匹));
+
+    [Fact]
+    public void 每笔交易立刻生效并存档()
+    {
+        var wj = _f.新战役();
+        wj.钱 = 100;
+        _f.显示<买马>(买马.路径);
+        Assert.Equal("买一匹马(100两)", _f.文字("买卖/0"));
+        _f.点击("买卖/0");
+        Assert.Equal((0L, 1), (wj.钱, wj.马匹));
+        Assert.False(_f.可点击("买卖/0"));
+        Assert.True(_f.可点击("买卖/3"));
+        var 存 = 存档.读取存档()[0];
+        Assert.Equal((0L, 1), (存.钱, 存.马匹));
+
+        _f.点击("买卖/3");
+        Assert.Equal((50L, 0), (wj.钱, wj.马匹));
+        Assert.Equal(50L, 存档.读取存档()[0].钱);
+    }
+
+    [Fact]
+    public void 返回关闭马市也存档()
+    {
+        _f.新战役().马匹 = 7;
+        _f.显示<买马>(买马.路径);
+        _f.点击("返回");
+        Assert.Null(UI.单例.获取面板<买马>(买马.路径));
+        Assert.Equal(7, 存档.读取存档()[0].马匹);
+    }
+
+    [Theory]
+    [InlineData(0, "队伍：0/100")]
+    [InlineData(1, "队伍：0/150")]
+    public void 新战役的状态栏(int 天赋, string 队伍)
+    {
+        _f.新战役(天赋: 天赋);
+        _f.显示<玩家属性>(玩家属性.路径, UI层级.上层);
+        string[] 期望 = { "声望：0", 队伍, "财富：100两", "时间：0年0月", "队伍工资：0两/月", "马匹：0" };
+        for (int i = 0; i < 6; i++) Assert.Equal(期望[i], _f.文字("属性/" + i));
+    }
+
+    [Fact]
+    public void 状态栏每帧跟上战役()
+    {
+        var wj = _f.新战役(天赋: 5);
+        _f.显示<玩家属性>(玩家属性.路径, UI层级.上层);
+        var 兵 = 资源.单例.名称_小兵.Values.First(x => x.工资 == 3);
+        wj.进后补(兵.名称);
+        wj.进后补(兵.名称);
+        wj.进后补(兵.名称);
+        wj.钱 = -20;
+        wj.声望 = 1234;
+        wj.年 = 2;
+        wj.月 = 12;
+        _f.帧();
+        Assert.Equal("声望：1234", _f.文字("属性/0"));
+        Assert.Equal("队伍：3/124", _f.文字("属性/1"));
+        Assert.Equal("财富：-20两", _f.文字("属性/2"));
+        Assert.Equal("时间：2年12月", _f.文字("属性/3"));
+        Assert.Equal("队伍工资：4两/月", _f.文字("属性/4"));
+    }
+
+    [Fact]
+    public void 战况列出势力和全部记录()
+    {
+        var wj = _f.新战役(势力索引: 3);
+        wj.新增战况日志("甲夺取了乙1村庄");
+        wj.月 = 2;
+        wj.新增战况日志("乙灭国了");
+        _f.显示<战况>(战况.路径);
+        var r = wj.势力列表[3];
+        Assert.Equal($"玩家阵营：{r.名称}\n玩家势力：{r.首都}首都{r.城镇}城镇{r.城池}城池{r.村庄}村庄", _f.文字("势力"));
+        Assert.Equal("0年0月,甲夺取了乙1村庄\n0年2月,乙灭国了", _f.文字("日志"));
+        _f.点击("返回");
+        Assert.Null(UI.单例.获取面板<战况>(战况.路径));
+    }
+}

@@ -1,0 +1,66 @@
+using Juyi.Platform;
+using Juyi.Tests.Platform;
+
+namespace Juyi.Tests.Window;
+
+/// <summary>
+/// A new campaign played through every screen in the real window on the virtual screen, one screenshot each, at the
+/// default size and at 720x1280. Each picture must be the window's size and show lines of text in its game area.
+/// The pictures stay under shots/ beside the tests, to be looked at.
+/// </summary>
+public class ScreenShotTests
+{
+    /// <summary>Screens in the order the script reaches them, each with how it is reached from the one before.</summary>
+    private static readonly (string Shot, string Steps)[] Screens =
+    {
+        ("存档", "wait-for 标题\nwait 3\nclick 0\nwait-for 选项"),
+        ("开局天赋", "click-text 存档一：新游戏\nwait-for 滚动"),
+        ("开局势力", "click-text 林冲的统御\u3000\u3000队伍上限额外+50%"),
+        ("主页", "click-text 加入卢俊义的汉国\nwait-for 战争"),
+        ("招兵", "click 招兵\nwait-for 招募处"),
+        ("抽奖", "click 招募处/0\nwait-for 概率"),
+        ("抽到", "click 单抽\nwait 2"),
+        ("队伍后补", "click 返回\nwait 2\nclick 返回\nwait 2\nclick 队伍\nwait-for 队伍位置"),
+        ("队伍上阵", "click 后补兵种(Clone)/上\nwait 2"),
+        ("队员详情", "click 队伍位置/0/队伍兵种(Clone)\nwait 2"),
+        ("赚钱", "click 关闭\nwait 2\nclick 返回\nwait 2\nclick 赚钱\nwait-for 差事"),
+        ("讨伐", "click 差事/5\nwait-for 难度"),
+        ("马市", "click 返回\nwait 2\nclick 返回\nwait 2\nclick 买马\nwait-for 买卖"),
+        ("战况", "click 返回\nwait 2\nclick 战况\nwait-for 记录"),
+        ("战争", "click 返回\nwait 2\nclick 战争\nwait-for 选项"),
+        ("行动", "click-text 攻击梁山(1首都4城镇8城池30村庄)\nwait 2"),
+        ("遭遇战", "click-text 遭遇战\nwait 2"),
+    };
+
+    [WindowTheory]
+    [InlineData(null, 540, 1080)]
+    [InlineData("720x1280", 720, 1280)]
+    public void Every_campaign_screen_is_drawn(string window, int width, int height)
+    {
+        using var dirs = new TempDirs();
+        var shots = Path.Combine(AppContext.BaseDirectory, "shots", $"{width}x{height}");
+        Directory.CreateDirectory(shots);
+        var script = new System.Text.StringBuilder();
+        for (int i = 0; i < Screens.Length; i++)
+            script.Append(Screens[i].Steps).Append("\nwait 4\nshot ").Append(File(shots, i)).Append('\n');
+        script.Append("quit\n");
+        var file = Path.Combine(dirs.Root, "screens.txt");
+        System.IO.File.WriteAllText(file, script.ToString());
+        var args = new List<string> { "--data-dir", dirs.Data, "--seed", "1", "--script", file };
+        if (window != null) args.AddRange(new[] { "--window", window });
+
+        var run = JuyiProgram.Run(args, timeoutSeconds: 300);
+        Assert.True(run.ExitCode == 0, $"juyi exited {run.ExitCode}\n{run.Errors}");
+        var area = new Letterbox(width, height).Area;
+        for (int i = 0; i < Screens.Length; i++)
+        {
+            var picture = PictureDecoder.Decode(System.IO.File.ReadAllBytes(File(shots, i)));
+            Assert.Equal((width, height), (picture.Width, picture.Height));
+            int lines = WindowTests.TextBands(picture, new RectI(area.X, area.Y, area.Width, area.Height))
+                .Count(b => b.Runs >= 4 && b.Shades >= 8);
+            Assert.True(lines >= 3, $"{Screens[i].Shot}: only {lines} bands of text");
+        }
+    }
+
+    private static string File(string folder, int i) => Path.Combine(folder, $"{i:00}{Screens[i].Shot}.png");
+}
