@@ -51,17 +51,26 @@ public sealed class 存档开局测试 : IDisposable
     }
 
     [Fact]
-    public void 锁住的格子请求解锁广告_解锁后重建()
+    public void 锁住的格子看完广告解锁下一格_已有存档不变()
     {
-        var 广告 = 资源.单例.广告 = new GameObject("广告").AddComponent<NewBehaviourScript>();
+        _f.启用广告();
+        var wj = _f.新战役(槽: 0);
+        wj.钱 = 5;
         var 页 = 打开存档页();
-        _f.点击文字("存档二：新游戏(看广告解锁新存档位)");
-        Assert.Equal(new[] { 0 }, 广告.请求);
+        _f.点击文字("存档三：新游戏(看广告解锁新存档位)");
+        _f.看完广告();
+        Assert.Equal(2, 资源.单例.解锁存档数量);
+        Assert.Equal(2, _f.引擎.Settings.GetInt(资源.解锁存档数量键));
+        Assert.Equal(new[] { "存档一：0年0月,财富5", "存档二：新游戏", "存档三：新游戏(看广告解锁新存档位)" },
+            槽位(页).Take(3).Select(文字));
+        Assert.Equal(6, 槽位(页).Count);
+    }
 
-        资源.单例.解锁存档数量 = 6;
-        页.更新存档页面();
-        _f.帧();
-        Assert.All(槽位(页), x => Assert.EndsWith("：新游戏", 文字(x)));
+    [Fact]
+    public void 解锁六格以上没有锁住的格子()
+    {
+        资源.单例.解锁存档数量 = 7;
+        Assert.All(槽位(打开存档页()), x => Assert.EndsWith("：新游戏", 文字(x)));
     }
 
     [Fact]
@@ -78,7 +87,7 @@ public sealed class 存档开局测试 : IDisposable
         Assert.NotNull(UI.单例.获取面板<玩家属性>(玩家属性.路径));
         Assert.NotNull(UI.单例.获取面板<日志>(日志.路径));
         Assert.Null(UI.单例.获取面板<选择存档>(选择存档.路径));
-        Assert.Equal("财富：777两", _f.文字("属性/2"));
+        Assert.Equal("财富：777两", _f.状态栏(2));
         Assert.Null(存档.读取存档()[0]);
     }
 
@@ -105,6 +114,6 @@ public sealed class 存档开局测试 : IDisposable
         Assert.Equal((1, 10), (存.天赋, 存.势力索引));
         Assert.Null(UI.单例.获取面板<选择开局>(选择开局.路径));
         Assert.NotNull(UI.单例.获取面板<游戏主页>(游戏界面.游戏主页));
-        Assert.Equal("队伍：0/150", _f.文字("属性/1"));
+        Assert.Equal("队伍：0/150", _f.状态栏(1));
     }
 }

@@ -9,10 +9,19 @@ public sealed class 屏幕夹具 : IDisposable
 {
     private readonly 游戏夹具 _游戏;
 
-    public 屏幕夹具(int 种子 = 1, string 数据 = null)
+    /// <param name="启动">Run the game's own startup up to the home screen (as a play run does) instead of only
+    /// loading the tables.</param>
+    /// <param name="数据">An existing data folder to reuse (a restart); it is left in place.</param>
+    public 屏幕夹具(int 种子 = 1, string 数据 = null, bool 启动 = false)
     {
         _游戏 = new 游戏夹具(种子, 数据: 数据);
-        资源.单例.初始化资源();
+        if (!启动)
+        {
+            资源.单例.初始化资源();
+            return;
+        }
+        游戏装配.装配(引擎);
+        for (int i = 0; i < 30 && UI.单例.获取面板<首页>(首页.路径) == null; i++) 帧();
     }
 
     public Engine 引擎 => _游戏.引擎;
@@ -52,12 +61,35 @@ public sealed class 屏幕夹具 : IDisposable
     /// <summary>The text of the top-most active label of that name or path, markup removed.</summary>
     public string 文字(string 名称) => 运行("print " + 名称).TrimEnd('\n', '\r');
 
+    /// <summary>The status bar's label i (0 reputation, 1 team, 2 wealth, 3 date, 4 wages, 5 horses).</summary>
+    public string 状态栏(int i) => 文字($"状态栏/{(i % 2 == 0 ? "左" : "右")}/{i}");
+
     /// <summary>Whether the top-most active button of that name or path can be pressed now.</summary>
     public bool 可点击(string 名称)
     {
         var 全部 = ObjectFinder.All(引擎.Scene, 名称).FindAll(o => o.GetComponent<Button>() != null);
         Assert.NotEmpty(全部);
         return 全部[^1].GetComponent<Button>().IsInteractable;
+    }
+
+    /// <summary>The advert component as startup sets it up, with the advertising service initialised.</summary>
+    public NewBehaviourScript 启用广告()
+    {
+        var 广告 = new GameObject(运行游戏.对象名).AddComponent<NewBehaviourScript>();
+        资源.单例.广告 = 广告;
+        new AdApplication().Call("init_ad");
+        return 广告;
+    }
+
+    /// <summary>Waits for the requested advert to play and watches it to the end.</summary>
+    public void 看完广告()
+    {
+        var 服务 = AdSdk.Current;
+        for (int i = 0; 服务.Playing == null && i < 30; i++) 帧();
+        var 视频 = 服务.Playing ?? throw new InvalidOperationException("no advert played");
+        帧((int)MathF.Ceiling(视频.SecondsLeft * 60) + 2);
+        视频.Close();
+        帧(2);
     }
 
     /// <summary>Shows the message log popup, as entering a campaign does, so messages can be read back.</summary>

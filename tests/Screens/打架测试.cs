@@ -8,6 +8,7 @@ public sealed class 打架测试 : IDisposable
 
     private 打架 打开(玩家 wj)
     {
+        wj.倍速 = 0; // the battle waits, so the team it was handed can be read
         _f.显示日志();
         return _f.显示<打架>(打架.路径);
     }
@@ -64,9 +65,9 @@ public sealed class 打架测试 : IDisposable
         _f.点击文字("攻占城镇");
         _f.帧(3);
         Assert.Null(UI.单例.获取面板<打架>(打架.路径));
-        Assert.Equal("攻占城镇", 战斗面板().原因);
+        Assert.Equal("攻占城镇", 战斗面板().战斗原因);
         var 规则 = 资源.单例.战争敌人生成规则[4];
-        var 敌 = 战斗面板().敌人.Where(x => x != null).ToList();
+        var 敌 = 战斗面板().双方队伍[0].Where(x => x != null).ToList();
         foreach (var (等级, 数量) in 规则.行为_等级_数量[4]) Assert.Equal(数量, 敌.Count(x => x.等级 == 等级));
         Assert.All(敌, x => Assert.Equal(规则.势力, x.势力));
         Assert.Same(r, wj.进攻势力);
@@ -99,8 +100,8 @@ public sealed class 打架测试 : IDisposable
         var (队名, 成员) = 队伍表.First();
         _f.点击文字(队名);
         _f.帧(3);
-        Assert.Equal(队名 + "遭遇战", 战斗面板().原因);
-        var 敌 = 战斗面板().敌人.Where(x => x != null).ToList();
+        Assert.Equal(队名 + "遭遇战", 战斗面板().战斗原因);
+        var 敌 = 战斗面板().双方队伍[0].Where(x => x != null).ToList();
         foreach (var (索引, 数量) in 成员) Assert.Equal(数量, 敌.Count(x => x.索引 == 索引));
     }
 

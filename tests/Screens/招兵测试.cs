@@ -120,17 +120,23 @@ public sealed class 招兵测试 : IDisposable
     }
 
     [Fact]
-    public void 广告场所没有单抽_十连总能点且不花钱()
+    public void 广告场所没有单抽_十连总能点不花钱_看完广告抽十一次()
     {
         _wj.钱 = 0;
         只留空位(0);
-        var 广告 = 资源.单例.广告 = new GameObject("广告").AddComponent<NewBehaviourScript>();
+        _f.启用广告();
         开奖池(6);
+        int 人数 = 后补人数();
         Assert.False(_f.存在("单抽"));
         Assert.Equal("一次广告十连抽(送一抽)", _f.文字("连抽"));
         _f.点击("连抽");
-        Assert.Equal(new[] { 2 }, 广告.请求);
         Assert.Equal((0L, 0), (_wj.钱, _wj.招募概率[6].单抽次数));
+        _f.看完广告();
+        Assert.Equal(11, _wj.招募概率[6].单抽次数);
+        Assert.Equal(人数 + 11, 后补人数());
+        Assert.Equal(0L, _wj.钱);
+        _f.点击("返回");
+        Assert.Equal(11, 存档.读取存档()[0].招募概率[6].单抽次数);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ public sealed class 赚钱测试 : IDisposable
     public 赚钱测试()
     {
         _wj = _f.新战役();
+        _wj.倍速 = 0; // the battle waits, so the team it was handed can be read
         _f.显示日志();
         _f.显示<赚钱>(赚钱.路径);
     }
@@ -38,8 +39,8 @@ public sealed class 赚钱测试 : IDisposable
         _f.帧(3);
         if (遇伏)
         {
-            var 伏兵 = 敌人(战斗面板().敌人);
-            Assert.Equal("跑商", 战斗面板().原因);
+            var 伏兵 = 敌人(战斗面板().双方队伍[0]);
+            Assert.Equal("跑商", 战斗面板().战斗原因);
             Assert.InRange(伏兵.Count, 1, 10);
             Assert.All(伏兵, x => Assert.Equal((11, 1), (x.势力, x.等级)));
             Assert.Equal((100L, 0), (_wj.钱, _wj.月));
@@ -60,10 +61,10 @@ public sealed class 赚钱测试 : IDisposable
         _f.使下一次抽取(r => r > 0.99f);
         _f.点击("差事/2");
         _f.帧(3);
-        var 犯人 = Assert.Single(敌人(战斗面板().敌人));
+        var 犯人 = Assert.Single(敌人(战斗面板().双方队伍[0]));
         Assert.Equal(5, 犯人.等级);
         Assert.InRange(犯人.势力, 0, 10);
-        Assert.Equal("缉拿犯人", 战斗面板().原因);
+        Assert.Equal("缉拿犯人", 战斗面板().战斗原因);
     }
 
     [Fact]
@@ -90,10 +91,10 @@ public sealed class 赚钱测试 : IDisposable
         _f.帧(3);
         var 表 = 资源.单例.赚钱_敌人阵容[0].难度[2].Elements()
             .Select(e => (数量: int.Parse(e.Attribute("数量").Value), 等级: int.Parse(e.Attribute("等级").Value)));
-        var 兵 = 敌人(战斗面板().敌人);
+        var 兵 = 敌人(战斗面板().双方队伍[0]);
         foreach (var (数量, 等级) in 表) Assert.Equal(数量, 兵.Count(x => x.等级 == 等级));
         Assert.All(兵, x => Assert.Equal(资源.单例.赚钱_敌人阵容[0].势力, x.势力));
-        Assert.Equal("打野", 战斗面板().原因);
+        Assert.Equal("打野", 战斗面板().战斗原因);
         Assert.Null(UI.单例.获取面板<赚钱>(赚钱.路径));
         Assert.Null(UI.单例.获取面板<赚钱2>(赚钱2.路径));
         Assert.Equal(0, _wj.月);
@@ -111,7 +112,7 @@ public sealed class 赚钱测试 : IDisposable
             Assert.Equal("一级叛军", _f.文字("难度/0"));
             _f.点击("难度/0");
             _f.帧(3);
-            var 兵 = 敌人(战斗面板().敌人);
+            var 兵 = 敌人(战斗面板().双方队伍[0]);
             人数.Add(兵.Count);
             Assert.Single(兵.Select(x => x.势力).Distinct());
             UI.单例.隐藏面板(开战.战斗路径);

@@ -36,7 +36,7 @@ public sealed class 队伍测试 : IDisposable
         var 页 = 打开();
         Assert.Equal((兵(0, 1).名称, null, 兵(0, 2).名称), (卡片(0), 卡片(1), 卡片(49)));
         Assert.Equal(2, 页.小兵对象.Count);
-        Assert.Equal($"{兵(0, 3).名称}x4", _f.文字("后补兵种列表/后补兵种(Clone)/名称"));
+        Assert.Equal($"{兵(0, 3).名称}x4", _f.文字($"后补兵种列表/{兵(0, 3).名称}/名称"));
         Assert.False(_f.存在("队员详情"));
     }
 
@@ -47,7 +47,7 @@ public sealed class 队伍测试 : IDisposable
     {
         后补(兵(3, 2), 数量);
         打开();
-        Assert.Equal(可合成, _f.可点击("后补兵种(Clone)/合"));
+        Assert.Equal(可合成, _f.可点击($"{兵(3, 2).名称}/合"));
     }
 
     [Fact]
@@ -56,11 +56,11 @@ public sealed class 队伍测试 : IDisposable
         var 原 = 兵(3, 2);
         后补(原, 10);
         打开();
-        _f.点击("后补兵种(Clone)/合");
+        _f.点击($"{原.名称}/合");
         Assert.False(_wj.后补队伍.ContainsKey(原.名称));
         var 新 = 资源.单例.名称_小兵[Assert.Single(_wj.后补队伍).Key];
         Assert.Equal((3, 3, 1), (新.势力, 新.等级, _wj.后补队伍[新.名称]));
-        Assert.Equal($"{新.名称}x1", _f.文字("后补兵种(Clone)/名称"));
+        Assert.Equal($"{新.名称}x1", _f.文字($"{新.名称}/名称"));
         Assert.Equal(new[] { "十合一成功", 新.名称 + "进队" }, _f.消息());
         Assert.False(存档.读取存档()[0].后补队伍.ContainsKey(原.名称));
     }
@@ -70,7 +70,7 @@ public sealed class 队伍测试 : IDisposable
     {
         后补(兵(0, 8), 12);
         var 页 = 打开();
-        Assert.False(_f.可点击("后补兵种(Clone)/合"));
+        Assert.False(_f.可点击($"{兵(0, 8).名称}/合"));
         Assert.Equal(0f, 页.后补小兵十合一cg[兵(0, 8).名称].Alpha);
         _f.点击("一键合成");
         Assert.Equal(12, _wj.后补队伍[兵(0, 8).名称]);
@@ -166,12 +166,12 @@ public sealed class 队伍测试 : IDisposable
     {
         后补(兵(0, 2), 2);
         打开();
-        _f.点击("后补兵种(Clone)/上");
+        _f.点击($"{兵(0, 2).名称}/上");
         Assert.Equal(兵(0, 2).名称, 卡片(0));
         Assert.Equal(1, _wj.后补队伍[兵(0, 2).名称]);
 
         for (int i = 1; i < 50; i++) 上阵(i, 兵(0, 1));
-        _f.点击("后补兵种(Clone)/上");
+        _f.点击($"{兵(0, 2).名称}/上");
         Assert.Equal(1, _wj.后补队伍[兵(0, 2).名称]);
         Assert.Equal("队伍没有空位了", _f.消息()[^1]);
     }
@@ -181,9 +181,9 @@ public sealed class 队伍测试 : IDisposable
     {
         后补(兵(0, 2), 1);
         打开();
-        _f.点击("后补兵种(Clone)/解");
+        _f.点击($"{兵(0, 2).名称}/解");
         Assert.Empty(_wj.后补队伍);
-        Assert.False(_f.存在("后补兵种(Clone)"));
+        Assert.False(_f.存在(兵(0, 2).名称));
         Assert.Empty(存档.读取存档()[0].后补队伍);
     }
 

@@ -58,7 +58,7 @@ public sealed class 马市状态栏战况测试 : IDisposable
         _f.新战役(天赋: 天赋);
         _f.显示<玩家属性>(玩家属性.路径, UI层级.上层);
         string[] 期望 = { "声望：0", 队伍, "财富：100两", "时间：0年0月", "队伍工资：0两/月", "马匹：0" };
-        for (int i = 0; i < 6; i++) Assert.Equal(期望[i], _f.文字("属性/" + i));
+        for (int i = 0; i < 6; i++) Assert.Equal(期望[i], _f.状态栏(i));
     }
 
     [Fact]
@@ -75,11 +75,11 @@ public sealed class 马市状态栏战况测试 : IDisposable
         wj.年 = 2;
         wj.月 = 12;
         _f.帧();
-        Assert.Equal("声望：1234", _f.文字("属性/0"));
-        Assert.Equal("队伍：3/124", _f.文字("属性/1"));
-        Assert.Equal("财富：-20两", _f.文字("属性/2"));
-        Assert.Equal("时间：2年12月", _f.文字("属性/3"));
-        Assert.Equal("队伍工资：4两/月", _f.文字("属性/4"));
+        Assert.Equal("声望：1234", _f.状态栏(0));
+        Assert.Equal("队伍：3/124", _f.状态栏(1));
+        Assert.Equal("财富：-20两", _f.状态栏(2));
+        Assert.Equal("时间：2年12月", _f.状态栏(3));
+        Assert.Equal("队伍工资：4两/月", _f.状态栏(4));
     }
 
     [Fact]

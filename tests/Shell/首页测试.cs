@@ -121,7 +121,7 @@ public class 返回首页测试 : IDisposable
         _夹具.帧(2);
         Assert.False(File.Exists(存档.存档路径));
 
-        _夹具.脚本("click 返回\nwait 3");
+        _夹具.脚本("click 返回首页\nwait 3");
 
         Assert.Equal(4321, 存档.读取存档()[2].钱);
         Assert.Equal(new[] { 首页.路径 }, UI.单例.面板字典.Keys);

@@ -13,23 +13,23 @@ public class ScreenShotTests
     /// <summary>Screens in the order the script reaches them, each with how it is reached from the one before.</summary>
     private static readonly (string Shot, string Steps)[] Screens =
     {
-        ("存档", "wait-for 标题\nwait 3\nclick 0\nwait-for 选项"),
-        ("开局天赋", "click-text 存档一：新游戏\nwait-for 滚动"),
+        ("存档", "wait-for 标题\nwait 3\nclick 0\nwait-for 存档一"),
+        ("开局天赋", "click 存档一\nwait-for 滚动"),
         ("开局势力", "click-text 林冲的统御\u3000\u3000队伍上限额外+50%"),
         ("主页", "click-text 加入卢俊义的汉国\nwait-for 战争"),
         ("招兵", "click 招兵\nwait-for 招募处"),
         ("抽奖", "click 招募处/0\nwait-for 概率"),
         ("抽到", "click 单抽\nwait 2"),
         ("队伍后补", "click 返回\nwait 2\nclick 返回\nwait 2\nclick 队伍\nwait-for 队伍位置"),
-        ("队伍上阵", "click 后补兵种(Clone)/上\nwait 2"),
+        ("队伍上阵", "click-text 上阵\nwait 2"),
         ("队员详情", "click 队伍位置/0/队伍兵种(Clone)\nwait 2"),
         ("赚钱", "click 关闭\nwait 2\nclick 返回\nwait 2\nclick 赚钱\nwait-for 差事"),
         ("讨伐", "click 差事/5\nwait-for 难度"),
         ("马市", "click 返回\nwait 2\nclick 返回\nwait 2\nclick 买马\nwait-for 买卖"),
         ("战况", "click 返回\nwait 2\nclick 战况\nwait-for 记录"),
-        ("战争", "click 返回\nwait 2\nclick 战争\nwait-for 选项"),
-        ("行动", "click-text 攻击梁山(1首都4城镇8城池30村庄)\nwait 2"),
-        ("遭遇战", "click-text 遭遇战\nwait 2"),
+        ("战争", "click 返回\nwait 2\nclick 战争\nwait-for 梁山"),
+        ("行动", "click 梁山\nwait 2"),
+        ("遭遇战", "click 遭遇战\nwait 2"),
     };
 
     [WindowTheory]

@@ -7,20 +7,24 @@ using Juyi.Platform;
 /// </summary>
 public static class 列表项
 {
-    /// <summary>A fresh instance of the item template, the container's last child, at scale 1.</summary>
-    public static GameObject 添加(Node 容器, string 模板)
+    /// <summary>
+    /// A fresh instance of the item template, the container's last child, at scale 1. A name, when given, replaces
+    /// the instance's "(Clone)" one, so that automation steps can tell the items of a list apart.
+    /// </summary>
+    public static GameObject 添加(Node 容器, string 模板, string 名称 = null)
     {
         var 项 = 加载资源.单例.加载<GameObject>(模板)
                 ?? throw new InvalidOperationException($"no item template at {模板}");
+        if (名称 != null) 项.Name = 名称;
         项.Node.SetParent(容器);
         项.Node.LocalScale = Vector3.One;
         return 项;
     }
 
     /// <summary>An option: its root label shows the text, its root button runs the action when clickable.</summary>
-    public static GameObject 添加选项(Node 容器, string 模板, string 文本, Action 动作, bool 可点击 = true)
+    public static GameObject 添加选项(Node 容器, string 模板, string 文本, Action 动作, bool 可点击 = true, string 名称 = null)
     {
-        var 项 = 添加(容器, 模板);
+        var 项 = 添加(容器, 模板, 名称);
         项.GetComponent<Label>().Text = 文本;
         var 按钮 = 项.GetComponent<Button>();
         按钮.Interactable = 可点击;

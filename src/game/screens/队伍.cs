@@ -159,7 +159,7 @@ public class 队伍 : 面板基类
             判断后补小兵数量(名称);
             return;
         }
-        var 行 = 列表项.添加(获取对象["后补兵种列表"], 后补模板);
+        var 行 = 列表项.添加(获取对象["后补兵种列表"], 后补模板, 名称);
         行.Node.AnchoredPosition = Vector2.Zero;
         后补小兵[名称] = 行;
         var 文本 = 行.Node.Find("名称").GameObject.GetComponent<Label>();

@@ -76,12 +76,23 @@ public class NewBehaviourScript : Component
         var ui = UI.单例;
         switch (奖励类型)
         {
+            case 0:
+                var 数据 = 资源.单例;
+                数据.解锁存档数量++;
+                Engine.Current.Settings.SetInt(资源.解锁存档数量键, 数据.解锁存档数量);
+                ui.获取面板<选择存档>(选择存档.路径)?.更新存档页面();
+                提示("解锁新的存档位置");
+                break;
             case 1:
                 var wj = 资源.单例.玩家;
                 if (wj == null) return;
                 wj.钱 += 10000;
                 存档.存储存档();
                 提示("捡到一万两白银");
+                break;
+            case 2:
+                ui.获取面板<招兵2>(招兵2.路径)?.抽奖(招兵2.十连数量);
+                提示("奇遇招募成功");
                 break;
             case 3:
                 ui.获取面板<战斗结果>(战斗结果.路径)?.招降();

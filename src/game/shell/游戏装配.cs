@@ -19,6 +19,17 @@ public static class 游戏装配
         ComponentRegistry.Register<投掷物>(nameof(投掷物));
         ComponentRegistry.Register<马>(nameof(马));
         ComponentRegistry.Register<俘虏>(nameof(俘虏));
+        ComponentRegistry.Register<选择存档>(nameof(选择存档));
+        ComponentRegistry.Register<选择开局>(nameof(选择开局));
+        ComponentRegistry.Register<玩家属性>(nameof(玩家属性));
+        ComponentRegistry.Register<买马>(nameof(买马));
+        ComponentRegistry.Register<战况>(nameof(战况));
+        ComponentRegistry.Register<赚钱>(nameof(赚钱));
+        ComponentRegistry.Register<赚钱2>(nameof(赚钱2));
+        ComponentRegistry.Register<招兵>(nameof(招兵));
+        ComponentRegistry.Register<招兵2>(nameof(招兵2));
+        ComponentRegistry.Register<打架>(nameof(打架));
+        ComponentRegistry.Register<队伍>(nameof(队伍));
     }
 
     public static GameObject 装配(Engine 引擎, ScriptRunner 脚本 = null)
