@@ -4,7 +4,7 @@ using Juyi.Platform;
 /// A whole campaign by clicks alone, with a fixed seed: a new game in the first slot, farm work until a ten-draw is
 /// affordable, the draw, four advert draws, everyone onto the line-up, a raid on a village, the prisoners, back to
 /// the menu and home, a restart and the slot continued. At every stop the campaign in memory and the save file
-/// agree on money, date, line-up, reserve and chronicle.
+/// agree on money, date, line-up, reserve and chronicle. Then the same road as a script of the program itself.
 /// </summary>
 public sealed class 整局测试 : IDisposable
 {
@@ -144,5 +144,20 @@ public sealed class 整局测试 : IDisposable
         var 第一行 = 列表.输出.Split('\n')[0];
         var 最后 = 存档.读取(存档.路径(_数据), 只读: true)[0];
         Assert.Equal($"存档一：{最后.年}年{最后.月}月,财富{最后.钱}", 第一行);
+    }
+
+    [Fact]
+    public void 命令行脚本走遍各界面_存档列表报出到达的年月财富()
+    {
+        var 跑 = 程序.运行("--headless", "--seed", "1", "--data-dir", _数据, "--script", RepoRoot.Combine("tests", "fixtures", "整局脚本.txt"));
+        Assert.True(跑.退出码 == 0, 跑.错误);
+        var 行 = 跑.输出.Replace("\r", "").Split('\n');
+        Assert.Contains(行, l => l is "战斗胜利" or "战斗失败");
+        var 存 = 存档.读取(存档.路径(_数据), 只读: true)[0];
+        Assert.Equal($"财富：{存.钱}两", 行[^3]);
+        Assert.Equal($"时间：{存.年}年{存.月}月", 行[^2]);
+        Assert.True(存.年 * 12 + 存.月 > 16, "sixteen months of farm work and a battle");
+        var 列表 = 程序.运行("saves", "--data-dir", _数据);
+        Assert.Equal($"存档一：{存.年}年{存.月}月,财富{存.钱}", 列表.输出.Split('\n')[0]);
     }
 }

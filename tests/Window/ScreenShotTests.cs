@@ -23,13 +23,17 @@ public class ScreenShotTests
         ("队伍后补", "click 返回\nwait 2\nclick 返回\nwait 2\nclick 队伍\nwait-for 队伍位置"),
         ("队伍上阵", "click-text 上阵\nwait 2"),
         ("队员详情", "click 队伍位置/0/队伍兵种(Clone)\nwait 2"),
-        ("赚钱", "click 关闭\nwait 2\nclick 返回\nwait 2\nclick 赚钱\nwait-for 差事"),
+        // A year of farm work, so the chronicle has the rivals' conquests to show.
+        ("赚钱", "click 关闭\nwait 2\nclick 返回\nwait 2\nclick 赚钱\nwait-for 差事\nclick 差事/0\nwait 2\nclick 赚钱\nwait-for 差事\nclick 差事/0\nwait 2\nclick 赚钱\nwait-for 差事\nclick 差事/0\nwait 2\nclick 赚钱\nwait-for 差事\nclick 差事/0\nwait 2\nclick 赚钱\nwait-for 差事\nclick 差事/0\nwait 2\nclick 赚钱\nwait-for 差事\nclick 差事/0\nwait 2\nclick 赚钱\nwait-for 差事\nclick 差事/0\nwait 2\nclick 赚钱\nwait-for 差事\nclick 差事/0\nwait 2\nclick 赚钱\nwait-for 差事\nclick 差事/0\nwait 2\nclick 赚钱\nwait-for 差事\nclick 差事/0\nwait 2\nclick 赚钱\nwait-for 差事\nclick 差事/0\nwait 2\nclick 赚钱\nwait-for 差事"),
         ("讨伐", "click 差事/5\nwait-for 难度"),
         ("马市", "click 返回\nwait 2\nclick 返回\nwait 2\nclick 买马\nwait-for 买卖"),
-        ("战况", "click 返回\nwait 2\nclick 战况\nwait-for 记录"),
+        ("战况", "click 返回\nwait 2\nclick 战况\nwait-for 记录\nwait 320"),
         ("战争", "click 返回\nwait 2\nclick 战争\nwait-for 梁山"),
         ("行动", "click 梁山\nwait 2"),
         ("遭遇战", "click 遭遇战\nwait 2"),
+        ("战斗", "click 返回\nwait 2\nclick 梁山\nwait 2\nclick 偷袭商人\nwait-for 撤退\nwait 20"),
+        ("战斗结果", "click 4\nwait-for 回主页"),
+        ("战后主页", "click 回主页\nwait-for 战争"),
     };
 
     [WindowTheory]

@@ -22,6 +22,8 @@ public class 战况 : 面板基类
         var 文本 = new StringBuilder();
         foreach (var 条目 in wj.战况日志) 文本.Append(条目).Append('\n');
         获取UI<Label>("日志").Text = 文本.ToString();
+        // Oldest first, as kept; the view opens at the end, where this month's news is.
+        获取UI<ScrollView>("记录")?.ScrollToEnd();
     }
 
     protected override void 点击(string 名称)
