@@ -36,6 +36,7 @@ public sealed class 模拟战斗测试
     {
         var 错误 = new StringWriter();
         Assert.Equal(1, 模拟战斗.命令(new[] { "--enemy", "11:9:1", "--team", "1:1" }, new StringWriter(), 错误));
-        Assert.Contains("no soldiers of group 11 at level 9", 错误.ToString());
+        Assert.Contains("group 11 at level 9", 错误.ToString());
+        Assert.Equal(1, 模拟战斗.命令(new[] { "--enemy", "1:1", "--team", "11:9:1" }, new StringWriter(), 错误));
     }
 }

@@ -67,7 +67,7 @@ internal static class 模拟战斗
                 100.0 * 胜场 / 选项.次数, 胜场, 选项.次数));
             return 0;
         }
-        catch (Exception e) when (e is 表格错误 or ArgumentException)
+        catch (Exception e) when (e is 表格错误 or ArgumentException or InvalidOperationException)
         {
             错误输出.WriteLine("juyi simulate: " + e.Message);
             return 1;
@@ -106,20 +106,16 @@ internal static class 模拟战斗
         return wj;
     }
 
-    /// <summary>The enemy team, scattered over random free cells.</summary>
+    /// <summary>The enemy team, scattered over random free cells as the war screen scatters its armies.</summary>
     public static 小兵[] 准备敌人(选项 选项)
     {
         var 队伍 = new 小兵[战斗.格数];
-        var 空格 = new List<int>(战斗.格数);
-        for (int i = 0; i < 战斗.格数; i++) 空格.Add(i);
+        var 空格 = 敌人布阵.空位();
         foreach (var 项 in 选项.敌人)
-            for (int k = 0; k < 项.数量; k++)
-            {
-                if (空格.Count == 0) throw new ArgumentException("--enemy has more than 50 soldiers");
-                int 位置 = 方法.单例.随机数(0, 空格.Count - 1);
-                队伍[空格[位置]] = 抽取(项);
-                空格.RemoveAt(位置);
-            }
+        {
+            if (项.索引 >= 0) 敌人布阵.散布(队伍, 空格, 项.索引, 项.数量);
+            else 敌人布阵.散布(队伍, 空格, 项.势力, 项.等级, 项.数量);
+        }
         return 队伍;
     }
 

@@ -63,7 +63,7 @@ internal static class 模拟观看
             DesktopHost.Run(引擎, 窗口);
             return 脚本?.ExitCode ?? 0;
         }
-        catch (Exception e) when (e is 表格错误 or ArgumentException or FileNotFoundException)
+        catch (Exception e) when (e is 表格错误 or ArgumentException or InvalidOperationException or FileNotFoundException)
         {
             错误输出.WriteLine("juyi simulate: " + e.Message);
             return 1;
