@@ -79,4 +79,21 @@ public sealed class LayoutTests : IDisposable
         _f.Frames(3);
         Assert.Equal(version, _f.Scene.LayoutVersion);
     }
+
+    [Fact]
+    public void Wrapped_text_in_a_stretched_box_fits_its_height_to_the_width_it_is_given()
+    {
+        var p = Parent(600, 2000);
+        var c = _f.Box("C", p);
+        c.Node.AnchorMin = new(0, 0);
+        c.Node.AnchorMax = new(1, 0);
+        c.Node.SizeDelta = new(0, 10);
+        var label = c.AddComponent<Label>();
+        label.Wrap = true;
+        label.FontSize = 40;
+        label.Fit = TextFit.Height;
+        label.Text = new string('义', 30);
+        // The width is known only once the box is placed: the height must follow it in the same resolve.
+        Assert.Equal(MathF.Ceiling(label.GetPreferredSize(600).Y), c.Node.WorldRect.Height);
+    }
 }

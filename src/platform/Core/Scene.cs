@@ -10,6 +10,7 @@ namespace Juyi.Platform;
 public sealed class Scene
 {
     public static readonly Vector2 ReferenceSize = new(1080, 2160);
+    private const int MaxLayoutPasses = 4;
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _updaters = new();
@@ -57,10 +58,16 @@ public sealed class Scene
         _resolving = true;
         try
         {
-            // Sizes first (bottom-up), then places (top-down); content sizers may dirty layout again, which is fine.
-            for (int i = 0; i < _roots.Count; i++) _roots[i].Node.FitSizes();
-            for (int i = 0; i < _roots.Count; i++)
-                _roots[i].Node.Place(ReferenceSize, Vector2.Zero, Vector2.Zero, Vector2.One);
+            // Sizes first (bottom-up), then places (top-down). A size that depends on a width known only after
+            // placing (wrapped text in a stretched box) changes again on the next pass, so passes repeat until
+            // nothing moves; a steady tree takes one.
+            for (int pass = 0; pass < MaxLayoutPasses && _layoutDirty; pass++)
+            {
+                _layoutDirty = false;
+                for (int i = 0; i < _roots.Count; i++) _roots[i].Node.FitSizes();
+                for (int i = 0; i < _roots.Count; i++)
+                    _roots[i].Node.Place(ReferenceSize, Vector2.Zero, Vector2.Zero, Vector2.One);
+            }
             _layoutDirty = false;
         }
         finally { _resolving = false; }
