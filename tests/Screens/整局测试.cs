@@ -77,10 +77,11 @@ public sealed class 整局测试 : IDisposable
             与存档一致(wj);
 
             // Raids on villages at the fastest speed, one rival after another, until one brings prisoners (each
-            // enemy becomes one with a chance of 2% per level); every raid is a month, its result stored on leaving.
+            // enemy becomes one with a chance of 2% per level), the empire's large village guard first; every raid is a
+            // month, its result stored on leaving, and costs reputation, so the team's free places shrink with each.
             f.运行("click 返回\nwait 2");
             战斗结果 结果 = null;
-            foreach (var 目标 in new[] { "汉国", "杀国", "赵国", "蜀国", "吴国", "晋国" })
+            foreach (var 目标 in new[] { "宋国", "杀国", "赵国", "蜀国", "吴国", "晋国", "楚国", "汉国", "辽国" })
             {
                 int 月 = wj.年 * 12 + wj.月;
                 long 钱 = wj.钱;
