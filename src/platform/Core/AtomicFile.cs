@@ -4,7 +4,7 @@ namespace Juyi.Platform;
 
 /// <summary>
 /// Replaces a file so that a crash at any instant leaves either the old or the new content whole: the new bytes go
-/// to a temporary file in the same folder and are flushed to disk, the old file is optionally copied to a backup,
+/// to a temporary file in the same folder and are flushed to disk, the old file is optionally kept as a backup,
 /// then a rename swaps the new file in and the folder itself is flushed so the rename survives a power cut.
 /// </summary>
 public static class AtomicFile
@@ -21,15 +21,26 @@ public static class AtomicFile
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        if (backupPath != null && File.Exists(path))
-        {
-            var bakTmp = backupPath + ".tmp";
-            File.Copy(path, bakTmp, overwrite: true);
-            using (var b = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite)) b.Flush(flushToDisk: true);
-            File.Move(bakTmp, backupPath, overwrite: true);
-        }
+        if (backupPath != null && File.Exists(path)) KeepAsBackup(path, backupPath);
         File.Move(tmp, path, overwrite: true);
         FlushFolder(folder);
+    }
+
+    /// <summary>
+    /// Makes the backup a second name of the current file: its bytes are already on disk, so nothing is copied or
+    /// flushed again. Where the file system has no hard links the file is copied and flushed instead.
+    /// </summary>
+    private static void KeepAsBackup(string path, string backupPath)
+    {
+        var bakTmp = backupPath + ".tmp";
+        File.Delete(bakTmp);
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) || link(path, bakTmp) != 0)
+        {
+            File.Copy(path, bakTmp, overwrite: true);
+            using var b = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite);
+            b.Flush(flushToDisk: true);
+        }
+        File.Move(bakTmp, backupPath, overwrite: true);
     }
 
     public static void WriteText(string path, string text, string backupPath = null) =>
@@ -58,5 +69,6 @@ public static class AtomicFile
 
     [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
     [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
+    [DllImport("libc", SetLastError = true)] private static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
     [DllImport("libc")] private static extern int close(int fd);
 }
