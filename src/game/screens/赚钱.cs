@@ -30,10 +30,7 @@ public class 赚钱 : 面板基类
         switch (名称)
         {
             case "0":
-                wj.钱 += 50;
-                wj.时间增加(1);
-                提示.更新日志("干农活获得50两报酬", 0);
-                UI.单例.隐藏面板(路径);
+                领取报酬(50, "干农活获得50两报酬");
                 break;
             case "1":
                 if (方法.单例.随机数(0f, 1f) <= 伏击概率)
@@ -42,10 +39,7 @@ public class 赚钱 : 面板基类
                 }
                 else
                 {
-                    wj.钱 += 300;
-                    wj.时间增加(1);
-                    提示.更新日志("跑商获得300两报酬", 0);
-                    UI.单例.隐藏面板(路径);
+                    领取报酬(300, "跑商获得300两报酬");
                 }
                 break;
             case "2":
@@ -63,6 +57,15 @@ public class 赚钱 : 面板基类
                 break;
         }
         存档.存储存档();
+    }
+
+    /// <summary>A job that pays without a fight: the money, a month passing, the message, and the screen closes.</summary>
+    private void 领取报酬(int 两, string 消息)
+    {
+        wj.钱 += 两;
+        wj.时间增加(1);
+        提示.更新日志(消息, 0);
+        UI.单例.隐藏面板(路径);
     }
 
     /// <summary>One soldier of a random faction's group, mostly of level 2 or 3, rarely 4 or 5.</summary>
