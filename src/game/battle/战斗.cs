@@ -6,6 +6,11 @@ using Juyi.Platform;
 /// The battle panel: two grids of 50 cells (side 0 the enemy, side 1 the player; row 0 of each faces the other),
 /// a unit in every occupied cell, pause, four speeds and retreat. Ends as soon as a side has no unit left and
 /// hands the outcome, the enemy team and the cause text to the result panel.
+///
+/// The fight runs in fixed steps of game time (<see cref="步长"/>), as many per frame as the chosen speed has
+/// gathered (eight at 8x, none while paused), with a generator of its own seeded once at the start: its course
+/// depends on the seed and the two teams only, never on the frame rate, and a window run, a headless run and
+/// juyi simulate fight the same battle.
 /// </summary>
 public class 战斗 : 面板基类
 {
@@ -28,6 +33,27 @@ public class 战斗 : 面板基类
     public int 临时马匹;
     public bool 开始;
     public 玩家 wj;
+
+    /// <summary>Seconds of game time one step of the fight lasts.</summary>
+    public const float 步长 = 1f / 60f;
+    /// <summary>A frame that stalled (the window dragged, the machine busy) runs at most this many steps; the rest
+    /// of its time is dropped, which slows the fight down but never changes its course.</summary>
+    public const int 每帧最多步数 = 32;
+
+    /// <summary>The seed of this fight's own generator, drawn from the game's generator at the start.</summary>
+    public ulong 种子;
+    /// <summary>Every draw of the fight (targets, hits) comes from here.</summary>
+    public Rng 随机;
+    /// <summary>Steps fought so far.</summary>
+    public int 步数;
+    /// <summary>Game seconds fought so far.</summary>
+    public float 已过秒数 => 步数 * 步长;
+
+    private double _积累;
+    // Units in the order they were laid out (enemy cells, then the player's), and labels in flight in launch
+    // order: a step runs them in these orders, whatever order the engine keeps its components in.
+    private readonly List<战斗单位> _单位 = new();
+    private readonly List<投掷物> _飞行 = new();
 
     /// <summary>Per side (0 enemy, 1 player): unit colour, health bar colour, attack label colour.</summary>
     public static readonly Color[] 阵营底色 = { Color.Parse("#9b3038"), Color.Parse("#2b62a8") };
@@ -63,6 +89,10 @@ public class 战斗 : 面板基类
         队伍单位 = new 战斗单位[2, 格数];
         双方队伍 = new List<小兵[]> { 敌人队伍, wj.队伍 };
         _格子中心 = new Vector2[2, 格数];
+        种子 = Engine.Current.Random.NextUInt64();
+        随机 = new Rng(种子);
+        步数 = 0;
+        _积累 = 0;
         初始化队伍(0);
         初始化队伍(1);
         读取格子中心();
@@ -102,6 +132,7 @@ public class 战斗 : 面板基类
             单位.初始化(xb, v, v == 0 ? 1 : 0, i, this, 减少防御);
             队伍单位[v, i] = 单位;
             队伍人数[v] += 1;
+            _单位.Add(单位);
         }
     }
 
@@ -180,10 +211,39 @@ public class 战斗 : 面板基类
         Engine.Current.Time.TimeScale = 倍速[wj.倍速];
     }
 
+    /// <summary>A label just launched at a cell; it flies from the next projectile phase on.</summary>
+    internal void 登记投掷物(投掷物 p) => _飞行.Add(p);
+
     protected override void Update()
     {
         if (wj == null || wj.倍速 == 0 || !开始) return;
-        // The enemy side first: both sides empty in one frame is a victory.
+        // The engine's time scale is the chosen speed; a frame's share of steps is its scaled time. A millionth of a
+        // second of slack keeps a window's frame (a whole number of clock ticks, a hair under 1/60 s) at one step.
+        _积累 += Engine.Current.Time.DeltaTime;
+        int 步 = 0;
+        while (_积累 >= 步长 - 1e-6 && 开始 && wj.倍速 != 0)
+        {
+            _积累 -= 步长;
+            if (++步 > 每帧最多步数)
+            {
+                _积累 = 0;
+                break;
+            }
+            走一步();
+        }
+    }
+
+    /// <summary>One step of the fight: every unit, then every label in flight, then the check for a side wiped out.</summary>
+    public void 走一步()
+    {
+        步数++;
+        for (int i = 0; i < _单位.Count; i++)
+            if (_单位[i].战斗 != null) _单位[i].行动(步长);
+        int 留下 = 0;
+        for (int i = 0; i < _飞行.Count; i++)
+            if (!_飞行[i].飞行(步长)) _飞行[留下++] = _飞行[i];
+        _飞行.RemoveRange(留下, _飞行.Count - 留下);
+        // The enemy side first: both sides empty in one step is a victory.
         if (队伍人数[0] == 0) 战斗结束(0);
         else if (队伍人数[1] == 0) 战斗结束(1);
     }

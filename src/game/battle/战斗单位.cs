@@ -100,12 +100,15 @@ public class 战斗单位 : 面板基类
         if (_标记 != null) _标记.Text = 兵种标记[Math.Clamp(小兵类型, 0, 兵种标记.Length - 1)];
     }
 
+    // Drawing only: the fight itself moves in the battle's steps.
     protected override void Update()
     {
-        if (战斗 == null || wj.倍速 == 0 || !战斗.开始) return;
-        float dt = Engine.Current.Time.DeltaTime;
-        更新血条();
+        if (战斗 != null) 更新血条();
+    }
 
+    /// <summary>One step of dt game seconds; the battle calls it for every living unit while the fight runs.</summary>
+    public void 行动(float dt)
+    {
         switch (状态)
         {
             case 2:
@@ -216,7 +219,7 @@ public class 战斗单位 : 面板基类
             格[j] = i;
         }
         if (数量 == 0) return -1;
-        return v == 0 ? 格[0] : 格[方法.单例.随机数(0, 数量 - 1)];
+        return v == 0 ? 格[0] : 格[战斗.随机.Range(0, 数量)];
     }
 
     /// <summary>Launches one label with the given text at cell v of the other side.</summary>
@@ -240,7 +243,8 @@ public class 战斗单位 : 面板基类
     {
         float p = 命中率(攻击, xb.敏捷);
         int d = 伤害(攻击, 减少防御, xb.防御);
-        if (!方法.单例.命中(0f, 1f, p)) return;
+        // A chance test as everywhere in the game (a draw in [0, 1] at most p), from the fight's own generator.
+        if (战斗.随机.Range(0f, 1f) > p) return;
 
         if (临时血量 >= 1)
         {

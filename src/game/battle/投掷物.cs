@@ -3,7 +3,7 @@ using Juyi.Platform;
 
 /// <summary>
 /// A flying attack label, pooled: set off from the attacker's cell towards a target cell, it hits whatever unit
-/// holds that cell when it arrives, then goes back to the pool. Frozen while the battle is paused or over.
+/// holds that cell when it arrives, then goes back to the pool. The battle moves it in its steps, so it is frozen while the fight is paused or over.
 /// </summary>
 public class 投掷物 : Component
 {
@@ -35,11 +35,13 @@ public class 投掷物 : Component
         攻击位置 = zd.队伍父级[被攻击阵营, 敌人位置];
         zd.移到格子(t, 被攻击阵营, 敌人位置);
         开始投掷 = true;
+        zd.登记投掷物(this);
     }
 
-    protected override void Update()
+    /// <summary>One step of dt game seconds, run by the battle; true once the label has landed (it is back in the pool).</summary>
+    public bool 飞行(float dt)
     {
-        if (!开始投掷 || wj.倍速 == 0 || !zd.开始) return;
+        if (!开始投掷) return true;
         var p = rt.AnchoredPosition;
         // Landing is tested before moving: a label arrives on the frame after it reached the centre.
         if (p.LengthSquared() < 1e-10f)
@@ -47,8 +49,9 @@ public class 投掷物 : Component
             zd.队伍单位[被攻击阵营, 敌人位置]?.被攻击(攻击);
             开始投掷 = false;
             对象池.单例.存入对象(路径, GameObject);
-            return;
+            return true;
         }
-        rt.AnchoredPosition = 战斗单位.靠近原点(p, 飞行速度 * Engine.Current.Time.DeltaTime);
+        rt.AnchoredPosition = 战斗单位.靠近原点(p, 飞行速度 * dt);
+        return false;
     }
 }

@@ -146,18 +146,17 @@ internal static class 模拟战斗
         const float 帧长 = 1f / 60f;
         for (int i = 0; zd == null && i < 10; i++) 引擎.Step(帧长);
         if (zd == null) throw new InvalidOperationException("the battle panel did not open");
-        float 开始 = 引擎.Time.Time;
         bool 超时 = false;
         while (!zd.已结束)
         {
             引擎.Step(帧长);
-            if (引擎.Time.Time - 开始 > 最长秒数)
+            if (zd.已过秒数 > 最长秒数)
             {
                 超时 = true;
                 break;
             }
         }
-        float 秒数 = 引擎.Time.Time - 开始;
+        float 秒数 = zd.已过秒数;
         var r = new 结果(!超时 && zd.队伍人数[0] == 0, 超时, 秒数, zd.队伍人数[1], zd.队伍人数[0]);
         // Let the result panel arrive, then close both, as "回主页" would (without touching any save).
         for (int i = 0; i < 3; i++) 引擎.Step(帧长);
