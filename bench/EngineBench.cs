@@ -89,7 +89,7 @@ internal static class EngineBench
         public float LineHeight(float size) => _m.LineHeight(size);
         public void Warm(string text, float size) { }
         public void DrawBox(RectF rect, Color fill, float cornerRadius = 0, float borderWidth = 0, Color border = default) => Calls++;
-        public void DrawPicture(Picture picture, RectF rect, Color tint) => Calls++;
+        public void DrawPicture(Picture picture, RectF rect, Color tint, Padding slice = default) => Calls++;
         public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Vector2 scale) => Calls++;
         public void PushClip(RectF rect) { }
         public void PopClip() { }

@@ -20,7 +20,7 @@ internal static class WindowBench
         var data = Directory.CreateTempSubdirectory("juyi-bench-").FullName;
         var engine = new Engine(resources, data, seed: 1, headless: false);
         engine.Log.ToConsole = false;
-        var options = new DesktopOptions { Unthrottled = true };
+        var options = new DesktopOptions { Unthrottled = true, PaintEveryFrame = true };
         int frame = 0;
         long drawCalls = 0, sprites = 0, maxDrawCalls = 0;
         var clock = new Stopwatch();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -11,8 +12,10 @@ namespace Juyi.Platform;
 
 /// <summary>
 /// The MonoGame side of the window host. Each frame: input into the engine's pointer and keyboard (in reference
-/// space), the options' per-frame hook, one engine step, then the tree drawn into the letterboxed area (and into
-/// a screenshot when one was asked for).
+/// space), the options' per-frame hook, one engine step, then the tree recorded into a display list. The window is
+/// painted only when that list differs from the one on screen (or a screenshot, a resize or the once-a-second
+/// refresh asks for it), with what an opaque box or picture covers whole left out; an idle screen costs one tree
+/// walk a frame. Frames are paced by sleeping to the next sixtieth of a second rather than by spinning.
 /// </summary>
 internal sealed class DesktopGame : Game, IScreenCapture
 {
@@ -31,6 +34,12 @@ internal sealed class DesktopGame : Game, IScreenCapture
     private MouseState _lastMouse;
     private bool _applyingSize;
     private bool _buttonEvents;
+    private DisplayList _recorded, _shown;
+    private bool _mustPaint = true;
+    private long _lastPaint, _nextTick;
+    private static readonly long FrameTicks = Stopwatch.Frequency / 60;
+    /// <summary>Painted even when nothing changed, in case the window system lost what was shown.</summary>
+    private static readonly long RefreshTicks = Stopwatch.Frequency;
 
     public DesktopGame(Engine engine, DesktopOptions options, byte[] font)
     {
@@ -45,12 +54,13 @@ internal sealed class DesktopGame : Game, IScreenCapture
             GraphicsProfile = GraphicsProfile.HiDef,
             SynchronizeWithVerticalRetrace = !options.Unthrottled,
         };
-        IsFixedTimeStep = !options.Unthrottled;
-        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        // The loop's own fixed step waits by spinning through its last milliseconds; this host sleeps instead (Pace).
+        IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => _mustPaint = true;
     }
 
     private Letterbox CurrentLetterbox()
@@ -66,6 +76,8 @@ internal sealed class DesktopGame : Game, IScreenCapture
         _engine.SetService<IScreenCapture>(this);
         // Set even when the controls were installed earlier: from now on text is laid out in the real font.
         _engine.SetService<ITextMeasurer>(_renderer);
+        _recorded = new DisplayList(_renderer);
+        _shown = new DisplayList(_renderer);
         UiSetup.Install(_engine, _renderer);
         if (_engine.GetService<IAudioBackend>() == null) _engine.SetService(MonoGameAudio.Open(_engine.Log));
         _lastMouse = Mouse.GetState();
@@ -87,6 +99,7 @@ internal sealed class DesktopGame : Game, IScreenCapture
             _graphics.ApplyChanges();
             _applyingSize = false;
         }
+        _mustPaint = true;
         PublishScreenSize();
     }
 
@@ -106,11 +119,47 @@ internal sealed class DesktopGame : Game, IScreenCapture
             Exit();
             return;
         }
+        // Game time advances a sixtieth a frame as with a fixed step; unthrottled (benchmarks) it follows the clock.
+        float step = _options.Unthrottled ? (float)gameTime.ElapsedGameTime.TotalSeconds : 1f / 60;
+        if (!_options.Unthrottled) Pace();
         FeedPointer();
         FeedKeyboard();
         _options.EachFrame?.Invoke();
-        _engine.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _engine.Step(step);
+        Record();
         base.Update(gameTime);
+    }
+
+    /// <summary>Sleeps until this frame is due; a host that fell far behind starts counting again from now.</summary>
+    private void Pace()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_nextTick == 0 || now - _nextTick > 4 * FrameTicks) _nextTick = now;
+        long wait = _nextTick - now;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+        _nextTick += FrameTicks;
+    }
+
+    /// <summary>Records the frame; when it shows the same as the screen, the paint is skipped.</summary>
+    private void Record()
+    {
+        var box = CurrentLetterbox();
+        var area = new RectF(0, 0, Scene.ReferenceSize.X, Scene.ReferenceSize.Y);
+        _recorded.Begin(area);
+        _recorded.DrawBox(area, AreaColour);
+        SceneDrawer.Draw(_engine.Scene, _recorded);
+        long now = Stopwatch.GetTimestamp();
+        bool paint = _mustPaint || _shots.Count > 0 || _options.PaintEveryFrame || now - _lastPaint > RefreshTicks
+                     || !_recorded.SameAs(_shown);
+        if (!paint)
+        {
+            SuppressDraw();
+            return;
+        }
+        (_recorded, _shown) = (_shown, _recorded);
+        _shown.Cull(area);
+        _mustPaint = false;
+        _lastPaint = now;
     }
 
     private void FeedPointer()
@@ -167,7 +216,8 @@ internal sealed class DesktopGame : Game, IScreenCapture
         if (_options.AfterDraw != null)
         {
             var m = GraphicsDevice.Metrics;
-            _options.AfterDraw(new DesktopFrame(m.DrawCount, m.SpriteCount, m.TextureCount, box));
+            double overdraw = _renderer.PaintedPixels / (double)((long)box.WindowWidth * box.WindowHeight);
+            _options.AfterDraw(new DesktopFrame(m.DrawCount, m.SpriteCount, m.TextureCount, box, overdraw));
         }
         base.Draw(gameTime);
     }
@@ -176,8 +226,7 @@ internal sealed class DesktopGame : Game, IScreenCapture
     {
         GraphicsDevice.Clear(BarColour);
         _renderer.Begin(box);
-        _renderer.DrawBox(new RectF(0, 0, Scene.ReferenceSize.X, Scene.ReferenceSize.Y), AreaColour);
-        SceneDrawer.Draw(_engine.Scene, _renderer);
+        _shown.Replay(_renderer);
         _renderer.End();
     }
 

@@ -13,16 +13,19 @@ public sealed class DesktopOptions
     public Action Ready { get; set; }
     /// <summary>Runs at the start of every frame, before the engine steps (the script runner).</summary>
     public Action EachFrame { get; set; }
-    /// <summary>Runs after each frame is drawn, before it is shown (benchmarks read the frame's metrics here).</summary>
+    /// <summary>Runs after each frame is painted, before it is shown (benchmarks read the frame's metrics here); frames
+    /// that showed nothing new are not painted and not reported.</summary>
     public Action<DesktopFrame> AfterDraw { get; set; }
     /// <summary>Frames as fast as the machine goes, with no vertical sync: for benchmarks.</summary>
     public bool Unthrottled { get; set; }
+    /// <summary>Paints every frame even when nothing on screen changed: for benchmarks of painting itself.</summary>
+    public bool PaintEveryFrame { get; set; }
     /// <summary>The font file; null means resources/fonts/NotoSansCJKsc-Regular.otf under the engine's resource root.</summary>
     public string FontFile { get; set; }
 }
 
-/// <summary>What a frame's observer can read about the frame just drawn.</summary>
-public readonly record struct DesktopFrame(long DrawCalls, long Sprites, long TextureSwitches, Letterbox Letterbox);
+/// <summary>What a frame's observer can read about the frame just drawn; overdraw is sprite pixels per window pixel.</summary>
+public readonly record struct DesktopFrame(long DrawCalls, long Sprites, long TextureSwitches, Letterbox Letterbox, double Overdraw);
 
 /// <summary>The window host: a MonoGame window that steps the engine and draws its tree every frame.</summary>
 public static class DesktopHost

@@ -28,6 +28,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly Stack<RectI> _clips = new();
     private readonly HashSet<(string Text, float Size)> _warmed = new();
     private readonly GlyphWarmer _warmer;
+    private readonly GlyphSprites _glyphs;
     private readonly float _sizeFactor;
     private Letterbox _box;
     private RectI _clip;
@@ -46,6 +47,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         _sizeFactor = LineHeightPerEm(font);
         _atlas = new SharedAtlas(device, _fonts);
         _warmer = new GlyphWarmer(device);
+        _glyphs = new GlyphSprites(this);
         _box = letterbox;
     }
 
@@ -64,6 +66,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         _box = letterbox;
         _clips.Clear();
         _clip = _box.Area;
+        PaintedPixels = 0;
         _device.ScissorRectangle = ToXna(_clip);
         BeginBatch();
         _drawing = true;
@@ -111,7 +114,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         if (text.IsEmpty || color.A <= 0 || _clip.Width == 0 || _clip.Height == 0) return;
         var p = _box.ToPixels(topLeft);
         _text.Clear().Append(text);
-        Font(size).DrawText(_batch, _text, new XnaVector(MathF.Round(p.X), MathF.Round(p.Y)), Premultiply(color),
+        Font(size).DrawText(_glyphs, _text, new XnaVector(MathF.Round(p.X), MathF.Round(p.Y)), Premultiply(color),
             scale: new XnaVector(scale.X, scale.Y));
     }
 
@@ -136,6 +139,12 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     // ---- boxes ----
 
+    /// <summary>
+    /// A plain box is one stretched white block; a rounded or bordered box is a nine-slice block from the atlas
+    /// (corners pixel for pixel, edges and middle stretched), at most nine sprites and every pixel painted once.
+    /// A bordered box's block has both colours baked in at full opacity; the box's opacity goes into the sprite colour,
+    /// so fading a box does not make new blocks.
+    /// </summary>
     public void DrawBox(RectF rect, Color fill, float cornerRadius = 0, float borderWidth = 0, Color border = default)
     {
         var p = Snap(rect);
@@ -146,75 +155,95 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         bool hasFill = fill.A > 0;
         if (b == 0)
         {
-            if (hasFill) FillRounded(p, r, Premultiply(fill));
+            if (!hasFill) return;
+            if (r == 0) Sprite(_atlas.White.Texture, ToXna(p), _atlas.White.Source, Premultiply(fill));
+            else NineSlice(p, _atlas.Box(r, 0, default, default), Premultiply(fill));
             return;
         }
+        float k = MathF.Max(Math.Clamp(fill.A, 0f, 1f), Math.Clamp(border.A, 0f, 1f));
+        var baked = _atlas.Box(r, b, Premultiply(fill.WithAlpha(fill.A / k)), Premultiply(border.WithAlpha(border.A / k)));
+        if (baked != null)
+        {
+            NineSlice(p, baked, new XnaColor(k, k, k, k));
+            return;
+        }
+        // More colour pairs than the atlas keeps: the fill and the ring as two tinted shapes.
         var inner = new RectI(p.X + b, p.Y + b, p.Width - 2 * b, p.Height - 2 * b);
-        if (fill.A >= 0.999f)
+        if (hasFill && inner.Width > 0 && inner.Height > 0)
         {
-            // An opaque fill over a full box in the border colour leaves no seam between the two.
-            FillRounded(p, r, Premultiply(border));
-            FillRounded(inner, Math.Max(0, r - b), Premultiply(fill));
-            return;
+            int ir = Math.Max(0, r - b);
+            if (ir == 0) Sprite(_atlas.White.Texture, ToXna(inner), _atlas.White.Source, Premultiply(fill));
+            else NineSlice(inner, _atlas.Box(ir, 0, default, default), Premultiply(fill));
         }
-        if (hasFill) FillRounded(inner, Math.Max(0, r - b), Premultiply(fill));
-        Ring(p, r, b, Premultiply(border));
+        NineSlice(p, _atlas.Ring(r, b), Premultiply(border));
     }
 
-    private void FillRounded(RectI p, int r, XnaColor c)
+    /// <summary>Draws a nine-slice block over a pixel box; corner margins shrink evenly on a box too small for them.</summary>
+    private void NineSlice(RectI p, SharedAtlas.Slices s, XnaColor c)
     {
-        if (p.Width <= 0 || p.Height <= 0) return;
-        var white = _atlas.White;
-        if (r == 0)
+        var src = s.Source;
+        int m = s.Margin;
+        int mx = Math.Min(m, p.Width / 2), my = Math.Min(m, p.Height / 2);
+        Span<int> sx = stackalloc int[] { src.X, src.X + m, src.Right - m, src.Right };
+        Span<int> sy = stackalloc int[] { src.Y, src.Y + m, src.Bottom - m, src.Bottom };
+        Span<int> dx = stackalloc int[] { p.X, p.X + mx, p.Right - mx, p.Right };
+        Span<int> dy = stackalloc int[] { p.Y, p.Y + my, p.Bottom - my, p.Bottom };
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
         {
-            _batch.Draw(white.Texture, ToXna(p), white.Source, c);
-            return;
+            if (row == 1 && col == 1 && s.HollowMiddle) continue;
+            var dest = new XnaRect(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+            if (dest.Width <= 0 || dest.Height <= 0) continue;
+            // A corner squeezed by a small box takes the part of its source next to the box's edge.
+            int sw = col == 1 ? sx[2] - sx[1] : Math.Min(dest.Width, m), sh = row == 1 ? sy[2] - sy[1] : Math.Min(dest.Height, m);
+            int sxx = col == 2 ? sx[3] - sw : sx[col], syy = row == 2 ? sy[3] - sh : sy[row];
+            Sprite(s.Texture, dest, new XnaRect(sxx, syy, sw, sh), c);
         }
-        var piece = _atlas.Piece(r, 0);
-        r = piece.Source.Width;
-        Corners(p, r, piece, c);
-        Solid(white, p.X + r, p.Y, p.Width - 2 * r, p.Height, c);
-        Solid(white, p.X, p.Y + r, r, p.Height - 2 * r, c);
-        Solid(white, p.Right - r, p.Y + r, r, p.Height - 2 * r, c);
     }
 
-    private void Ring(RectI p, int r, int b, XnaColor c)
+    private void Sprite(Texture2D texture, XnaRect dest, XnaRect source, XnaColor c)
     {
-        var white = _atlas.White;
-        var piece = _atlas.Piece(r, b);
-        int side = piece.Source.Width;
-        Corners(p, side, piece, c);
-        Solid(white, p.X + side, p.Y, p.Width - 2 * side, b, c);
-        Solid(white, p.X + side, p.Bottom - b, p.Width - 2 * side, b, c);
-        Solid(white, p.X, p.Y + side, b, p.Height - 2 * side, c);
-        Solid(white, p.Right - b, p.Y + side, b, p.Height - 2 * side, c);
+        _batch.Draw(texture, dest, source, c);
+        var seen = new RectI(dest.X, dest.Y, dest.Width, dest.Height).Intersect(_clip);
+        PaintedPixels += (long)seen.Width * seen.Height;
     }
 
-    private void Corners(RectI p, int side, SharedAtlas.Region piece, XnaColor c)
-    {
-        var t = piece.Texture;
-        var s = piece.Source;
-        _batch.Draw(t, new XnaRect(p.X, p.Y, side, side), s, c, 0, XnaVector.Zero, SpriteEffects.None, 0);
-        _batch.Draw(t, new XnaRect(p.Right - side, p.Y, side, side), s, c, 0, XnaVector.Zero, SpriteEffects.FlipHorizontally, 0);
-        _batch.Draw(t, new XnaRect(p.X, p.Bottom - side, side, side), s, c, 0, XnaVector.Zero, SpriteEffects.FlipVertically, 0);
-        _batch.Draw(t, new XnaRect(p.Right - side, p.Bottom - side, side, side), s, c, 0, XnaVector.Zero,
-            SpriteEffects.FlipHorizontally | SpriteEffects.FlipVertically, 0);
-    }
-
-    private void Solid(SharedAtlas.Region white, int x, int y, int w, int h, XnaColor c)
-    {
-        if (w > 0 && h > 0) _batch.Draw(white.Texture, new XnaRect(x, y, w, h), white.Source, c);
-    }
+    /// <summary>Window pixels covered by the sprites sent since the last <see cref="Begin"/> (overlaps counted each time).</summary>
+    public long PaintedPixels { get; private set; }
 
     // ---- pictures ----
 
-    public void DrawPicture(Picture picture, RectF rect, Color tint)
+    public void DrawPicture(Picture picture, RectF rect, Color tint, Padding slice = default)
     {
         if (picture == null || tint.A <= 0) return;
         var p = Snap(rect);
         if (p.Width <= 0 || p.Height <= 0 || !Visible(p)) return;
         var region = _atlas.PictureRegion(picture);
-        _batch.Draw(region.Texture, ToXna(p), region.Source, Premultiply(tint));
+        var c = Premultiply(tint);
+        if (slice == default)
+        {
+            Sprite(region.Texture, ToXna(p), region.Source, c);
+            return;
+        }
+        var src = region.Source;
+        int l = Math.Clamp((int)slice.Left, 0, src.Width), r = Math.Clamp((int)slice.Right, 0, src.Width - l);
+        int t = Math.Clamp((int)slice.Top, 0, src.Height), b = Math.Clamp((int)slice.Bottom, 0, src.Height - t);
+        // Margins are picture pixels at reference size; on screen they scale with the window.
+        float f = _box.Scale;
+        int dl = (int)MathF.Round(l * f), dr = (int)MathF.Round(r * f), dt = (int)MathF.Round(t * f), db = (int)MathF.Round(b * f);
+        if (dl + dr > p.Width) { float k = p.Width / (float)(dl + dr); dl = (int)(dl * k); dr = (int)(dr * k); }
+        if (dt + db > p.Height) { float k = p.Height / (float)(dt + db); dt = (int)(dt * k); db = (int)(db * k); }
+        Span<int> sx = stackalloc int[] { src.X, src.X + l, src.Right - r, src.Right };
+        Span<int> sy = stackalloc int[] { src.Y, src.Y + t, src.Bottom - b, src.Bottom };
+        Span<int> dx = stackalloc int[] { p.X, p.X + dl, p.Right - dr, p.Right };
+        Span<int> dy = stackalloc int[] { p.Y, p.Y + dt, p.Bottom - db, p.Bottom };
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            var dest = new XnaRect(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+            var source = new XnaRect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+            if (dest.Width > 0 && dest.Height > 0 && source.Width > 0 && source.Height > 0) Sprite(region.Texture, dest, source, c);
+        }
     }
 
     // ---- clipping ----
@@ -267,6 +296,21 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         _atlas.Dispose();
         _fonts.Dispose();
         _batch.Dispose();
+    }
+
+    /// <summary>The font system's glyph quads into the batch, counted with the other sprites.</summary>
+    private sealed class GlyphSprites : IFontStashRenderer
+    {
+        private readonly MonoGameRenderer _owner;
+        public GlyphSprites(MonoGameRenderer owner) => _owner = owner;
+        public GraphicsDevice GraphicsDevice => _owner._device;
+
+        public void Draw(Texture2D texture, XnaVector pos, XnaRect? src, XnaColor color, float rotation, XnaVector scale, float depth)
+        {
+            _owner._batch.Draw(texture, pos, src, color, rotation, XnaVector.Zero, scale, SpriteEffects.None, depth);
+            var s = src ?? texture.Bounds;
+            _owner.PaintedPixels += (long)(s.Width * scale.X * s.Height * scale.Y);
+        }
     }
 
     /// <summary>Walks text through the font system so its glyphs are rasterised, drawing nothing.</summary>

@@ -6,7 +6,7 @@ using XnaRect = Microsoft.Xna.Framework.Rectangle;
 namespace Juyi.Platform;
 
 /// <summary>
-/// The textures everything small is drawn from: glyphs, the white block, rounded-corner pieces and small pictures
+/// The textures everything small is drawn from: glyphs, the white block, the nine-slice blocks of rounded and bordered boxes and small pictures
 /// share the same pages, so a frame of boxes, text and icons stays in one batch. The font system packs its glyphs
 /// into the current page and we pack ours beside them through the same packer. All pixels are premultiplied.
 /// </summary>
@@ -19,7 +19,11 @@ internal sealed class SharedAtlas : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly FontSystem _fonts;
-    private readonly Dictionary<int, Region> _pieces = new();
+    /// <summary>Bordered blocks with their colours baked in that the atlas keeps; beyond it boxes draw in two layers.</summary>
+    public const int MaxBakedBoxes = 512;
+
+    private readonly Dictionary<(int, int, uint, uint, bool), Slices> _boxes = new();
+    private int _baked;
     private readonly List<Texture2D> _ownTextures = new();
     private Region _white;
 
@@ -40,7 +44,8 @@ internal sealed class SharedAtlas : IDisposable
     {
         foreach (var atlas in _fonts.Atlases) atlas.Texture?.Dispose();
         _fonts.Reset();
-        _pieces.Clear();
+        _boxes.Clear();
+        _baked = 0;
         Generation++;
         NewPage();
         var solid = new XnaColor[4 * 4];
@@ -74,60 +79,93 @@ internal sealed class SharedAtlas : IDisposable
     }
 
     /// <summary>
-    /// A top-left corner piece of a box with corner radius <paramref name="radius"/> and border width
-    /// <paramref name="border"/> in pixels (0: a filled corner); other corners draw it flipped.
-    /// Its side is max(radius, border).
+    /// The nine-slice block of a box with corner radius <paramref name="radius"/> and border width
+    /// <paramref name="border"/> in pixels. Without a border it is the shape's coverage in white, to be tinted with
+    /// the fill colour; with one, the border and fill colours (premultiplied) are painted into it, and null is
+    /// returned once the atlas holds <see cref="MaxBakedBoxes"/> such blocks.
     /// </summary>
-    public Region Piece(int radius, int border)
+    public Slices Box(int radius, int border, XnaColor fill, XnaColor borderColour)
     {
-        radius = Math.Min(radius, MaxPieceSide);
-        border = Math.Min(border, MaxPieceSide);
-        int key = radius << 16 | border;
-        if (_pieces.TryGetValue(key, out var region)) return region;
-        int side = Math.Max(radius, border);
-        var coverage = CornerCoverage(radius, border);
-        var pixels = new XnaColor[side * side];
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            byte a = (byte)MathF.Round(coverage[i] * 255f);
-            pixels[i] = new XnaColor(a, a, a, a);
-        }
-        region = Add(side, side, pixels);
-        _pieces[key] = region;
-        return region;
+        if (border == 0) { fill = XnaColor.White; borderColour = default; }
+        var key = (Math.Min(radius, MaxPieceSide), Math.Min(border, MaxPieceSide), fill.PackedValue, borderColour.PackedValue, false);
+        if (_boxes.TryGetValue(key, out var block)) return block;
+        if (border > 0 && _baked >= MaxBakedBoxes) return null;
+        if (border > 0) _baked++;
+        block = MakeBlock(key.Item1, key.Item2, fill, borderColour, ringOnly: false);
+        _boxes[key] = block;
+        return block;
+    }
+
+    /// <summary>The coverage of a box's border ring alone, in white, with nothing in its middle.</summary>
+    public Slices Ring(int radius, int border)
+    {
+        var key = (Math.Min(radius, MaxPieceSide), Math.Min(border, MaxPieceSide), 0u, 0u, true);
+        if (_boxes.TryGetValue(key, out var block)) return block;
+        block = MakeBlock(key.Item1, key.Item2, default, XnaColor.White, ringOnly: true);
+        _boxes[key] = block;
+        return block;
     }
 
     /// <summary>
-    /// Coverage (0..1) of the top-left corner of a rounded box's fill (border 0) or of its border ring, sampled 4×4 per
-    /// pixel. The outer edge is a quarter circle of the radius; the inner edge of a ring is the concentric circle
-    /// radius − border (a square corner when the border is at least the radius).
+    /// A block of side 2c + 3 (c = max(radius, border)): the four corners, and three identical middle rows and
+    /// columns, of which the draw uses only the centre one, so bilinear filtering never mixes a corner into a
+    /// stretched edge.
     /// </summary>
-    internal static float[] CornerCoverage(int radius, int border)
+    private Slices MakeBlock(int radius, int border, XnaColor fill, XnaColor borderColour, bool ringOnly)
     {
-        int side = Math.Max(radius, border);
-        var result = new float[side * side];
+        int c = Math.Max(radius, border), n = 2 * c + 3;
+        var grid = new (float Outer, float Ring)[(c + 1) * (c + 1)];
+        for (int y = 0; y <= c; y++)
+        for (int x = 0; x <= c; x++)
+            grid[y * (c + 1) + x] = Coverage(x, y, radius, border);
+        var pixels = new XnaColor[n * n];
+        for (int ty = 0; ty < n; ty++)
+        for (int tx = 0; tx < n; tx++)
+        {
+            var (outer, ring) = grid[Fold(ty, c) * (c + 1) + Fold(tx, c)];
+            XnaColor px;
+            if (border == 0) px = Scaled(XnaColor.White, outer);
+            else if (ringOnly) px = Scaled(borderColour, ring);
+            else px = Sum(Scaled(borderColour, ring), Scaled(fill, outer - ring));
+            pixels[ty * n + tx] = px;
+        }
+        var region = Add(n, n, pixels);
+        return new Slices(region.Texture, region.Source, c + 1, ringOnly || border > 0 && fill.A == 0);
+    }
+
+    /// <summary>Block coordinate to corner coordinate: the corners mirror, the middle band is the straight edge.</summary>
+    private static int Fold(int t, int c) => t < c ? t : t > c + 2 ? 2 * c + 2 - t : c;
+
+    private static XnaColor Scaled(XnaColor c, float f) =>
+        new((byte)MathF.Round(c.R * f), (byte)MathF.Round(c.G * f), (byte)MathF.Round(c.B * f), (byte)MathF.Round(c.A * f));
+
+    private static XnaColor Sum(XnaColor a, XnaColor b) =>
+        new((byte)Math.Min(255, a.R + b.R), (byte)Math.Min(255, a.G + b.G), (byte)Math.Min(255, a.B + b.B), (byte)Math.Min(255, a.A + b.A));
+
+    /// <summary>
+    /// Coverage (0..1) of one pixel of a box's top-left corner, sampled 4×4: by the whole shape, and by its border
+    /// ring. The outer edge is a quarter circle of the radius; the ring's inner edge is the concentric circle
+    /// radius − border (a square corner when the border is at least the radius). Pixels at or past the radius in x
+    /// or y are the straight edge.
+    /// </summary>
+    internal static (float Outer, float Ring) Coverage(int px, int py, int radius, int border)
+    {
         float r2 = (float)radius * radius, inner = radius - border, inner2 = inner * inner;
         const int n = 4;
-        for (int py = 0; py < side; py++)
-        for (int px = 0; px < side; px++)
+        int outerHits = 0, ringHits = 0;
+        for (int sy = 0; sy < n; sy++)
+        for (int sx = 0; sx < n; sx++)
         {
-            int hits = 0;
-            for (int sy = 0; sy < n; sy++)
-            for (int sx = 0; sx < n; sx++)
-            {
-                float x = px + (sx + 0.5f) / n, y = py + (sy + 0.5f) / n;
-                float dx = radius - x, dy = radius - y;
-                bool inCornerSquare = x < radius && y < radius;
-                bool outer = !inCornerSquare || dx * dx + dy * dy <= r2;
-                if (!outer) continue;
-                if (border == 0) { hits++; continue; }
-                bool insideInner = x >= border && y >= border &&
-                                   (inner <= 0 || !inCornerSquare || dx * dx + dy * dy <= inner2);
-                if (!insideInner) hits++;
-            }
-            result[py * side + px] = hits / (float)(n * n);
+            float x = px + (sx + 0.5f) / n, y = py + (sy + 0.5f) / n;
+            float dx = radius - x, dy = radius - y;
+            bool inCornerSquare = x < radius && y < radius;
+            if (inCornerSquare && dx * dx + dy * dy > r2) continue;
+            outerHits++;
+            if (border == 0) continue;
+            bool insideInner = x >= border && y >= border && (inner <= 0 || !inCornerSquare || dx * dx + dy * dy <= inner2);
+            if (!insideInner) ringHits++;
         }
-        return result;
+        return (outerHits / (float)(n * n), ringHits / (float)(n * n));
     }
 
     /// <summary>The picture's texture region, uploaded on first use (and again after a reset for shared-page pictures).</summary>
@@ -179,6 +217,9 @@ internal sealed class SharedAtlas : IDisposable
         foreach (var t in _ownTextures) t.Dispose();
         _ownTextures.Clear();
     }
+
+    /// <summary>A nine-slice block: its corners are <see cref="Margin"/> texels square and drawn pixel for pixel.</summary>
+    internal sealed record Slices(Texture2D Texture, XnaRect Source, int Margin, bool HollowMiddle);
 
     internal sealed record Region(Texture2D Texture, XnaRect Source, int Generation)
     {

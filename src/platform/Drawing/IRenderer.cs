@@ -20,7 +20,9 @@ public interface IRenderer : ITextMeasurer
 {
     /// <summary>A filled box, optionally with rounded corners and a border drawn inside the edge.</summary>
     void DrawBox(RectF rect, Color fill, float cornerRadius = 0, float borderWidth = 0, Color border = default);
-    void DrawPicture(Picture picture, RectF rect, Color tint);
+    /// <summary>A picture stretched over a rectangle; with a slice (margins in picture pixels) its corners keep their
+    /// size, its edges stretch one way and its middle both ways, so one framed picture fits boxes of any size.</summary>
+    void DrawPicture(Picture picture, RectF rect, Color tint, Padding slice = default);
     /// <summary>One line of plain text with its top-left at a point, scaled (node scale) from its size.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Vector2 scale);
     /// <summary>Restricts drawing to a rectangle (intersected with the current clip) until the matching pop.</summary>

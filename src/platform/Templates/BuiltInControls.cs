@@ -26,6 +26,7 @@ internal static class BuiltInControls
         ComponentRegistry.Register<Image>("Image", s => s
             .Color("color", (c, v) => c.Color = v)
             .PicturePath("picture", (c, v) => c.Picture = v)
+            .Padding("slice", (c, v) => c.Slice = v)
             .Float("radius", (c, v) => c.CornerRadius = v)
             .Float("border", (c, v) => c.BorderWidth = v)
             .Color("borderColor", (c, v) => c.BorderColor = v)

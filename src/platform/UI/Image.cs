@@ -8,13 +8,15 @@ public sealed class Image : Graphic
     /// <summary>Border drawn inside the edge; 0 for none.</summary>
     public float BorderWidth { get; set; }
     public Color BorderColor { get; set; } = Color.Black;
+    /// <summary>Margins of the picture, in its pixels, that keep their size when it is stretched (a framed panel).</summary>
+    public Padding Slice { get; set; }
 
     protected override void OnDraw(IRenderer renderer, RectF rect, float opacity)
     {
         var fill = FinalColor(Color, opacity);
         if (Picture != null)
         {
-            if (fill.A > 0) renderer.DrawPicture(Picture, rect, fill);
+            if (fill.A > 0) renderer.DrawPicture(Picture, rect, fill, Slice);
             return;
         }
         var border = BorderWidth > 0 ? FinalColor(BorderColor, opacity) : default;

@@ -26,7 +26,7 @@ public sealed class RecordingRenderer : IRenderer
     public void DrawBox(RectF rect, Color fill, float cornerRadius = 0, float borderWidth = 0, Color border = default) =>
         Draws.Add(new Draw(Kind.Box, rect, fill, null, 0, CurrentClip));
 
-    public void DrawPicture(Picture picture, RectF rect, Color tint) =>
+    public void DrawPicture(Picture picture, RectF rect, Color tint, Padding slice = default) =>
         Draws.Add(new Draw(Kind.Picture, rect, tint, null, 0, CurrentClip));
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Vector2 scale)
