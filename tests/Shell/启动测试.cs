@@ -38,12 +38,24 @@ public class 启动测试
         Assert.Equal((1f, 1f), (夹具.引擎.Settings.GetFloat("音乐"), 夹具.引擎.Settings.GetFloat("音效")));
     }
 
+    private static string 嵌套(string 根, string 元素, int 层) =>
+        $"<{根}>" + string.Concat(Enumerable.Repeat($"<{元素}>", 层)) + string.Concat(Enumerable.Repeat($"</{元素}>", 层)) + $"</{根}>";
+
+    // Nesting that would take minutes to build into a tree stops the start at once.
+    public static TheoryData<string, string, string> 深层 => new()
+    {
+        { "xml/战争.xml", 嵌套("数据", "a", 200_000), "nested more than 64 levels" },
+        { "UI/首页.xml", 嵌套("node", "node", 200_000), "nested more than 64 levels" },
+    };
+
     [Theory]
     [InlineData("xml/兵种.xml", "<兵种><兵 1=\"x\"", "xml/兵种.xml")]
     [InlineData("UI/首页.xml", "<node class=\"首页\"><Label size=\"大\"/></node>", "UI/首页.xml")]
     [InlineData("UI/样式.xml", "<styles><style/></styles>", "UI/样式.xml")]
     [InlineData("UI/功能/日志.xml", null, "UI/功能/日志.xml")]
     [InlineData("UI/游戏主页.xml", "<node class=\"没有的类\"/>", "UI/游戏主页.xml")]
+    [InlineData("UI/队伍.xml", "<!DOCTYPE node [<!ENTITY a \"甲\">]><node>&a;</node>", "not allowed")]
+    [MemberData(nameof(深层))]
     public void 读不了的表或模板_停在错误画面_不显示游戏_无窗口时退出(string 文件, string 内容, string 提到)
     {
         using var 夹具 = new 游戏夹具(额外文件: new Dictionary<string, string> { [文件] = 内容 });

@@ -43,4 +43,58 @@ public class 程序测试 : IDisposable
         Assert.Equal(1, r.退出码);
         Assert.Contains("没有这个按钮", r.错误);
     }
+
+    // What stands in the way, the command, the exit code and what the one line says. {dir} is a fresh folder,
+    // {res} a copy of the shipped resources in it; the setups are made by 准备.
+    public static TheoryData<string, string, int, string> 坏输入 => new()
+    {
+        { "", "--headless --data-dir {dir}/数据 --script /dev/zero", 2, "juyi: /dev/zero: is a device, not a regular file" },
+        { "pipe {dir}/脚本", "--headless --data-dir {dir}/数据 --script {dir}/脚本", 2, "juyi: {dir}/脚本: is a pipe, not a regular file" },
+        { "", "--headless --data-dir {dir}/数据 --script {dir}", 2, "juyi: {dir}: is a folder, not a regular file" },
+        { "big {dir}/脚本 2", "--headless --data-dir {dir}/数据 --script {dir}/脚本", 2, "juyi: {dir}/脚本: is larger than 1 MiB" },
+        { "", "--headless --data-dir {dir}/数据 --script {dir}/没有", 2, "juyi: {dir}/没有: no such file" },
+        { "big {dir}/数据/settings.json 3", "--headless --data-dir {dir}/数据 --script {dir}/提示.txt", 0, "设置文件已损坏" },
+        { "deep {res}/xml/战争.xml", "validate {res}", 1, "xml/战争.xml: line 1: malformed XML: elements are nested more than 64 levels deep" },
+        { "pipe {res}/xml/兵种.xml", "validate {res}", 1, "xml/兵种.xml: is a pipe, not a regular file" },
+        { "zero {res}/UI/首页.xml", "validate {res}", 1, "UI/首页.xml: is a device, not a regular file" },
+        { "doctype {res}/UI/队伍.xml", "validate {res}", 1, "UI/队伍.xml: line 1: a <!DOCTYPE> is not allowed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(坏输入))]
+    public void 坏的输入文件_立即一句说明_不挂起(string 准备, string 参数, int 退出码, string 说明)
+    {
+        string 展开(string s) => s.Replace("{dir}", _目录).Replace("{res}", Path.Combine(_目录, "res"));
+        File.WriteAllText(Path.Combine(_目录, "提示.txt"), "wait 10\nprint 提示\nquit\n");
+        var 步 = 展开(准备).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (准备.Contains("{res}")) 复制(游戏夹具.资源目录, Path.Combine(_目录, "res"));
+        if (步.Length > 0)
+        {
+            var 文件 = 步[1];
+            Directory.CreateDirectory(Path.GetDirectoryName(文件)!);
+            File.Delete(文件);
+            switch (步[0])
+            {
+                case "pipe": System.Diagnostics.Process.Start("mkfifo", 文件)!.WaitForExit(); break;
+                case "zero": File.CreateSymbolicLink(文件, "/dev/zero"); break;
+                case "big": File.WriteAllBytes(文件, new byte[int.Parse(步[2]) << 20]); break;
+                case "deep": File.WriteAllText(文件, "<数据>" + string.Concat(Enumerable.Repeat("<a>", 200_000)) + string.Concat(Enumerable.Repeat("</a>", 200_000)) + "</数据>"); break;
+                case "doctype": File.WriteAllText(文件, "<!DOCTYPE node [<!ENTITY a \"甲\">]><node>&a;</node>"); break;
+            }
+        }
+
+        var r = 程序.运行(展开(参数).Split(' '));
+        Assert.True(r.退出码 == 退出码, $"exit {r.退出码}: {r.输出}{r.错误}");
+        Assert.Contains(展开(说明), r.输出 + r.错误);
+    }
+
+    private static void 复制(string 源, string 目标)
+    {
+        foreach (var f in Directory.EnumerateFiles(源, "*", SearchOption.AllDirectories))
+        {
+            var 到 = Path.Combine(目标, Path.GetRelativePath(源, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(到)!);
+            File.Copy(f, 到, true);
+        }
+    }
 }

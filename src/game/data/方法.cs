@@ -79,7 +79,7 @@ public class 方法 : 继承单例<方法>
     // ---- table readers ----
 
     /// <summary>The rows under "数据" of the table at a resource path ("xml/势力"); faults are 表格错误.</summary>
-    public List<XElement> 读取xml(string p) => 表格文本.读取(Engine.Current.Resources.LoadText(p), 表格文本.文件名(p));
+    public List<XElement> 读取xml(string p) => 表格文本.读取(Engine.Current.Resources.LoadText, p);
 
     /// <summary>A grid of the comma-separated resource "csv/{path}", header row included.</summary>
     public string[,] 读取csv(string path)

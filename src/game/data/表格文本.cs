@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Xml;
 using System.Xml.Linq;
+using Juyi.Platform;
 
 /// <summary>
 /// The XML table format: root "数据", rows as child elements, attributes by position.
@@ -13,14 +14,31 @@ public static class 表格文本
     /// <summary>The file name a resource path stands for ("xml/势力" → "xml/势力.xml").</summary>
     public static string 文件名(string 路径) => 路径 + ".xml";
 
-    /// <summary>Parses a table and returns the rows under "数据" in document order.</summary>
+    /// <summary>The rows of the table at a resource path, its text taken from a source (the engine's resources, or a
+    /// folder being checked) that gives null for a missing file.</summary>
+    public static List<XElement> 读取(Func<string, string> 文本来源, string 路径)
+    {
+        string 文件 = 文件名(路径), 文本;
+        try
+        {
+            文本 = 文本来源(路径);
+        }
+        catch (UnreadableFileException e)
+        {
+            throw new 表格错误(文件, "", e.Reason, e);
+        }
+        return 读取(文本, 文件);
+    }
+
+    /// <summary>Parses a table and returns the rows under "数据" in document order. The parse is bounded in size and
+    /// depth and takes no DTD, so a hostile file fails at once instead of hanging the start.</summary>
     public static List<XElement> 读取(string 文本, string 文件)
     {
         if (文本 == null) throw new 表格错误(文件, "", "file is missing");
         XDocument doc;
         try
         {
-            doc = XDocument.Parse(文本, LoadOptions.SetLineInfo);
+            doc = BoundedXml.Parse(文本);
         }
         catch (XmlException e)
         {

@@ -4,6 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Xml;
 using System.Xml.Linq;
+using Juyi.Platform;
 using static 表格文本;
 
 /// <summary>One fault found by <see cref="表格检查"/>.</summary>
@@ -102,8 +103,7 @@ public sealed class 表格检查
         string file = 文件名(路径);
         try
         {
-            string full = Path.Combine(_目录, file);
-            var rows = 读取(File.Exists(full) ? File.ReadAllText(full) : null, file);
+            var rows = 读取(p => ResourceStore.ReadText(_目录, p), 路径);
             var result = 解析(rows, file);
             _行[路径] = rows;
             return result;

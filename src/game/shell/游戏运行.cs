@@ -28,6 +28,11 @@ internal static class 游戏运行
             {
                 脚本 = ScriptRunner.FromFile(引擎, 选项.脚本);
             }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                Console.Error.WriteLine($"juyi: {选项.脚本}: no such file");
+                return 2;
+            }
             catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"juyi: {e.Message}");

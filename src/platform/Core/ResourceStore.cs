@@ -43,10 +43,15 @@ public sealed class ResourceStore
 
     private static readonly string[] AllExtensions = { ".xml", ".txt", ".json", ".md", ".png", ".jpg", ".wav", ".ogg" };
 
-    public string LoadText(string path)
+    /// <summary>The text at a path, or null when there is none; a file that is not a regular one, or larger than
+    /// <see cref="BoundedXml.MaxBytes"/>, throws <see cref="UnreadableFileException"/>.</summary>
+    public string LoadText(string path) => ReadText(Root, path);
+
+    /// <summary>The same read under any resource folder.</summary>
+    public static string ReadText(string root, string path)
     {
-        var file = FindFile(path, TextExtensions);
-        return file == null ? null : File.ReadAllText(file);
+        var file = FindFile(root, path, TextExtensions);
+        return file == null ? null : BoundedFile.ReadAllText(file, BoundedXml.MaxBytes);
     }
 
     /// <summary>Loads a resource of kind T at once; templates come back as a fresh instance.</summary>

@@ -8,6 +8,9 @@ namespace Juyi.Platform;
 /// </summary>
 public sealed class Settings
 {
+    /// <summary>A handful of keys take a few hundred bytes; anything past this is not a settings file.</summary>
+    public const int MaxBytes = 1 << 20;
+
     private readonly string _path;
     private readonly DebugLog _log;
     private readonly Dictionary<string, float> _floats = new();
@@ -66,7 +69,7 @@ public sealed class Settings
         if (!File.Exists(_path)) return;
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(_path));
+            var stored = JsonSerializer.Deserialize<Stored>(BoundedFile.ReadAllText(_path, MaxBytes));
             if (stored?.floats == null || stored.ints == null) throw new JsonException("missing sections");
             foreach (var kv in stored.floats) _floats[kv.Key] = kv.Value;
             foreach (var kv in stored.ints) _ints[kv.Key] = kv.Value;

@@ -49,8 +49,13 @@ public sealed class ScriptRunner
     public string Failure { get; private set; }
     public int ExitCode => Failed ? 1 : 0;
 
+    /// <summary>Far more steps than any script needs; a longer file is refused rather than read.</summary>
+    public const int MaxScriptBytes = 1 << 20;
+
+    /// <summary>Reads a script file (a regular file of at most <see cref="MaxScriptBytes"/>); a file that cannot be
+    /// read throws an <see cref="IOException"/> whose message names it.</summary>
     public static ScriptRunner FromFile(Engine engine, string file, TextWriter output = null, TextWriter errors = null) =>
-        new(engine, Parse(File.ReadAllText(file), file), output, errors);
+        new(engine, Parse(BoundedFile.ReadAllText(file, MaxScriptBytes), file), output, errors);
 
     /// <summary>Reads a script; unknown steps and missing arguments are refused before anything runs.</summary>
     public static IReadOnlyList<Step> Parse(string text, string source = "script")

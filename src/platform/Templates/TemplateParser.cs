@@ -383,11 +383,15 @@ internal sealed class TemplateParser
     {
         try
         {
-            return XDocument.Load(file, LoadOptions.SetLineInfo);
+            return BoundedXml.Load(file);
         }
         catch (XmlException e)
         {
             throw new TemplateException(file, e.LineNumber, e.Message);
+        }
+        catch (UnreadableFileException e)
+        {
+            throw new TemplateException(file, 0, e.Reason);
         }
     }
 
