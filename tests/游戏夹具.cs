@@ -81,6 +81,7 @@ public sealed class 游戏夹具 : IDisposable
                 File.Copy(f, 目标);
             }
         }
+        File.Copy(Path.Combine(资源目录, 部署设置.文件), Path.Combine(根, 部署设置.文件));
         foreach (var (路径, 内容) in 额外文件)
         {
             var 目标 = Path.Combine(根, 路径);

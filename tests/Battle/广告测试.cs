@@ -36,7 +36,7 @@ public sealed class 广告测试 : IDisposable
         Assert.Equal(2, 服务.VisibleToasts.Count(t => t == "正在加载广告视频,请稍等"));
         var 视频 = 等视频();
         Assert.NotNull(视频);
-        Assert.Equal(NewBehaviourScript.广告位, 视频.Request.CodeId);
+        Assert.Equal(部署设置.读取().广告位, 视频.Request.CodeId);
         Assert.False(广告.加载广告中);
         等秒(AdSdk.DefaultVideoSeconds);
         视频.Close();

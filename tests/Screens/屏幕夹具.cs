@@ -20,7 +20,7 @@ public sealed class 屏幕夹具 : IDisposable
             资源.单例.初始化资源();
             return;
         }
-        游戏装配.装配(引擎);
+        游戏装配.装配(引擎, 登录: false);
         for (int i = 0; i < 30 && UI.单例.获取面板<首页>(首页.路径) == null; i++) 帧();
     }
 

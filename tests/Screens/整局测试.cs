@@ -150,7 +150,7 @@ public sealed class 整局测试 : IDisposable
     [Fact]
     public void 命令行脚本走遍各界面_存档列表报出到达的年月财富()
     {
-        var 跑 = 程序.运行("--headless", "--seed", "1", "--data-dir", _数据, "--script", RepoRoot.Combine("tests", "fixtures", "整局脚本.txt"));
+        var 跑 = 程序.运行("--headless", "--no-login", "--seed", "1", "--data-dir", _数据, "--script", RepoRoot.Combine("tests", "fixtures", "整局脚本.txt"));
         Assert.True(跑.退出码 == 0, 跑.错误);
         var 行 = 跑.输出.Replace("\r", "").Split('\n');
         Assert.Contains(行, l => l is "战斗胜利" or "战斗失败");

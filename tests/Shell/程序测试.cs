@@ -13,19 +13,39 @@ public class 程序测试 : IDisposable
         File.WriteAllText(脚本, "wait-for 1\nclick 1\nprint 4\nclick 4\nprint 4\nquit\n");
         var 数据 = Path.Combine(_目录, "数据");
 
-        var 第一次 = 程序.运行("--headless", "--data-dir", 数据, "--script", 脚本);
+        var 第一次 = 程序.运行("--headless", "--no-login", "--data-dir", 数据, "--script", 脚本);
         Assert.True(第一次.退出码 == 0, 第一次.错误);
         Assert.Equal("音乐：开\n音乐：关\n", 第一次.输出);
 
-        var 第二次 = 程序.运行("--headless", "--data-dir", 数据, "--script", 脚本);
+        var 第二次 = 程序.运行("--headless", "--no-login", "--data-dir", 数据, "--script", 脚本);
         Assert.Equal(0, 第二次.退出码);
         Assert.Equal("音乐：关\n音乐：开\n", 第二次.输出);
+    }
+
+    // Each line of a script is one step; the run passes only if every step finds what it looks for.
+    [Theory]
+    [InlineData("", "click 登录\nwait-for 授权登录\nclick 授权登录\nwait-for 成年\nclick 成年\nwait 6\nclick 0\nwait-for 存档一", "")]
+    [InlineData("login.fail=1", "click 登录\nwait-for o1\nprint o1/页面/页标题\nclick o1/关闭\nwait 2\nclick 登录\nwait-for o1", "登录失败\n")]
+    [InlineData("compliance.code=1030", "click 登录\nwait-for 授权登录\nclick 授权登录\nwait-for o2\nprint o2/页面/页标题\nclick o2/关闭", "现在不能进入游戏\n")]
+    [InlineData("compliance.code=1000", "click 登录\nwait-for 授权登录\nclick 授权登录\nwait 20\nwait-for 登录界面\nclick 登录", "")]
+    public void 无窗口脚本_登录画面的每条路(string 设置, string 步骤, string 输出)
+    {
+        var 脚本 = Path.Combine(_目录, "登录.txt");
+        File.WriteAllText(脚本, "wait-for 登录\n" + 步骤 + "\nquit\n");
+        var 参数 = new List<string> { "--headless", "--data-dir", Path.Combine(_目录, "数据"), "--script", 脚本 };
+        if (设置 != "") 参数.AddRange(new[] { "--set", 设置 });
+        var r = 程序.运行(参数.ToArray());
+        Assert.True(r.退出码 == 0, r.错误);
+        Assert.Equal(输出, r.输出);
+        // A run's setting is not written into the stored settings.
+        if (设置 != "") Assert.DoesNotContain(设置.Split('=')[0], File.ReadAllText(Path.Combine(_目录, "数据", "settings.json")));
     }
 
     [Theory]
     [InlineData("--headless --script 没有的文件.txt", 2)]
     [InlineData("--window 12", 2)]
     [InlineData("frobnicate", 2)]
+    [InlineData("--set nokey", 2)]
     public void 错误的命令行_一行说明_非零退出(string 参数, int 退出码)
     {
         var r = 程序.运行(参数.Split(' '));
@@ -39,7 +59,7 @@ public class 程序测试 : IDisposable
     {
         var 脚本 = Path.Combine(_目录, "坏.txt");
         File.WriteAllText(脚本, "wait-for 1\nclick 没有这个按钮\n");
-        var r = 程序.运行("--headless", "--data-dir", Path.Combine(_目录, "数据"), "--script", 脚本);
+        var r = 程序.运行("--headless", "--no-login", "--data-dir", Path.Combine(_目录, "数据"), "--script", 脚本);
         Assert.Equal(1, r.退出码);
         Assert.Contains("没有这个按钮", r.错误);
     }

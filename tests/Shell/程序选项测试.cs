@@ -22,11 +22,24 @@ public class 程序选项测试
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--script", "--script")]
     [InlineData("--fast", "--fast")]
+    [InlineData("--set", "--set")]
+    [InlineData("--set login.fail", "--set")]
+    [InlineData("--set =1", "--set")]
     public void 错误选项_一行说明且不返回选项(string 参数, string 提到)
     {
         Assert.Null(程序选项.解析(拆(参数), out var 错误, 环境));
         Assert.Contains(提到, 错误);
         Assert.DoesNotContain('\n', 错误);
+    }
+
+    [Fact]
+    public void 不登录与运行设置_按给出的顺序()
+    {
+        var 选项 = 程序选项.解析(拆("--no-login --set compliance.code=1030 --set 名=a=b --set 空="), out var 错误, 环境);
+        Assert.Null(错误);
+        Assert.True(选项.不登录);
+        Assert.Equal(new[] { ("compliance.code", "1030"), ("名", "a=b"), ("空", "") }, 选项.设置.Select(p => (p.Key, p.Value)));
+        Assert.False(程序选项.解析(拆(""), out _, 环境).不登录);
     }
 
     [Theory]

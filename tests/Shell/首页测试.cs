@@ -9,7 +9,7 @@ public class 首页测试 : IDisposable
     /// <summary>The whole startup, as a play run does it, up to the home screen.</summary>
     private 首页 启动()
     {
-        游戏装配.装配(_夹具.引擎);
+        游戏装配.装配(_夹具.引擎, 登录: false);
         _夹具.帧(3);
         return UI.单例.获取面板<首页>(首页.路径) ?? throw new Xunit.Sdk.XunitException("no home screen after startup");
     }
@@ -109,7 +109,7 @@ public class 返回首页测试 : IDisposable
     [Fact]
     public void 返回_先存全部存档_再回首页_首页清掉战役面板()
     {
-        游戏装配.装配(_夹具.引擎);
+        游戏装配.装配(_夹具.引擎, 登录: false);
         _夹具.帧(3);
         // What entering a campaign leaves on screen: the main menu, the back button, the log popup; the home is gone.
         资源.单例.存档数组[2] = new 玩家 { 钱 = 4321 };

@@ -50,7 +50,7 @@ public class ScreenShotTests
         script.Append("quit\n");
         var file = Path.Combine(dirs.Root, "screens.txt");
         System.IO.File.WriteAllText(file, script.ToString());
-        var args = new List<string> { "--data-dir", dirs.Data, "--seed", "1", "--script", file };
+        var args = new List<string> { "--no-login", "--data-dir", dirs.Data, "--seed", "1", "--script", file };
         if (window != null) args.AddRange(new[] { "--window", window });
 
         var run = JuyiProgram.Run(args, timeoutSeconds: 300);
@@ -63,6 +63,49 @@ public class ScreenShotTests
             int lines = WindowTests.TextBands(picture, new RectI(area.X, area.Y, area.Width, area.Height))
                 .Count(b => b.Runs >= 4 && b.Shades >= 8);
             Assert.True(lines >= 3, $"{Screens[i].Shot}: only {lines} bands of text");
+        }
+    }
+
+    /// <summary>The login of a fresh data folder, one shot a step; a second start on it needs only the login button.</summary>
+    private static readonly (string Shot, string Steps)[] LoginSteps =
+    {
+        ("登录", "wait-for 登录\nwait 3"),
+        ("授权", "click 登录\nwait-for 授权登录\nwait 3"),
+        ("实名", "click 授权登录\nwait-for 成年\nwait 3"),
+        ("首页", "click 成年\nwait 8"),
+    };
+
+    [WindowTheory]
+    [InlineData(null, 540, 1080)]
+    [InlineData("720x1280", 720, 1280)]
+    public void Every_login_step_is_drawn_and_a_second_start_needs_only_the_login_button(string window, int width, int height)
+    {
+        using var dirs = new TempDirs();
+        var shots = Path.Combine(AppContext.BaseDirectory, "shots", $"{width}x{height}");
+        Directory.CreateDirectory(shots);
+        string Shot(int i) => Path.Combine(shots, $"登录{i}{LoginSteps[i].Shot}.png");
+        var script = new System.Text.StringBuilder();
+        for (int i = 0; i < LoginSteps.Length; i++) script.Append(LoginSteps[i].Steps).Append("\nshot ").Append(Shot(i)).Append('\n');
+        // The home screen is uncovered: its start button takes the click.
+        script.Append("click 0\nwait-for 存档一\nquit\n");
+        var first = Path.Combine(dirs.Root, "login.txt");
+        System.IO.File.WriteAllText(first, script.ToString());
+        var again = Path.Combine(dirs.Root, "again.txt");
+        System.IO.File.WriteAllText(again, "wait-for 登录\nclick 登录\nwait 8\nclick 0\nwait-for 存档一\nquit\n");
+        var size = window != null ? new[] { "--window", window } : Array.Empty<string>();
+
+        foreach (var file in new[] { first, again })
+        {
+            var run = JuyiProgram.Run(new[] { "--data-dir", dirs.Data, "--script", file }.Concat(size));
+            Assert.True(run.ExitCode == 0, $"juyi exited {run.ExitCode}\n{run.Errors}");
+        }
+        var area = new Letterbox(width, height).Area;
+        for (int i = 0; i < LoginSteps.Length; i++)
+        {
+            var picture = PictureDecoder.Decode(System.IO.File.ReadAllBytes(Shot(i)));
+            Assert.Equal((width, height), (picture.Width, picture.Height));
+            int lines = WindowTests.TextBands(picture, new RectI(area.X, area.Y, area.Width, area.Height)).Count(b => b.Runs >= 4 && b.Shades >= 8);
+            Assert.True(lines >= 3, $"{LoginSteps[i].Shot}: only {lines} bands of text");
         }
     }
 

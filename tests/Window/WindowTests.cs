@@ -22,7 +22,7 @@ public class WindowTests
         var shot = Path.Combine(dirs.Root, "home.png");
         var script = Path.Combine(dirs.Root, "shot.txt");
         File.WriteAllText(script, $"wait-for 标题\nwait 3\nshot {shot}\nquit\n");
-        var args = new List<string> { "--data-dir", dirs.Data, "--script", script };
+        var args = new List<string> { "--no-login", "--data-dir", dirs.Data, "--script", script };
         if (window != null) args.AddRange(new[] { "--window", window });
 
         var run = JuyiProgram.Run(args);
@@ -55,7 +55,7 @@ public class WindowTests
         System.Numerics.Vector2 centre;
         using (var 夹具 = new 游戏夹具())
         {
-            游戏装配.装配(夹具.引擎);
+            游戏装配.装配(夹具.引擎, 登录: false);
             夹具.帧(3);
             centre = 夹具.引擎.Scene.Find("1").Node.WorldRect.Center;
         }
@@ -65,7 +65,7 @@ public class WindowTests
         var script = Path.Combine(dirs.Root, "click.txt");
         // The help page's title becomes active only once the click has opened it.
         File.WriteAllText(script, "wait-for 标题\nprint 标题\nwait-for 页标题\nprint 页标题\nquit\n");
-        var run = JuyiProgram.Run(new[] { "--data-dir", dirs.Data, "--script", script, "--window", "720x1280" },
+        var run = JuyiProgram.Run(new[] { "--no-login", "--data-dir", dirs.Data, "--script", script, "--window", "720x1280" },
             onLine: (line, process) =>
             {
                 if (line != "梁山聚义") return;

@@ -7,9 +7,6 @@ using Juyi.Platform;
 /// </summary>
 public class NewBehaviourScript : Component
 {
-    /// <summary>The advertising service's slot code of this deployment.</summary>
-    public const string 广告位 = "100000001";
-
     public int 奖励类型;
     /// <summary>A load is in flight; further requests start no new one.</summary>
     public bool 加载广告中;
@@ -37,7 +34,8 @@ public class NewBehaviourScript : Component
         提示("正在加载广告视频,请稍等");
     }
 
-    public void LoadNormalRewardAdV() => LoadRewardAd(广告位, false);
+    /// <summary>Loads for the advertising service's slot code of this deployment (resources/部署.json).</summary>
+    public void LoadNormalRewardAdV() => LoadRewardAd(部署设置.读取().广告位, false);
 
     public void LoadRewardAd(string unitID, bool getExpress)
     {

@@ -1,17 +1,19 @@
 using System.Numerics;
 using Juyi.Platform;
 
-/// <summary>A resource the game cannot start without, missing or unusable.</summary>
+/// <summary>A resource the game cannot start without, missing or unusable (in one field of it, when named).</summary>
 public sealed class 启动错误 : Exception
 {
-    public 启动错误(string 文件, string 原因) : base($"{文件}: {原因}")
+    public 启动错误(string 文件, string 原因, string 字段 = null) : base(字段 == null ? $"{文件}: {原因}" : $"{文件}: {字段}: {原因}")
     {
         this.文件 = 文件;
         this.原因 = 原因;
+        this.字段 = 字段;
     }
 
     public string 文件 { get; }
     public string 原因 { get; }
+    public string 字段 { get; }
 }
 
 /// <summary>What the start checks beyond the tables, and the plain screen it shows when it has to stop.</summary>
@@ -47,7 +49,7 @@ public static class 启动检查
         {
             表格错误 t => "游戏数据表无法读取。" + 行("文件", t.文件) + 行("位置", t.位置) + 行("原因", t.原因),
             TemplateException t => "界面模板无法读取。" + 行("文件", 相对路径(t.File)) + 行("位置", t.Line > 0 ? $"line {t.Line}" : "") + 行("原因", t.Reason),
-            启动错误 t => "游戏资源不完整。" + 行("文件", t.文件) + 行("原因", t.原因),
+            启动错误 t => "游戏资源不完整。" + 行("文件", t.文件) + 行("字段", t.字段) + 行("原因", t.原因),
             _ => "启动时出现内部错误。" + 行("原因", $"{e.GetType().Name}: {e.Message}"),
         };
     }

@@ -30,9 +30,11 @@ public static class 游戏装配
         ComponentRegistry.Register<招兵2>(nameof(招兵2));
         ComponentRegistry.Register<打架>(nameof(打架));
         ComponentRegistry.Register<队伍>(nameof(队伍));
+        ComponentRegistry.Register<login>(nameof(login));
     }
 
-    public static GameObject 装配(Engine 引擎, ScriptRunner 脚本 = null)
+    /// <param name="登录">Cover the game with the login screen, as the product starts; false for automation.</param>
+    public static GameObject 装配(Engine 引擎, ScriptRunner 脚本 = null, bool 登录 = true)
     {
         注册类();
         if (脚本 != null)
@@ -42,7 +44,7 @@ public static class 游戏装配
         var 启动 = new GameObject(运行游戏.对象名) { SurvivesSceneSwitch = true };
         // The advert component sits beside the startup component, which hands it to the data hub.
         启动.AddComponent<NewBehaviourScript>();
-        启动.AddComponent<运行游戏>();
+        启动.AddComponent<运行游戏>().显示登录 = 登录;
         return 启动;
     }
 }

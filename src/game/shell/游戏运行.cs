@@ -20,6 +20,7 @@ internal static class 游戏运行
             Console.Error.WriteLine($"juyi: cannot use the data folder {选项.数据目录}: {e.Message}");
             return 1;
         }
+        foreach (var (键, 值) in 选项.设置) 引擎.Settings.Override(键, 值);
 
         ScriptRunner 脚本 = null;
         if (选项.脚本 != null)
@@ -44,7 +45,7 @@ internal static class 游戏运行
         if (选项.无窗口)
         {
             var 主机 = new HeadlessHost(引擎) { Script = 脚本 };
-            游戏装配.装配(引擎, 脚本);
+            游戏装配.装配(引擎, 脚本, 登录: !选项.不登录);
             // Without a script the run is a check that the game starts: it ends once the home screen is up.
             结果 = 脚本 != null ? 主机.Run() : 运行到首页(主机);
         }
@@ -57,7 +58,7 @@ internal static class 游戏运行
                 if (脚本.Failed) 引擎.Quit();
             };
             var 窗口 = new DesktopOptions { Width = 选项.窗口宽, Height = 选项.窗口高, EachFrame = 每帧 };
-            游戏装配.装配(引擎, 脚本);
+            游戏装配.装配(引擎, 脚本, 登录: !选项.不登录);
             DesktopHost.Run(引擎, 窗口);
             结果 = 脚本?.ExitCode ?? 0;
         }

@@ -1,7 +1,8 @@
 using System.Globalization;
 
 /// <summary>
-/// The options of a play run: juyi [--data-dir DIR] [--seed N] [--window WxH] [--headless] [--script FILE].
+/// The options of a play run: juyi [--data-dir DIR] [--seed N] [--window WxH] [--headless] [--script FILE]
+/// [--no-login] [--set KEY=VALUE]...
 /// A fault in them is reported in one line by <see cref="解析"/>, never half-applied.
 /// </summary>
 internal sealed class 程序选项
@@ -14,9 +15,13 @@ internal sealed class 程序选项
     public int 窗口高 = 默认窗口高;
     public bool 无窗口;
     public string 脚本;
+    /// <summary>Start without the login screen (automation, development).</summary>
+    public bool 不登录;
+    /// <summary>Stored settings for this run only, in the order given (a later one wins).</summary>
+    public readonly List<KeyValuePair<string, string>> 设置 = new();
 
     public const string 用法 =
-        "usage: juyi [--data-dir DIR] [--seed N] [--window WxH] [--headless] [--script FILE]\n" +
+        "usage: juyi [--data-dir DIR] [--seed N] [--window WxH] [--headless] [--script FILE] [--no-login] [--set KEY=VALUE]...\n" +
         "       juyi COMMAND [ARGS]   (juyi help lists the commands)";
 
     /// <summary>The options, or null with <paramref name="错误"/> saying what is wrong.</summary>
@@ -49,6 +54,15 @@ internal sealed class 程序选项
                 case "--script":
                     选项.脚本 = 值();
                     if (string.IsNullOrWhiteSpace(选项.脚本)) 错误 = "--script needs a file";
+                    break;
+                case "--no-login":
+                    选项.不登录 = true;
+                    break;
+                case "--set":
+                    var 对 = 值();
+                    int 等号 = 对?.IndexOf('=') ?? -1;
+                    if (等号 <= 0 || string.IsNullOrWhiteSpace(对[..等号])) 错误 = $"--set needs KEY=VALUE, not '{对}'";
+                    else 选项.设置.Add(new(对[..等号].Trim(), 对[(等号 + 1)..]));
                     break;
                 default:
                     错误 = $"unknown option '{参数}'";

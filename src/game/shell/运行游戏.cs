@@ -2,8 +2,9 @@ using Juyi.Platform;
 
 /// <summary>
 /// The startup component: once, on its first frame, it measures the screen, prepares the save folder, sets up audio
-/// and the data hub, checks every template, creates the advert platform and shows the home screen on the middle
-/// layer, after which the advert platform is initialised.
+/// and the data hub, checks every template and the deployment settings, creates the advert platform and shows the
+/// home screen on the middle layer, after which the advert platform is initialised. Unless the run says otherwise
+/// the login screen is placed above the canvas first, covering the home screen until the player is let in.
 ///
 /// A table or template that cannot be read stops the start there: nothing of the game is shown, a plain error
 /// screen built without templates says which file, where and why (the debug log too), and the run ends with a
@@ -21,6 +22,9 @@ public class 运行游戏 : Component
     /// <summary>The advertising service's application object, made at startup and told "init_ad" once the home
     /// screen is ready.</summary>
     public AdApplication 广告平台;
+
+    /// <summary>Cover the game with the login screen (every start of the product; off for automation).</summary>
+    public bool 显示登录 = true;
 
     /// <summary>The home screen has been shown for the first time (the start is complete).</summary>
     public bool 首页已就绪;
@@ -55,6 +59,8 @@ public class 运行游戏 : Component
             音效.单例.初始化();
             资源.单例.初始化资源();
             启动检查.检查模板(引擎);
+            部署设置.读取();
+            if (显示登录) 放置登录界面();
         }
         catch (Exception e)
         {
@@ -71,6 +77,15 @@ public class 运行游戏 : Component
             首页已就绪 = true;
             广告平台.Call("init_ad");
         });
+    }
+
+    /// <summary>The login screen as its own object, after the canvas so that it draws above every layer.</summary>
+    private static void 放置登录界面()
+    {
+        _ = UI.单例;
+        var 界面 = 加载资源.单例.加载<GameObject>(login.路径) ?? throw new 启动错误(login.路径 + ".xml", "the file is missing");
+        界面.Name = login.对象名;
+        界面.SurvivesSceneSwitch = true;
     }
 
     private void 测量屏幕(Engine 引擎)

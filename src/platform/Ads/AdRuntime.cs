@@ -92,36 +92,6 @@ internal sealed class AdRuntime : Component
     }
 }
 
-/// <summary>Builds the small trees the stand-in draws, from the engine's own controls.</summary>
-internal static class AdViews
-{
-    public static GameObject Box(string name, Node parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, Color color, float radius = 0)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.Node.SetParent(parent);
-        go.Node.SetRect(anchorMin, anchorMax, offsetMin, offsetMax);
-        var image = go.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        return go;
-    }
-
-    public static Label Text(string name, Node parent, string text, float size, Color color, TextAlign align = TextAlign.Center)
-    {
-        var go = new GameObject(name);
-        go.Node.SetParent(parent);
-        go.Node.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var label = go.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Align = align;
-        label.VerticalAlign = VerticalAlign.Middle;
-        label.HitTarget = false;
-        return label;
-    }
-}
-
 /// <summary>The playing video: a dark window-filling layer that takes every pointer, a moving picture, the
 /// countdown and the close control.</summary>
 internal sealed class VideoOverlay
@@ -139,32 +109,32 @@ internal sealed class VideoOverlay
     {
         Video = video;
         _total = video.SecondsLeft;
-        _root = AdViews.Box("广告视频", null, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Backdrop);
+        _root = ServiceViews.Box("广告视频", null, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Backdrop);
         _root.SurvivesSceneSwitch = true;
         var n = _root.Node;
 
-        var screen = AdViews.Box("画面", n, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(60, -420), new Vector2(-60, 420),
+        var screen = ServiceViews.Box("画面", n, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(60, -420), new Vector2(-60, 420),
             new Color(0.16f, 0.30f, 0.52f), 24);
-        _shine = AdViews.Box("光", screen.Node, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0), new Vector2(160, 0),
+        _shine = ServiceViews.Box("光", screen.Node, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0), new Vector2(160, 0),
             new Color(1, 1, 1, 0.18f)).Node;
         screen.AddComponent<Clip>();
-        AdViews.Text("标题", screen.Node, "广告", 96, Color.White);
+        ServiceViews.Text("标题", screen.Node, "广告", 96, Color.White);
 
-        var bar = AdViews.Box("进度", n, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(60, 450), new Vector2(-60, 474),
+        var bar = ServiceViews.Box("进度", n, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(60, 450), new Vector2(-60, 474),
             new Color(1, 1, 1, 0.2f), 12);
-        var fill = AdViews.Box("进度条", bar.Node, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(1f, 0.78f, 0.2f), 12);
+        var fill = ServiceViews.Box("进度条", bar.Node, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Color(1f, 0.78f, 0.2f), 12);
         _progress = bar.AddComponent<Slider>();
         _progress.Fill = fill.Node;
         _progress.Min = 0;
         _progress.Max = _total;
 
-        var countdownBox = AdViews.Box("倒计时", n, new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 60), new Vector2(560, 160),
+        var countdownBox = ServiceViews.Box("倒计时", n, new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 60), new Vector2(560, 160),
             new Color(0, 0, 0, 0.6f), 50);
-        _countdown = AdViews.Text("倒计时文字", countdownBox.Node, "", 44, Color.White);
+        _countdown = ServiceViews.Text("倒计时文字", countdownBox.Node, "", 44, Color.White);
 
-        var close = AdViews.Box("关闭广告", n, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-260, 60), new Vector2(-40, 160),
+        var close = ServiceViews.Box("关闭广告", n, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-260, 60), new Vector2(-40, 160),
             new Color(0, 0, 0, 0.6f), 50);
-        AdViews.Text("关闭文字", close.Node, "关闭", 44, Color.White);
+        ServiceViews.Text("关闭文字", close.Node, "关闭", 44, Color.White);
         var button = close.AddComponent<Button>();
         button.Click += video.Close;
         Refresh();
@@ -243,7 +213,7 @@ internal sealed class ToastStack
         box.Color = new Color(0.1f, 0.1f, 0.1f, 0.85f);
         box.CornerRadius = 36;
         box.HitTarget = false;
-        AdViews.Text("文字", go.Node, text, 40, Color.White);
+        ServiceViews.Text("文字", go.Node, text, 40, Color.White);
         _items.Add((go, group, text, 0));
         _texts.Add(text);
         Arrange();

@@ -17,6 +17,8 @@ public sealed class Engine
     public Keyboard Keyboard { get; } = new();
     public Pointer Pointer { get; } = new();
     public string DataFolder { get; }
+    /// <summary>Where awaits started on the main thread continue: the frame loop runs them.</summary>
+    public MainThreadContext MainThread { get; }
 
     /// <summary>Size in pixels of the screen the game has: the letterboxed reference area of the window, not its bars.</summary>
     public int ScreenWidth { get; set; } = 540;
@@ -38,6 +40,7 @@ public sealed class Engine
         Random = seed.HasValue ? new Rng((ulong)seed.Value) : new Rng((ulong)DateTime.UtcNow.Ticks);
         Resources = new ResourceStore(resourceRoot, this);
         Scene = new Scene(this);
+        MainThread = new MainThreadContext(Log);
         Current = this;
     }
 
@@ -55,14 +58,28 @@ public sealed class Engine
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
     public T GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    /// <summary>Advances time by one frame of the given real length and runs the frame.</summary>
+    /// <summary>
+    /// Advances time by one frame of the given real length and runs the frame. The frame runs under the engine's
+    /// synchronization context, so an await started in it continues on this thread at a later frame; the caller's
+    /// own context is back when the frame ends.
+    /// </summary>
     public void Step(float unscaledDelta)
     {
-        Time.Advance(unscaledDelta);
-        for (int i = 0; i < _beforeFrame.Count; i++) _beforeFrame[i]();
-        Scene.Frame();
-        Keyboard.EndFrame();
-        Pointer.EndFrame();
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            Time.Advance(unscaledDelta);
+            MainThread.Pump();
+            for (int i = 0; i < _beforeFrame.Count; i++) _beforeFrame[i]();
+            Scene.Frame();
+            Keyboard.EndFrame();
+            Pointer.EndFrame();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
     }
 
     /// <summary>Replaces the scene: everything not marked to survive is destroyed, then the named scene's template (if any) is built.</summary>

@@ -3,8 +3,12 @@ using System.Text.Json;
 namespace Juyi.Platform;
 
 /// <summary>
-/// Stored settings: floats and ints by key, kept in a small JSON file in the data folder and replaced atomically on
-/// every change. An unreadable file is moved aside (the player is told through <see cref="Notice"/>), never overwritten.
+/// Stored settings: floats, ints and texts by key, kept in a small JSON file in the data folder
+/// (<c>{"floats": {…}, "ints": {…}, "strings": {…}}</c>) and replaced atomically on every change. An unreadable file
+/// is moved aside (the player is told through <see cref="Notice"/>), never overwritten.
+///
+/// A run may override keys (<see cref="Override"/>, the command line's <c>--set</c>): an override is text read as
+/// whichever type is asked for, never written to the file, and gives way once the game stores that key itself.
 /// </summary>
 public sealed class Settings
 {
@@ -15,6 +19,8 @@ public sealed class Settings
     private readonly DebugLog _log;
     private readonly Dictionary<string, float> _floats = new();
     private readonly Dictionary<string, int> _ints = new();
+    private readonly Dictionary<string, string> _strings = new();
+    private readonly Dictionary<string, string> _overrides = new();
 
     public Settings(string path, DebugLog log)
     {
@@ -26,13 +32,41 @@ public sealed class Settings
     /// <summary>A plain-words note for the player when the stored file could not be read, else null.</summary>
     public string Notice { get; private set; }
 
-    public bool HasKey(string key) => _floats.ContainsKey(key) || _ints.ContainsKey(key);
-    public float GetFloat(string key, float fallback = 0f) => _floats.TryGetValue(key, out var v) ? v : fallback;
-    public int GetInt(string key, int fallback = 0) => _ints.TryGetValue(key, out var v) ? v : fallback;
+    public bool HasKey(string key) =>
+        _overrides.ContainsKey(key) || _floats.ContainsKey(key) || _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public float GetFloat(string key, float fallback = 0f)
+    {
+        if (_overrides.TryGetValue(key, out var text))
+            return float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : fallback;
+        return _floats.TryGetValue(key, out var v) ? v : fallback;
+    }
+
+    public int GetInt(string key, int fallback = 0)
+    {
+        if (_overrides.TryGetValue(key, out var text))
+            return int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : fallback;
+        return _ints.TryGetValue(key, out var v) ? v : fallback;
+    }
+
+    public string GetString(string key, string fallback = null)
+    {
+        if (_overrides.TryGetValue(key, out var text)) return text;
+        return _strings.TryGetValue(key, out var v) ? v : fallback;
+    }
+
+    /// <summary>Sets a key for this run only; nothing is written.</summary>
+    public void Override(string key, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        _overrides[key] = value ?? "";
+    }
 
     public void SetFloat(string key, float value)
     {
+        _overrides.Remove(key);
         _ints.Remove(key);
+        _strings.Remove(key);
         if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
         _floats[key] = value;
         Save();
@@ -40,26 +74,42 @@ public sealed class Settings
 
     public void SetInt(string key, int value)
     {
+        _overrides.Remove(key);
         _floats.Remove(key);
+        _strings.Remove(key);
         if (_ints.TryGetValue(key, out var old) && old == value) return;
         _ints[key] = value;
         Save();
     }
 
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        _overrides.Remove(key);
+        _floats.Remove(key);
+        _ints.Remove(key);
+        if (_strings.TryGetValue(key, out var old) && old == value) return;
+        _strings[key] = value;
+        Save();
+    }
+
     public void DeleteKey(string key)
     {
-        if (_floats.Remove(key) | _ints.Remove(key)) Save();
+        _overrides.Remove(key);
+        if (_floats.Remove(key) | _ints.Remove(key) | _strings.Remove(key)) Save();
     }
 
     private sealed class Stored
     {
         public Dictionary<string, float> floats { get; set; } = new();
         public Dictionary<string, int> ints { get; set; } = new();
+        // Older files have no texts.
+        public Dictionary<string, string> strings { get; set; }
     }
 
     private void Save()
     {
-        var json = JsonSerializer.Serialize(new Stored { floats = _floats, ints = _ints },
+        var json = JsonSerializer.Serialize(new Stored { floats = _floats, ints = _ints, strings = _strings },
             new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         AtomicFile.WriteText(_path, json);
     }
@@ -73,6 +123,9 @@ public sealed class Settings
             if (stored?.floats == null || stored.ints == null) throw new JsonException("missing sections");
             foreach (var kv in stored.floats) _floats[kv.Key] = kv.Value;
             foreach (var kv in stored.ints) _ints[kv.Key] = kv.Value;
+            if (stored.strings != null)
+                foreach (var kv in stored.strings)
+                    if (kv.Value != null) _strings[kv.Key] = kv.Value;
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
         {

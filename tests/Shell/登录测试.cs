@@ -1,0 +1,140 @@
+using Juyi.Platform;
+
+/// <summary>
+/// The login screen over the real startup: the store's login stand-in, the compliance kit's stand-in and the
+/// component that joins them, driven by clicks as a player would.
+/// </summary>
+public class 登录测试 : IDisposable
+{
+    private readonly 游戏夹具 _夹具;
+
+    public 登录测试() => _夹具 = new 游戏夹具();
+
+    public void Dispose() => _夹具.Dispose();
+
+    private Settings 设置 => _夹具.引擎.Settings;
+
+    private login 启动()
+    {
+        游戏装配.装配(_夹具.引擎);
+        _夹具.帧(3);
+        return _夹具.引擎.Scene.Find(login.对象名)?.GetComponent<login>() ?? throw new Xunit.Sdk.XunitException("no login screen");
+    }
+
+    private static bool 活动(GameObject o) => o is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    [Fact]
+    public void 首次启动_登录画面盖住首页_授权_实名_之后首页可用_再次启动只需登录()
+    {
+        var 登 = 启动();
+        Assert.NotNull(UI.单例.获取面板<首页>(首页.路径));
+        Assert.Equal(部署设置.读取().clientID, 登.clientID);
+        // The login screen draws above the canvas and takes the pointer meant for the home screen.
+        var 画布 = UI.单例.画布.GameObject;
+        var 根 = _夹具.引擎.Scene.Roots;
+        Assert.True(根.ToList().IndexOf(登.GameObject) > 根.ToList().IndexOf(画布));
+
+        _夹具.脚本("click 登录\nwait-for 授权登录\nclick 授权登录\nwait-for 成年\nclick 成年\nwait 6");
+
+        string 标识 = 设置.GetString(StoreLogin.UnionIdKey);
+        Assert.Matches("^[0-9a-f]{32}$", 标识);
+        Assert.Equal(标识, 登.userIdentifier);
+        Assert.Equal(ComplianceKit.Adult, 设置.GetInt(ComplianceKit.AgeKeyPrefix + 标识));
+        Assert.False(活动(登.GameObject));
+        _夹具.脚本("click 0\nwait-for 存档一");
+
+        // A second start on the same data folder: the service kept the session, the kit the real-name answer.
+        using var 再次 = new 游戏夹具(数据: _夹具.数据目录);
+        游戏装配.装配(再次.引擎);
+        再次.帧(3);
+        var 登2 = 再次.引擎.Scene.Find(login.对象名).GetComponent<login>();
+        再次.脚本("click 登录\nwait 8");
+        Assert.False(StoreLogin.Current.Asking || ComplianceKit.Current.Asking);
+        Assert.False(活动(登2.GameObject));
+        Assert.Equal(标识, 登2.userIdentifier);
+    }
+
+    public static IEnumerable<object[]> 登录失败 => new[]
+    {
+        new object[] { new Dictionary<string, string> { [StoreLogin.FailKey] = "1" }, "" },
+        new object[] { new Dictionary<string, string>(), "click 取消\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(登录失败))]
+    public void 服务拒绝或取消_显示o1_不启动防沉迷_关闭后可再登录(Dictionary<string, string> 覆盖, string 回答)
+    {
+        foreach (var (k, v) in 覆盖) 设置.Override(k, v);
+        var 登 = 启动();
+        _夹具.脚本("click 登录\nwait 2\n" + 回答 + "wait-for o1");
+        Assert.Empty(_夹具.日志含("compliance: start-up"));
+        Assert.Equal("", 登.userIdentifier);
+
+        _夹具.脚本("click o1/关闭\nwait 1");
+        Assert.False(登.o1.ActiveSelf);
+        foreach (var k in 覆盖.Keys) 设置.DeleteKey(k);
+        _夹具.脚本("click 登录\nwait-for 授权登录\nclick 授权登录\nwait-for 成年");
+    }
+
+    [Fact]
+    public void 资料里没有unionid_悄然结束_登录画面留着_不启动防沉迷()
+    {
+        设置.Override(StoreLogin.NoUnionIdKey, "1");
+        var 登 = 启动();
+        _夹具.脚本("click 登录\nwait-for 授权登录\nclick 授权登录\nwait 10");
+        Assert.True(活动(登.GameObject));
+        Assert.False(登.o1.ActiveSelf || 登.o2.ActiveSelf);
+        Assert.Empty(_夹具.日志含("compliance: start-up"));
+        Assert.NotEmpty(_夹具.日志含("login: attempt dropped"));
+    }
+
+    [Theory]
+    [InlineData(500, false, false)]
+    [InlineData(1030, true, true)]
+    [InlineData(1000, true, false)]
+    public void 防沉迷回报的代码_500放行_1030显示o2_其他不变(int 代码, bool 画面还在, bool o2显示)
+    {
+        设置.Override(ComplianceKit.CodeKey, 代码.ToString());
+        var 登 = 启动();
+        _夹具.脚本("click 登录\nwait-for 授权登录\nclick 授权登录\nwait 10");
+        Assert.False(ComplianceKit.Current.Asking);
+        Assert.Equal((画面还在, o2显示), (活动(登.GameObject), 活动(登.o2)));
+        if (o2显示) _夹具.脚本("click o2/关闭\nwait 1\nclick 登录");
+    }
+
+    [Theory]
+    [InlineData(1, false, true)]
+    [InlineData(2, true, false)]
+    [InlineData(3, true, true)]
+    public void cls_1关o1_2关o2_其他不动(int id, bool o1还在, bool o2还在)
+    {
+        var 登 = 启动();
+        登.o1.SetActive(true);
+        登.o2.SetActive(true);
+        登.cls(id);
+        Assert.Equal((o1还在, o2还在), (登.o1.ActiveSelf, 登.o2.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("2026-12-25T20:30", false)]   // a Friday, in the hour
+    [InlineData("2026-12-24T20:30", true)]    // a Thursday
+    [InlineData("2026-12-26T21:00", true)]    // Saturday, the hour is over
+    public void 未成年_只在周五六日二十点放行(string 现在, bool 挡住)
+    {
+        var 登 = 启动();
+        ComplianceKit.Current.Clock = () => DateTime.Parse(现在);
+        _夹具.脚本("click 登录\nwait-for 授权登录\nclick 授权登录\nwait-for 未成年\nclick 未成年\nwait 6");
+        Assert.Equal((挡住, 挡住), (活动(登.GameObject), 活动(登.o2)));
+        Assert.Equal(ComplianceKit.Minor, 设置.GetInt(ComplianceKit.AgeKeyPrefix + 登.userIdentifier));
+    }
+
+    [Fact]
+    public void 不登录启动_没有登录画面_也不初始化登录服务()
+    {
+        游戏装配.装配(_夹具.引擎, 登录: false);
+        _夹具.帧(3);
+        Assert.Null(_夹具.引擎.Scene.Find(login.对象名));
+        Assert.False(StoreLogin.Current.Initialised);
+        _夹具.脚本("click 0\nwait-for 存档一");
+    }
+}
