@@ -33,7 +33,7 @@ internal static class EngineBench
     public static void Run()
     {
         var root = Directory.CreateTempSubdirectory("juyi-bench-engine-").FullName;
-        var engine = Engine.CreateHeadless(Path.Combine(root, "resources"), Path.Combine(root, "data"));
+        var engine = Engine.CreateHeadless(Path.Combine(root, "resources"), Path.Combine(root, "data"), profile: 游戏资料.档案);
         engine.Log.ToConsole = false;
         var host = new HeadlessHost(engine);
         int elements = Build(engine.Scene);

@@ -18,7 +18,7 @@ internal static class WindowBench
     {
         var resources = Path.Combine(AppContext.BaseDirectory, "resources");
         var data = Directory.CreateTempSubdirectory("juyi-bench-").FullName;
-        var engine = new Engine(resources, data, seed: 1, headless: false);
+        var engine = new Engine(resources, data, seed: 1, headless: false, profile: 游戏资料.档案);
         engine.Log.ToConsole = false;
         var options = new DesktopOptions { Unthrottled = true, PaintEveryFrame = true };
         int frame = 0;

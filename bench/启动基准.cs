@@ -18,7 +18,7 @@ internal static class 启动基准
         Environment.SetEnvironmentVariable("ALSOFT_DRIVERS", Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null");
 
         var 计时 = Stopwatch.StartNew();
-        var 引擎 = new Engine(资源, Path.Combine(数据, "进程内"), seed: 1, headless: false);
+        var 引擎 = new Engine(资源, Path.Combine(数据, "进程内"), seed: 1, headless: false, profile: 游戏资料.档案);
         引擎.Log.ToConsole = false;
         var 启动 = 游戏装配.装配(引擎).GetComponent<运行游戏>();
         double 首帧毫秒 = 0;

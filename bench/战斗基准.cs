@@ -21,7 +21,7 @@ internal static class 战斗基准
     public static void 运行()
     {
         var 目录 = Directory.CreateTempSubdirectory("juyi-bench-battle-").FullName;
-        var 引擎 = Engine.CreateHeadless(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, 1);
+        var 引擎 = Engine.CreateHeadless(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, 1, profile: 游戏资料.档案);
         引擎.Log.ToConsole = false;
         var host = new HeadlessHost(引擎);
         游戏装配.注册类();
@@ -97,7 +97,7 @@ internal static class 战斗基准
     public static void 窗口()
     {
         var 目录 = Directory.CreateTempSubdirectory("juyi-bench-battle-window-").FullName;
-        var 引擎 = new Engine(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, seed: 1, headless: false);
+        var 引擎 = new Engine(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, seed: 1, headless: false, profile: 游戏资料.档案);
         引擎.Log.ToConsole = false;
         var 设定 = 选项();
         var 窗口 = new DesktopOptions { Unthrottled = true };

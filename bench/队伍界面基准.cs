@@ -14,7 +14,7 @@ internal static class 队伍界面基准
     public static void 运行()
     {
         var 数据 = Directory.CreateTempSubdirectory("juyi-bench-team-").FullName;
-        var 引擎 = Engine.CreateHeadless(Path.Combine(AppContext.BaseDirectory, "resources"), 数据, 1);
+        var 引擎 = Engine.CreateHeadless(Path.Combine(AppContext.BaseDirectory, "resources"), 数据, 1, profile: 游戏资料.档案);
         引擎.Log.ToConsole = false;
         var 主机 = new HeadlessHost(引擎, renderer: new RecordingRenderer());
         游戏装配.注册类();

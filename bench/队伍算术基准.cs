@@ -9,7 +9,7 @@ internal static class 队伍算术基准
     public static void 运行()
     {
         var 目录 = Path.Combine(Path.GetTempPath(), "juyi-bench-" + Environment.ProcessId);
-        Engine.CreateHeadless(目录, 目录, 1);
+        Engine.CreateHeadless(目录, 目录, 1, profile: 游戏资料.档案);
         var 表 = 资源.单例;
         表.势力 = new Dictionary<int, 势力>();
         for (int i = 0; i <= 10; i++)

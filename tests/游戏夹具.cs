@@ -26,7 +26,7 @@ public sealed class 游戏夹具 : IDisposable
         单例重置.全部();
         数据目录 = 数据 ?? 新临时目录("juyi-test-data-");
         this.资源 = 资源 ?? (额外文件 == null ? 资源目录 : 复制资源(额外文件));
-        引擎 = Engine.CreateHeadless(this.资源, 数据目录, 种子);
+        引擎 = Engine.CreateHeadless(this.资源, 数据目录, 种子, profile: 游戏资料.档案);
         引擎.Log.ToConsole = false;
         主机 = new HeadlessHost(引擎);
         游戏装配.注册类();
@@ -44,7 +44,7 @@ public sealed class 游戏夹具 : IDisposable
     {
         var 输出 = new StringWriter();
         var 错误 = new StringWriter();
-        var 运行 = new ScriptRunner(引擎, ScriptRunner.Parse(步骤), 输出, 错误)
+        var 运行 = new ScriptRunner(引擎, ScriptRunner.Parse(步骤, layers: 引擎.Profile.Layers), 输出, 错误)
         {
             ShowHandler = (路径, 层) => UI.单例.显示面板<面板基类>(路径, (UI层级)层),
         };

@@ -8,11 +8,14 @@ public sealed class EngineFixture : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "juyi-engine-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "resources", "UI"));
-        Engine = Engine.CreateHeadless(Path.Combine(Root, "resources"), Path.Combine(Root, "data"));
+        Engine = Engine.CreateHeadless(Path.Combine(Root, "resources"), Path.Combine(Root, "data"), profile: Profile);
         Engine.Log.ToConsole = false;
         Renderer = record ? new RecordingRenderer() : null;
         Host = new HeadlessHost(Engine, renderer: Renderer);
     }
+
+    /// <summary>A portrait screen of 1080×2160 and a style sheet at UI/样式, as the tests' templates expect.</summary>
+    public static readonly GameProfile Profile = new() { ReferenceSize = new(1080, 2160), StylesPath = "UI/样式", LogFileName = "test.log" };
 
     public string Root { get; }
     public string Resources => Path.Combine(Root, "resources");

@@ -111,11 +111,11 @@ public sealed class ScriptTests : IDisposable
     [Theory]
     [InlineData("jump 3", "unknown step 'jump'")]
     [InlineData("wait x", "wait needs a frame count")]
-    [InlineData("show UI/主 7", "layer from 0 to 3")]
+    [InlineData("show UI/主 7", "layer from 0 to 3 (下, 中, 上, 弹)")]
     [InlineData("drag 一个", "takes 2 argument")]
     public void Malformed_scripts_are_refused_before_running(string script, string reason)
     {
-        var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse("wait 1\n" + script));
+        var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse("wait 1\n" + script, layers: new[] { "下", "中", "上", "弹" }));
         Assert.Contains("script:2: ", e.Message);
         Assert.Contains(reason, e.Message);
     }

@@ -127,7 +127,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Contains(reason, e.Reason);
         Assert.Empty(_f.Scene.Roots);
 
-        var fault = Assert.Single(TemplateLibrary.Validate(_f.Resources));
+        var fault = Assert.Single(TemplateLibrary.Validate(_f.Resources, EngineFixture.Profile.StylesPath));
         Assert.Equal((file, line), (fault.File, fault.Line));
     }
 
@@ -137,12 +137,12 @@ public sealed class TemplateTests : IDisposable
         _f.Write("UI/好", "<node><node style=\"按钮\"/></node>");
         _f.Write("UI/功能/好", "<node><Label text=\"x\"/></node>");
         _f.Write("xml/表", "<表><行/></表>"); // tables are not templates
-        Assert.Empty(TemplateLibrary.Validate(_f.Resources));
-        Assert.Empty(TemplateLibrary.Validate(Path.Combine(_f.Resources, "UI", "功能")));
+        Assert.Empty(TemplateLibrary.Validate(_f.Resources, EngineFixture.Profile.StylesPath));
+        Assert.Empty(TemplateLibrary.Validate(Path.Combine(_f.Resources, "UI", "功能"), EngineFixture.Profile.StylesPath));
 
         _f.Write("UI/样式", "<styles><style name=\"甲\" base=\"乙\"/><style name=\"乙\" base=\"甲\"/></styles>");
         _f.Write("UI/功能/坏", "<node><node active=\"maybe\"/></node>");
-        var faults = TemplateLibrary.Validate(_f.Resources);
+        var faults = TemplateLibrary.Validate(_f.Resources, EngineFixture.Profile.StylesPath);
         Assert.Contains(faults, f => f.File.EndsWith("样式.xml") && f.Reason.Contains("based on itself"));
         Assert.Contains(faults, f => f.File.EndsWith("坏.xml") && f.Line == 1 && f.Reason.Contains("active='maybe'"));
     }

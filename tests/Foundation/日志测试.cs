@@ -19,10 +19,10 @@ public class 日志测试 : IDisposable
     [Theory]
     [InlineData(0, "<color=#18ff00>获得财富100两</color>")]
     [InlineData(1, "<color=#ff9600>获得财富100两</color>")]
-    public void 颜色按序号_正文不变(int v, string 期望)
+    public void 提示经事件到日志_颜色按序号_正文不变(int v, string 期望)
     {
         var 面板 = 显示日志();
-        面板.更新日志("获得财富100两", v);
+        提示.更新日志("获得财富100两", v);
         var 一行 = Assert.Single(行(面板));
         Assert.Equal(期望, 一行.Text);
         Assert.Equal("获得财富100两", 一行.PlainText);

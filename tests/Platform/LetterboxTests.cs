@@ -5,6 +5,8 @@ namespace Juyi.Tests.Platform;
 
 public class LetterboxTests
 {
+    private static readonly Vector2 Reference = new(1080, 2160);
+
     [Theory]
     [InlineData(540, 1080, 0, 0, 540, 1080)]     // exactly the reference shape
     [InlineData(720, 1280, 40, 0, 640, 1280)]    // wider: bars left and right
@@ -13,7 +15,7 @@ public class LetterboxTests
     [InlineData(1000, 3000, 0, 500, 1000, 2000)]
     public void Reference_space_is_fitted_and_centred(int w, int h, int x, int y, int aw, int ah)
     {
-        var box = new Letterbox(w, h);
+        var box = new Letterbox(w, h, Reference);
         Assert.Equal(new RectI(x, y, aw, ah), box.Area);
     }
 
@@ -23,7 +25,7 @@ public class LetterboxTests
     [InlineData(1600, 900)]
     public void Pointer_positions_map_back_to_reference_space(int w, int h)
     {
-        var box = new Letterbox(w, h);
+        var box = new Letterbox(w, h, Reference);
         var area = box.Area;
         // The game area's corners are the reference space's corners; the window's centre is its centre.
         AssertNear(Vector2.Zero, box.ToReference(new Vector2(area.X, area.Y)));

@@ -55,7 +55,7 @@ public class ScreenShotTests
 
         var run = JuyiProgram.Run(args, timeoutSeconds: 300);
         Assert.True(run.ExitCode == 0, $"juyi exited {run.ExitCode}\n{run.Errors}");
-        var area = new Letterbox(width, height).Area;
+        var area = new Letterbox(width, height, 游戏资料.档案.ReferenceSize).Area;
         for (int i = 0; i < Screens.Length; i++)
         {
             var picture = PictureDecoder.Decode(System.IO.File.ReadAllBytes(File(shots, i)));

@@ -30,7 +30,7 @@ public class WindowTests
         var picture = PictureDecoder.Decode(File.ReadAllBytes(shot));
         Assert.Equal((width, height), (picture.Width, picture.Height));
 
-        var area = new Letterbox(width, height).Area;
+        var area = new Letterbox(width, height, 游戏资料.档案.ReferenceSize).Area;
         if (area.X > 0)
         {
             // The bars are one dark colour, distinct from the game area beside them.
@@ -59,7 +59,7 @@ public class WindowTests
             夹具.帧(3);
             centre = 夹具.引擎.Scene.Find("1").Node.WorldRect.Center;
         }
-        var at = new Letterbox(720, 1280).ToPixels(centre);
+        var at = new Letterbox(720, 1280, 游戏资料.档案.ReferenceSize).ToPixels(centre);
 
         using var dirs = new TempDirs();
         var script = Path.Combine(dirs.Root, "click.txt");

@@ -82,7 +82,7 @@ internal static class 模拟战斗
     private static Engine 新引擎(int 种子, string 数据目录)
     {
         var 资源目录 = Path.Combine(AppContext.BaseDirectory, "resources");
-        var 引擎 = Engine.CreateHeadless(资源目录, 数据目录, 种子);
+        var 引擎 = Engine.CreateHeadless(资源目录, 数据目录, 种子, profile: 游戏资料.档案);
         _ = new HeadlessHost(引擎);
         游戏装配.注册类();
         return 引擎;

@@ -42,7 +42,7 @@ internal static class 模拟观看
         }
         try
         {
-            var 引擎 = new Engine(资源目录, 数据目录, 选项.种子, headless: false);
+            var 引擎 = new Engine(资源目录, 数据目录, 选项.种子, headless: false, profile: 游戏资料.档案);
             ScriptRunner 脚本 = null;
             if (选项.脚本 != null)
             {

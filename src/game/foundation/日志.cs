@@ -3,7 +3,8 @@ using Juyi.Platform;
 
 /// <summary>
 /// The message log popup "UI/日志": each message is a line from "UI/功能/日志" under "日志列表", coloured green
-/// (index 0, gains and news) or orange (index 1, losses and warnings), gone five seconds later.
+/// (index 0, gains and news) or orange (index 1, losses and warnings), gone five seconds later. While active it
+/// hears the campaign's messages (<see cref="提示"/>).
 /// </summary>
 public class 日志 : 面板基类
 {
@@ -11,6 +12,11 @@ public class 日志 : 面板基类
     public const string 行路径 = "UI/功能/日志";
 
     public string[] 颜色 = { "#18ff00", "#ff9600" };
+
+    protected override void OnEnable() => 事件.单例.添加监听事件<日志消息>(提示.事件名, 收到);
+    protected override void OnDisable() => 事件.单例.移除监听事件<日志消息>(提示.事件名, 收到);
+
+    private void 收到(日志消息 消息) => 更新日志(消息.文字, 消息.颜色);
 
     public void 更新日志(string str, int v)
     {

@@ -37,7 +37,7 @@ public static class 启动检查
         foreach (var 文件 in Directory.EnumerateFiles(ui目录, "*.xml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var 路径 = Path.GetRelativePath(引擎.Resources.Root, 文件).Replace('\\', '/')[..^4];
-            if (路径 != TemplateLibrary.StylesPath) 模板库.Load(路径);
+            if (路径 != 模板库.StylesPath) 模板库.Load(路径);
         }
     }
 

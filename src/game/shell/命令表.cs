@@ -23,7 +23,7 @@ internal static class 命令表
     private static int 检查资源(string[] args)
     {
         游戏装配.注册类();
-        表格检查.模板检查 = 目录 => Juyi.Platform.TemplateLibrary.Validate(目录).Select(f =>
+        表格检查.模板检查 = 目录 => Juyi.Platform.TemplateLibrary.Validate(目录, 游戏资料.档案.StylesPath).Select(f =>
             new 表格问题(Path.GetRelativePath(目录, f.File).Replace('\\', '/'), f.Line > 0 ? $"line {f.Line}" : "", f.Reason));
         return 表格检查.命令(args, Console.Out);
     }

@@ -15,7 +15,7 @@ internal static class 存档命令
             return 2;
         }
         // Looking changes nothing: an unreadable save is reported here and dealt with when the game starts.
-        var 引擎 = Engine.CreateHeadless(资源目录, 选项.数据目录, seed: null);
+        var 引擎 = Engine.CreateHeadless(资源目录, 选项.数据目录, seed: null, profile: 游戏资料.档案);
         引擎.Log.ToConsole = false;
         var 槽 = 存档.读取(存档.存档路径, 只读: true);
         int 解锁 = 引擎.Settings.GetInt(资源.解锁存档数量键, 1);
@@ -36,7 +36,7 @@ internal static class 存档命令
             Console.Error.WriteLine($"juyi save-soak: {错误}");
             return 2;
         }
-        var 引擎 = Engine.CreateHeadless(资源目录, 选项.数据目录, seed: 1);
+        var 引擎 = Engine.CreateHeadless(资源目录, 选项.数据目录, seed: 1, profile: 游戏资料.档案);
         引擎.Log.ToConsole = false;
         var 表 = 资源.单例;
         表.初始化资源();

@@ -13,7 +13,7 @@ internal static class 游戏运行
         Engine 引擎;
         try
         {
-            引擎 = new Engine(资源目录, 选项.数据目录, 选项.种子, 选项.无窗口);
+            引擎 = new Engine(资源目录, 选项.数据目录, 选项.种子, 选项.无窗口, profile: 游戏资料.档案);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

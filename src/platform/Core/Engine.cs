@@ -19,6 +19,8 @@ public sealed class Engine
     public string DataFolder { get; }
     /// <summary>Where awaits started on the main thread continue: the frame loop runs them.</summary>
     public MainThreadContext MainThread { get; }
+    /// <summary>What the game told the platform about itself at start.</summary>
+    public GameProfile Profile { get; }
 
     /// <summary>Size in pixels of the screen the game has: the letterboxed reference area of the window, not its bars.</summary>
     public int ScreenWidth { get; set; } = 540;
@@ -30,13 +32,14 @@ public sealed class Engine
     /// <summary>Services the host plugs in (audio, drawing, adverts); looked up by type.</summary>
     private readonly Dictionary<Type, object> _services = new();
 
-    public Engine(string resourceRoot, string dataFolder, int? seed, bool headless)
+    public Engine(string resourceRoot, string dataFolder, int? seed, bool headless, GameProfile profile = null)
     {
         DataFolder = dataFolder;
+        Profile = profile ?? GameProfile.Unnamed;
         Directory.CreateDirectory(dataFolder);
         Headless = headless;
-        Log = new DebugLog(Path.Combine(dataFolder, "juyi.log"));
-        Settings = new Settings(Path.Combine(dataFolder, "settings.json"), Log);
+        Log = new DebugLog(Path.Combine(dataFolder, Profile.LogFileName));
+        Settings = new Settings(Path.Combine(dataFolder, "settings.json"), Log, Profile.SettingsResetNotice);
         Random = seed.HasValue ? new Rng((ulong)seed.Value) : new Rng((ulong)DateTime.UtcNow.Ticks);
         Resources = new ResourceStore(resourceRoot, this);
         Scene = new Scene(this);
@@ -45,8 +48,8 @@ public sealed class Engine
     }
 
     /// <summary>An engine with no window, for tests and scripts.</summary>
-    public static Engine CreateHeadless(string resourceRoot, string dataFolder, int? seed = 1) =>
-        new(resourceRoot, dataFolder, seed, headless: true);
+    public static Engine CreateHeadless(string resourceRoot, string dataFolder, int? seed = 1, GameProfile profile = null) =>
+        new(resourceRoot, dataFolder, seed, headless: true, profile);
 
     public void Quit() => QuitRequested = true;
 

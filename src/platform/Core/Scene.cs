@@ -9,7 +9,6 @@ namespace Juyi.Platform;
 /// </summary>
 public sealed class Scene
 {
-    public static readonly Vector2 ReferenceSize = new(1080, 2160);
     private const int MaxLayoutPasses = 4;
 
     private readonly List<GameObject> _roots = new();
@@ -23,7 +22,15 @@ public sealed class Scene
     private int _buildDepth;
     private bool _updatersNeedCompaction;
 
-    public Scene(Engine engine) { Engine = engine; Routines = new RoutineRunner(this); }
+    public Scene(Engine engine)
+    {
+        Engine = engine;
+        ReferenceSize = engine.Profile.ReferenceSize;
+        Routines = new RoutineRunner(this);
+    }
+
+    /// <summary>The size of the screen the layout is written for; every root is placed in it.</summary>
+    public Vector2 ReferenceSize { get; }
 
     public Engine Engine { get; }
     public RoutineRunner Routines { get; }

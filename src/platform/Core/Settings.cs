@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Juyi.Platform;
 
@@ -17,15 +18,18 @@ public sealed class Settings
 
     private readonly string _path;
     private readonly DebugLog _log;
+    private readonly string _resetNotice;
     private readonly Dictionary<string, float> _floats = new();
     private readonly Dictionary<string, int> _ints = new();
     private readonly Dictionary<string, string> _strings = new();
     private readonly Dictionary<string, string> _overrides = new();
 
-    public Settings(string path, DebugLog log)
+    /// <param name="resetNotice">What the player is told when the file could not be read.</param>
+    public Settings(string path, DebugLog log, string resetNotice)
     {
         _path = path;
         _log = log;
+        _resetNotice = resetNotice;
         Load();
     }
 
@@ -99,7 +103,7 @@ public sealed class Settings
         if (_floats.Remove(key) | _ints.Remove(key) | _strings.Remove(key)) Save();
     }
 
-    private sealed class Stored
+    internal sealed class Stored
     {
         public Dictionary<string, float> floats { get; set; } = new();
         public Dictionary<string, int> ints { get; set; } = new();
@@ -107,10 +111,16 @@ public sealed class Settings
         public Dictionary<string, string> strings { get; set; }
     }
 
+    /// <summary>Made once: the serializer code is generated at build time, so the first store costs no reflection.</summary>
+    private static readonly SettingsJson Json = new(new JsonSerializerOptions
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    });
+
     private void Save()
     {
-        var json = JsonSerializer.Serialize(new Stored { floats = _floats, ints = _ints, strings = _strings },
-            new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        var json = JsonSerializer.Serialize(new Stored { floats = _floats, ints = _ints, strings = _strings }, Json.Stored);
         AtomicFile.WriteText(_path, json);
     }
 
@@ -119,7 +129,7 @@ public sealed class Settings
         if (!File.Exists(_path)) return;
         try
         {
-            var stored = JsonSerializer.Deserialize<Stored>(BoundedFile.ReadAllText(_path, MaxBytes));
+            var stored = JsonSerializer.Deserialize(BoundedFile.ReadAllText(_path, MaxBytes), Json.Stored);
             if (stored?.floats == null || stored.ints == null) throw new JsonException("missing sections");
             foreach (var kv in stored.floats) _floats[kv.Key] = kv.Value;
             foreach (var kv in stored.ints) _ints[kv.Key] = kv.Value;
@@ -131,7 +141,12 @@ public sealed class Settings
         {
             var aside = AtomicFile.MoveAside(_path);
             _log.Warn($"settings file unreadable ({e.Message}); moved to {aside}");
-            Notice = "设置文件已损坏，已恢复默认设置";
+            Notice = _resetNotice;
         }
     }
+}
+
+[JsonSerializable(typeof(Settings.Stored))]
+internal sealed partial class SettingsJson : JsonSerializerContext
+{
 }

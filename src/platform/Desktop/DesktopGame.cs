@@ -57,7 +57,7 @@ internal sealed class DesktopGame : Game, IScreenCapture
         // The loop's own fixed step waits by spinning through its last milliseconds; this host sleeps instead (Pace).
         IsFixedTimeStep = false;
         IsMouseVisible = true;
-        Window.Title = options.Title;
+        Window.Title = options.Title ?? engine.Profile.Name;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Activated += (_, _) => _mustPaint = true;
@@ -66,7 +66,7 @@ internal sealed class DesktopGame : Game, IScreenCapture
     private Letterbox CurrentLetterbox()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        return new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+        return new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, _engine.Scene.ReferenceSize);
     }
 
     protected override void LoadContent()
@@ -144,7 +144,8 @@ internal sealed class DesktopGame : Game, IScreenCapture
     private void Record()
     {
         var box = CurrentLetterbox();
-        var area = new RectF(0, 0, Scene.ReferenceSize.X, Scene.ReferenceSize.Y);
+        var size = _engine.Scene.ReferenceSize;
+        var area = new RectF(0, 0, size.X, size.Y);
         _recorded.Begin(area);
         _recorded.DrawBox(area, AreaColour);
         SceneDrawer.Draw(_engine.Scene, _recorded);

@@ -7,7 +7,8 @@ public sealed class DesktopOptions
 
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
-    public string Title { get; set; } = "梁山聚义";
+    /// <summary>The window's title; null means the game's name.</summary>
+    public string Title { get; set; }
     /// <summary>Runs once the window, its renderer (the engine's text measurer) and the audio exist, before the first
     /// frame: where the game shows its first screen.</summary>
     public Action Ready { get; set; }
@@ -20,7 +21,7 @@ public sealed class DesktopOptions
     public bool Unthrottled { get; set; }
     /// <summary>Paints every frame even when nothing on screen changed: for benchmarks of painting itself.</summary>
     public bool PaintEveryFrame { get; set; }
-    /// <summary>The font file; null means resources/fonts/NotoSansCJKsc-Regular.otf under the engine's resource root.</summary>
+    /// <summary>The font file; null means the game's font under the engine's resource root.</summary>
     public string FontFile { get; set; }
 }
 
@@ -35,7 +36,8 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(engine);
         options ??= new DesktopOptions();
-        var fontFile = options.FontFile ?? Path.Combine(engine.Resources.Root, "fonts", "NotoSansCJKsc-Regular.otf");
+        var fontFile = options.FontFile ?? (engine.Profile.FontFile == null ? null : Path.Combine(engine.Resources.Root, engine.Profile.FontFile));
+        if (fontFile == null) throw new InvalidOperationException("a window needs a font: the game names none");
         if (!File.Exists(fontFile)) throw new FileNotFoundException("the game's font is missing", fontFile);
         using var game = new DesktopGame(engine, options, File.ReadAllBytes(fontFile));
         game.Run();

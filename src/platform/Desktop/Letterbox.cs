@@ -3,16 +3,15 @@ using System.Numerics;
 namespace Juyi.Platform;
 
 /// <summary>
-/// Where the reference space (1080×2160) sits in a window: scaled uniformly to fit, centred, with bars on the two
+/// Where the reference space (the game's reference size) sits in a window: scaled uniformly to fit, centred, with bars on the two
 /// sides that do not fit. Pixel coordinates have their origin at the window's top-left, y down.
 /// </summary>
 public readonly struct Letterbox
 {
-    public Letterbox(int windowWidth, int windowHeight)
+    public Letterbox(int windowWidth, int windowHeight, Vector2 reference)
     {
         WindowWidth = Math.Max(1, windowWidth);
         WindowHeight = Math.Max(1, windowHeight);
-        var reference = Scene.ReferenceSize;
         Scale = MathF.Min(WindowWidth / reference.X, WindowHeight / reference.Y);
         // Whole pixels keep the game area's edges and every snapped shape on the pixel grid.
         int w = (int)MathF.Round(reference.X * Scale), h = (int)MathF.Round(reference.Y * Scale);

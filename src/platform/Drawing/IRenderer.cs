@@ -13,7 +13,7 @@ public interface ITextMeasurer
 }
 
 /// <summary>
-/// What the controls draw with. Coordinates are reference space (1080×2160); the host maps them to the window.
+/// What the controls draw with. Coordinates are reference space (the game's reference size); the host maps them to the window.
 /// Hosts batch these calls; a texture switch flushes a batch, so shapes share one texture.
 /// </summary>
 public interface IRenderer : ITextMeasurer

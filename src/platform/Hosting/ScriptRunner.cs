@@ -37,7 +37,7 @@ public sealed class ScriptRunner
         _errors = errors ?? Console.Error;
     }
 
-    /// <summary>Shows a panel template on a layer (0 to 3); the game's panel manager registers it.</summary>
+    /// <summary>Shows a panel template on a layer (a number among the game's layers); the game's panel manager registers it.</summary>
     public Action<string, int> ShowHandler { get; set; }
     /// <summary>Frames a <c>wait-for</c> waits before it fails.</summary>
     public int WaitForLimit { get; set; } = 600;
@@ -55,10 +55,12 @@ public sealed class ScriptRunner
     /// <summary>Reads a script file (a regular file of at most <see cref="MaxScriptBytes"/>); a file that cannot be
     /// read throws an <see cref="IOException"/> whose message names it.</summary>
     public static ScriptRunner FromFile(Engine engine, string file, TextWriter output = null, TextWriter errors = null) =>
-        new(engine, Parse(BoundedFile.ReadAllText(file, MaxScriptBytes), file), output, errors);
+        new(engine, Parse(BoundedFile.ReadAllText(file, MaxScriptBytes), file, engine.Profile.Layers), output, errors);
 
     /// <summary>Reads a script; unknown steps and missing arguments are refused before anything runs.</summary>
-    public static IReadOnlyList<Step> Parse(string text, string source = "script")
+    /// <param name="layers">The game's panel layers, bottom first, that <c>show</c> numbers; without them any
+    /// layer number is let through to the panel manager.</param>
+    public static IReadOnlyList<Step> Parse(string text, string source = "script", IReadOnlyList<string> layers = null)
     {
         var steps = new List<Step>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
@@ -79,7 +81,10 @@ public sealed class ScriptRunner
             int want = cmd switch { "quit" => 0, "drag" or "show" => 2, _ => 1 };
             if (args.Length != want) throw new ScriptException(source, i + 1, $"'{cmd}' takes {want} argument(s)");
             if (cmd == "wait" && (!int.TryParse(args[0], out var n) || n < 0)) throw new ScriptException(source, i + 1, $"wait needs a frame count, not '{args[0]}'");
-            if (cmd == "show" && (!int.TryParse(args[1], out var l) || l < 0 || l > 3)) throw new ScriptException(source, i + 1, $"show needs a layer from 0 to 3, not '{args[1]}'");
+            if (cmd == "show" && (!int.TryParse(args[1], out var l) || l < 0 || layers != null && l >= layers.Count))
+                throw new ScriptException(source, i + 1, layers == null
+                    ? $"show needs a layer number, not '{args[1]}'"
+                    : $"show needs a layer from 0 to {layers.Count - 1} ({string.Join(", ", layers)}), not '{args[1]}'");
             steps.Add(new Step(i + 1, cmd, args));
         }
         return steps;

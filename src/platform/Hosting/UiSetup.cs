@@ -14,7 +14,7 @@ public static class UiSetup
         // A host that comes later with the real font still replaces the measurer.
         if (measurer != null) engine.SetService(measurer);
         if (engine.GetService<EventSystem>() != null) return;
-        var library = new TemplateLibrary(engine.Resources.Root, () => engine.GetService<ITextMeasurer>());
+        var library = new TemplateLibrary(engine.Resources.Root, engine.Profile.StylesPath, () => engine.GetService<ITextMeasurer>());
         engine.SetService(library);
         engine.Resources.RegisterLoader<GameObject>(path => library.Instantiate(path, engine.Scene));
         engine.SetService(new EventSystem(engine));

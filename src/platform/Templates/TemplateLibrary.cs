@@ -3,11 +3,10 @@ namespace Juyi.Platform;
 /// <summary>
 /// Templates by resource path: each file is read and checked once into a <see cref="TemplateDefinition"/>, whose
 /// texts are handed to the text measurer to warm their glyphs; instances are built from the cached definition.
-/// The style sheet is <see cref="StylesPath"/>.
+/// The style sheet is the game's (<see cref="GameProfile.StylesPath"/>), none when it names none.
 /// </summary>
 public sealed class TemplateLibrary
 {
-    public const string StylesPath = "UI/样式";
     private static readonly string[] Extensions = { ".xml" };
 
     private readonly Dictionary<string, TemplateDefinition> _cache = new(StringComparer.Ordinal);
@@ -15,22 +14,25 @@ public sealed class TemplateLibrary
     private readonly Func<ITextMeasurer> _measurer;
     private StyleSheet _styles;
 
+    /// <param name="stylesPath">The style sheet's resource path; null for none.</param>
     /// <param name="measurer">Asked at each first load, so a window host that brings its font later is still used.</param>
-    public TemplateLibrary(string resourceRoot, Func<ITextMeasurer> measurer = null)
+    public TemplateLibrary(string resourceRoot, string stylesPath, Func<ITextMeasurer> measurer = null)
     {
         ResourceRoot = Path.GetFullPath(resourceRoot);
+        StylesPath = stylesPath;
         _context = new PropertyContext(ResourceRoot);
         _measurer = measurer;
     }
 
     public string ResourceRoot { get; }
+    public string StylesPath { get; }
 
     public StyleSheet Styles
     {
         get
         {
             if (_styles != null) return _styles;
-            var file = ResourceStore.FindFile(ResourceRoot, StylesPath, Extensions);
+            var file = StylesPath == null ? null : ResourceStore.FindFile(ResourceRoot, StylesPath, Extensions);
             _styles = file == null ? StyleSheet.Empty : TemplateParser.ParseStyles(file, _context);
             return _styles;
         }
@@ -58,7 +60,7 @@ public sealed class TemplateLibrary
     /// Checks every template and the style sheet under a folder (a resource folder, or its UI folder or any folder
     /// in it) and returns the faults, each with its file, line and reason; none means all are sound.
     /// </summary>
-    public static IReadOnlyList<TemplateFault> Validate(string folder)
+    public static IReadOnlyList<TemplateFault> Validate(string folder, string stylesPath)
     {
         var faults = new List<TemplateFault>();
         folder = Path.GetFullPath(folder);
@@ -76,8 +78,8 @@ public sealed class TemplateLibrary
         var scope = folder.StartsWith(uiFolder, StringComparison.Ordinal) ? folder : uiFolder;
         if (!Directory.Exists(scope)) return faults;
 
-        var library = new TemplateLibrary(root);
-        var stylesFile = ResourceStore.FindFile(root, StylesPath, Extensions);
+        var library = new TemplateLibrary(root, stylesPath);
+        var stylesFile = stylesPath == null ? null : ResourceStore.FindFile(root, stylesPath, Extensions);
         try { _ = library.Styles; }
         catch (TemplateException e) { faults.Add(new TemplateFault(e.File, e.Line, e.Reason)); library._styles = StyleSheet.Empty; }
 

@@ -58,7 +58,7 @@ public sealed class EventSystem
         _data.Position = pos;
         _data.Delta = delta;
         _data.ObjectUnderPointer = _hit;
-        _data.ScreenScale = new Vector2(_engine.ScreenWidth / Scene.ReferenceSize.X, _engine.ScreenHeight / Scene.ReferenceSize.Y);
+        _data.ScreenScale = new Vector2(_engine.ScreenWidth / scene.ReferenceSize.X, _engine.ScreenHeight / scene.ReferenceSize.Y);
 
         UpdateHover();
 

@@ -41,7 +41,7 @@ public static class PointerEventsExtensions
 }
 
 /// <summary>
-/// What a pointer event carries. Positions are in reference space (1080×2160, y down); <see cref="ScreenPosition"/>
+/// What a pointer event carries. Positions are in reference space (the game's reference size, y down); <see cref="ScreenPosition"/>
 /// is the same point in window pixels. One instance is reused from event to event: copy what you keep.
 /// </summary>
 public sealed class PointerEventData

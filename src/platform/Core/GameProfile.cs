@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Juyi.Platform;
+
+/// <summary>
+/// What the platform is told about the game it runs, once, when the engine is made: the platform itself names no
+/// game, font, file or layer. An engine made without one (platform tests) gets <see cref="Unnamed"/>.
+/// </summary>
+public sealed record GameProfile
+{
+    /// <summary>The window's title.</summary>
+    public string Name { get; init; } = "";
+    /// <summary>The font file under the resource root that text is drawn in; a window needs one.</summary>
+    public string FontFile { get; init; }
+    /// <summary>The debug log's file name in the data folder.</summary>
+    public string LogFileName { get; init; } = "debug.log";
+    /// <summary>The resource path of the templates' style sheet; none when null.</summary>
+    public string StylesPath { get; init; }
+    /// <summary>The size of the screen the layout is written for, in reference units (y grows downwards).</summary>
+    public Vector2 ReferenceSize { get; init; } = new(1000, 1000);
+    /// <summary>The panel layers a script's <c>show</c> step may name by number, bottom first.</summary>
+    public IReadOnlyList<string> Layers { get; init; } = Array.Empty<string>();
+    /// <summary>Told the player when the stored settings could not be read and defaults were restored.</summary>
+    public string SettingsResetNotice { get; init; } = "settings reset";
+
+    public static readonly GameProfile Unnamed = new();
+}
