@@ -99,7 +99,7 @@ public class ScreenShotTests
             var run = JuyiProgram.Run(new[] { "--data-dir", dirs.Data, "--script", file }.Concat(size));
             Assert.True(run.ExitCode == 0, $"juyi exited {run.ExitCode}\n{run.Errors}");
         }
-        var area = new Letterbox(width, height).Area;
+        var area = new Letterbox(width, height, 游戏资料.档案.ReferenceSize).Area;
         for (int i = 0; i < LoginSteps.Length; i++)
         {
             var picture = PictureDecoder.Decode(System.IO.File.ReadAllBytes(Shot(i)));

@@ -25,11 +25,11 @@ public sealed class Settings
     private readonly Dictionary<string, string> _overrides = new();
 
     /// <param name="resetNotice">What the player is told when the file could not be read.</param>
-    public Settings(string path, DebugLog log, string resetNotice)
+    public Settings(string path, DebugLog log, string resetNotice = null)
     {
         _path = path;
         _log = log;
-        _resetNotice = resetNotice;
+        _resetNotice = resetNotice ?? "settings reset to defaults";
         Load();
     }
 
