@@ -31,7 +31,7 @@ public sealed class 存档开局测试 : IDisposable
     }
 
     [Fact]
-    public void 已有存档显示年月财富_删除后变回新游戏且不存档()
+    public void 已有存档显示年月财富_删除先问_删除后存档里也没了()
     {
         资源.单例.解锁存档数量 = 3;
         var wj = _f.新战役(槽: 2);
@@ -44,10 +44,14 @@ public sealed class 存档开局测试 : IDisposable
         var 删除 = 项[2].Node.Find("删除").GameObject;
         Assert.True(删除.ActiveSelf);
         _f.点击(删除);
+        _f.回答(确认: false);
+        Assert.Same(wj, 资源.单例.存档数组[2]);
+        _f.点击(删除);
+        _f.回答(确认: true);
         Assert.Null(资源.单例.存档数组[2]);
         Assert.Equal("存档三：新游戏", 文字(项[2]));
         Assert.False(删除.ActiveSelf);
-        Assert.NotNull(存档.读取存档()[2]);
+        Assert.Null(存档.读取存档()[2]);
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public sealed class 赚钱测试 : IDisposable
     {
         _f.使下一次抽取(r => r > 下 && r <= 上);
         _f.点击("差事/1");
+        _f.回答(确认: true);
         _f.帧(3);
         if (遇伏)
         {
@@ -53,6 +54,21 @@ public sealed class 赚钱测试 : IDisposable
         }
         Assert.Null(UI.单例.获取面板<赚钱>(赚钱.路径));
         Assert.Equal(_wj.钱, 存档.读取存档()[0].钱);
+    }
+
+    [Fact]
+    public void 阵上无人跑商先问_取消什么都不变_有兵不问()
+    {
+        _f.点击("差事/1");
+        _f.回答(确认: false);
+        Assert.Equal((100L, 0), (_wj.钱, _wj.月));
+        Assert.NotNull(UI.单例.获取面板<赚钱>(赚钱.路径));
+
+        _wj.队伍[0] = 战斗夹具.兵();
+        _f.点击("差事/1");
+        _f.帧(3);
+        Assert.Null(确认框.当前);
+        Assert.Null(UI.单例.获取面板<赚钱>(赚钱.路径));
     }
 
     [Fact]

@@ -214,7 +214,12 @@ public sealed class 队伍测试 : IDisposable
         int 工资 = _wj.队伍工资();
         _f.点击($"队伍位置/2/{队伍.卡片名称}");
         _f.点击("解雇");
+        _f.回答(确认: false);
+        Assert.Equal(1, _wj.队伍人数());
+        _f.点击("解雇");
+        _f.回答(确认: true);
         Assert.Equal((0, 0), (_wj.队伍人数(), _wj.队伍工资()));
+        Assert.Equal(0, 存档.读取存档()[0].队伍人数());
         Assert.True(工资 > 0);
         Assert.Empty(_wj.后补队伍);
         Assert.Null(卡片(2));

@@ -58,12 +58,17 @@ public class 首页测试 : IDisposable
         Assert.Null(UI.单例.获取面板<首页>(首页.路径));
     }
 
-    [Fact]
-    public void 退出按钮_结束游戏()
+    [Theory]
+    [InlineData("click 3\nwait-for 页面/确认\nclick 确认", true)]
+    [InlineData("click 3\nwait-for 页面/确认\nclick 取消\nwait 1", false)]
+    [InlineData("key Escape\nwait-for 页面/确认\nkey Enter", true)]
+    [InlineData("key Escape\nwait-for 页面/确认\nkey Escape\nwait 1", false)]
+    public void 退出先问_确认才结束游戏(string 步骤, bool 结束)
     {
         启动();
-        _夹具.脚本("click 3");
-        Assert.True(_夹具.引擎.QuitRequested);
+        _夹具.脚本(步骤);
+        Assert.Equal(结束, _夹具.引擎.QuitRequested);
+        if (!结束) Assert.Null(确认框.当前);
     }
 
     [Fact]

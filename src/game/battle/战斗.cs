@@ -50,6 +50,19 @@ public class 战斗 : 面板基类
     public float 已过秒数 => 步数 * 步长;
 
     private double _积累;
+    private int _开战马匹;
+    private int[] _开战血量;
+
+    /// <summary>A fight left before its end (the game closed): the player's soldiers and horses as they came in.</summary>
+    public void 撤销()
+    {
+        if (已结束 || _开战血量 == null) return;
+        开始 = false;
+        已结束 = true;
+        wj.马匹 = _开战马匹;
+        for (int i = 0; i < 格数; i++)
+            if (wj.队伍[i] != null) wj.队伍[i].血量 = _开战血量[i];
+    }
     // Units in the order they were laid out (enemy cells, then the player's), and labels in flight in launch
     // order: a step runs them in these orders, whatever order the engine keeps its components in.
     private readonly List<战斗单位> _单位 = new();
@@ -89,6 +102,9 @@ public class 战斗 : 面板基类
         队伍单位 = new 战斗单位[2, 格数];
         双方队伍 = new List<小兵[]> { 敌人队伍, wj.队伍 };
         _格子中心 = new Vector2[2, 格数];
+        _开战马匹 = wj.马匹;
+        _开战血量 = new int[格数];
+        for (int i = 0; i < 格数; i++) _开战血量[i] = wj.队伍[i]?.血量 ?? 0;
         种子 = Engine.Current.Random.NextUInt64();
         随机 = new Rng(种子);
         步数 = 0;
@@ -98,6 +114,8 @@ public class 战斗 : 面板基类
         读取格子中心();
         var 标题 = 获取UI<Label>("标题");
         if (标题 != null && !string.IsNullOrEmpty(战斗原因)) 标题.Text = 战斗原因;
+        // The player may fix the speed every battle starts at; otherwise it is the one chosen last.
+        if (游戏设置.开战倍速 != 0) wj.倍速 = 游戏设置.开战倍速;
         更新倍速();
         开始 = true;
     }
@@ -157,6 +175,20 @@ public class 战斗 : 面板基类
         return 战场?.Find(名称) ?? t.FindDeep("战场")?.Find(名称);
     }
 
+    /// <summary>A battle key: 0 pauses, or goes on at the speed before the pause; 1 to 4 choose that speed. Each
+    /// presses the speed button a click would, so a greyed-out (current) setting does nothing.</summary>
+    public void 按键(int 档)
+    {
+        if (已结束) return;
+        if (档 == 0) 档 = wj.倍速 != 0 ? 0 : System.Math.Clamp(_暂停前倍速, 1, 4);
+        倍速按钮(档)?.Press();
+    }
+
+    private int _暂停前倍速 = 1;
+
+    /// <summary>Esc in a battle does nothing (retreat is a defeat, a button of its own) and reaches no page below.</summary>
+    public override bool 返回() => true;
+
     /// <summary>The speed button "0" to "4".</summary>
     public Button 倍速按钮(int i) => 获取UI<Button>(string.Format("{0}", i));
 
@@ -196,6 +228,7 @@ public class 战斗 : 面板基类
             return;
         }
         if (!int.TryParse(名称, out int 档) || 档 < 0 || 档 >= 倍速.Length) return;
+        if (档 == 0 && wj.倍速 != 0) _暂停前倍速 = wj.倍速;
         wj.倍速 = 档;
         更新倍速();
     }

@@ -37,6 +37,9 @@ public partial class 战斗结果 : 面板基类
         ["偷袭商人"] = new(50, 3000, 10000, "搜刮商队获得财富{0}两"),
     };
 
+    /// <summary>The reputation a won raid of this cause costs; 0 for every other cause.</summary>
+    public static int 偷袭声望(string 原因) => 原因 != null && 偷袭原因.TryGetValue(原因, out var 袭) ? 袭.声望 : 0;
+
     /// <summary>v 0: the player won; anything else: lost or retreated.</summary>
     public void 初始化(int v, 小兵[] 队伍, string str)
     {

@@ -11,10 +11,9 @@ public partial class 战斗结果
         switch (名称)
         {
             case "回主页":
-                移除阵亡小兵();
-                存档.存储存档();
-                UI.单例.隐藏面板(战斗.路径);
-                UI.单例.隐藏面板(路径);
+                if (俘虏列表.Count > 0)
+                    确认框.询问(string.Format("还有{0}名俘虏没有处置，离开后他们就会逃走。确定回主页吗？", 俘虏列表.Count), 离开);
+                else 离开();
                 break;
             case "招降":
                 资源.单例.广告?.播放广告(3);
@@ -23,6 +22,32 @@ public partial class 战斗结果
                 资源.单例.广告?.播放广告(4);
                 break;
         }
+    }
+
+    /// <summary>Back to the main page: the fallen leave the line-up, the rest are healed, every slot is stored.</summary>
+    public void 离开()
+    {
+        结算队伍();
+        存档.存储存档();
+        UI.单例.隐藏面板(战斗.路径);
+        UI.单例.隐藏面板(路径);
+    }
+
+    /// <summary>What leaving does to the campaign, without the panels: also run when the game closes on this page.</summary>
+    public void 结算队伍()
+    {
+        if (已离开) return;
+        已离开 = true;
+        移除阵亡小兵();
+    }
+
+    public bool 已离开 { get; private set; }
+
+    /// <summary>Esc is "回主页" (which asks first while prisoners wait).</summary>
+    public override bool 返回()
+    {
+        按下("回主页");
+        return true;
     }
 
     /// <summary>One card per prisoner; persuading needs a free place, counted once before the first card.</summary>

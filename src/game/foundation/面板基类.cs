@@ -36,6 +36,30 @@ public class 面板基类 : Component
 
     protected virtual void 改变(string 名称, bool 选中) { }
 
+    /// <summary>The names of the buttons that close a page or go back, in the order Esc tries them.</summary>
+    public static readonly string[] 返回按钮 = { "关闭", "取消", "返回" };
+
+    /// <summary>
+    /// Esc on this panel: true when it took the key. By default it presses the first button named in
+    /// <see cref="返回按钮"/> that is on screen and clickable, through the button's own listeners; a panel without
+    /// one lets the key go to the panel below.
+    /// </summary>
+    public virtual bool 返回()
+    {
+        foreach (var 名称 in 返回按钮)
+            if (按下(名称)) return true;
+        return false;
+    }
+
+    /// <summary>Presses the named button as a click would, if it is on screen and clickable.</summary>
+    public bool 按下(string 名称)
+    {
+        if (!全部UI.TryGetValue(名称, out var 列表)) return false;
+        foreach (var c in 列表)
+            if (c is Button 按钮 && 按钮.GameObject.ActiveInHierarchy && 按钮.Press()) return true;
+        return false;
+    }
+
     public virtual void 显示面板() => rt.AnchoredPosition = Vector2.Zero;
 
     /// <summary>Moves the panel off the visible area; nothing is deactivated or destroyed.</summary>

@@ -60,8 +60,17 @@ public class 队伍 : 面板基类
                 if (详情_小兵 != null) 小兵下阵(详情_索引, 详情_小兵, 详情_对象);
                 break;
             case "解雇":
-                if (详情_小兵 != null) 解雇();
-                break;
+                if (详情_小兵 != null)
+                {
+                    var xb = 详情_小兵;
+                    确认框.询问(string.Format("解雇{0}？他会离开队伍，再也找不回来。", xb.名称), () =>
+                    {
+                        if (详情_小兵 != xb) return;
+                        解雇();
+                        存档.存储存档();
+                    });
+                }
+                return;
             case "关闭":
                 队员详情(0, null, null, 0);
                 break;

@@ -31,6 +31,16 @@ public static class 游戏装配
         ComponentRegistry.Register<打架>(nameof(打架));
         ComponentRegistry.Register<队伍>(nameof(队伍));
         ComponentRegistry.Register<login>(nameof(login));
+        ComponentRegistry.Register<确认框>(nameof(确认框));
+    }
+
+    /// <summary>What a desktop player expects for the whole run: the keyboard, the window as it was left, and every
+    /// slot stored when the run ends with a campaign open.</summary>
+    public static void 安装桌面服务(Engine 引擎)
+    {
+        快捷键.安装();
+        游戏设置.应用();
+        引擎.Quitting += 战役.关闭前存档;
     }
 
     /// <param name="登录">Cover the game with the login screen, as the product starts; false for automation.</param>

@@ -71,6 +71,8 @@ public class 运行游戏 : Component
         if (存档.读取提示 != null) 提示.Add(存档.读取提示);
         if (引擎.Settings.Notice != null) 提示.Add(引擎.Settings.Notice);
 
+        游戏装配.安装桌面服务(引擎);
+
         广告平台 = new AdApplication();
         UI.单例.显示面板<首页>(首页.路径, UI层级.中层, _ =>
         {

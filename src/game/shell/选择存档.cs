@@ -2,8 +2,8 @@ using Juyi.Platform;
 
 /// <summary>
 /// The save-slot screen "UI/存档": six slots. A filled slot continues its campaign or is deleted, a free one starts
-/// a new campaign, a locked one offers the advert that unlocks one more slot. Nothing here stores: a deleted
-/// campaign stays in the save file until the slots are next stored.
+/// a new campaign, a locked one offers the advert that unlocks one more slot. Deleting asks first and then stores
+/// every slot at once, so a deleted campaign never comes back from the save file; "返回" leads back to the title.
 /// </summary>
 public class 选择存档 : 面板基类
 {
@@ -36,16 +36,23 @@ public class 选择存档 : 面板基类
             按钮.Click += () => 继续(索引);
             var 删除 = 存档.Node.Find("删除").GameObject.GetComponent<Button>();
             删除.RemoveAllListeners();
-            删除.Click += () =>
+            删除.Click += () => 确认框.询问(string.Format("删除存档{0}？这一局的进度将无法找回。", 存档名称数组[索引]), () =>
             {
+                if (数据.存档数组[索引] != wj) return;
                 数据.存档数组[索引] = null;
+                global::存档.存储存档();
                 更新存档位置(索引, 存档);
-            };
+            });
         }
         else if (索引 < 数据.解锁存档数量)
             按钮.Click += () => 新游戏(索引);
         else
             按钮.Click += () => 数据.广告.播放广告(0);
+    }
+
+    protected override void 点击(string 名称)
+    {
+        if (名称 == "返回") UI.单例.显示面板<首页>(首页.路径, UI层级.底层);
     }
 
     private void 继续(int 索引)

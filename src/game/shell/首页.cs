@@ -44,7 +44,7 @@ public class 首页 : 面板基类
                     Engine.Current.Log.Warn($"could not open the chat-group link {部署设置.读取().聊天群链接}");
                 break;
             case "3":
-                Engine.Current.Quit();
+                确认框.询问("确定退出梁山聚义吗？", Engine.Current.Quit);
                 break;
             case "4":
                 更新音乐(设置.GetFloat("音乐", 1f) == 0 ? 1 : 0);
@@ -56,6 +56,14 @@ public class 首页 : 面板基类
                 获取对象["帮助"].GameObject.SetActive(false);
                 break;
         }
+    }
+
+    /// <summary>Esc closes the help page; on the screen itself it asks whether to quit.</summary>
+    public override bool 返回()
+    {
+        if (获取对象["帮助"].GameObject.ActiveSelf) 按下("6");
+        else 按下("3");
+        return true;
     }
 
     public void 显示帮助页面()

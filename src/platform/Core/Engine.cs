@@ -51,7 +51,16 @@ public sealed class Engine
     public static Engine CreateHeadless(string resourceRoot, string dataFolder, int? seed = 1, GameProfile profile = null) =>
         new(resourceRoot, dataFolder, seed, headless: true, profile);
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>Raised once, when the run is about to end (a quit asked for, or the window closed): the game stores
+    /// what must not be lost here.</summary>
+    public event Action Quitting;
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
 
     private readonly List<Action> _beforeFrame = new();
 

@@ -16,6 +16,8 @@ public sealed class GameObject
     public bool SurvivesSceneSwitch;
 
     internal bool DestroyRequested;
+    /// <summary>Destroyed, or going at the end of this frame.</summary>
+    public bool IsGoing => DestroyRequested || IsDestroyed;
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Cached: own flag and every ancestor's flag are on.</summary>

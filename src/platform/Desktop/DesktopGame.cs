@@ -17,7 +17,7 @@ namespace Juyi.Platform;
 /// refresh asks for it), with what an opaque box or picture covers whole left out; an idle screen costs one tree
 /// walk a frame. Frames are paced by sleeping to the next sixtieth of a second rather than by spinning.
 /// </summary>
-internal sealed class DesktopGame : Game, IScreenCapture
+internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
 {
     private static readonly XnaColor BarColour = new(10, 10, 13);
     private static readonly Color AreaColour = new(0.11f, 0.11f, 0.13f);
@@ -74,6 +74,7 @@ internal sealed class DesktopGame : Game, IScreenCapture
         _renderer = new MonoGameRenderer(GraphicsDevice, _font, CurrentLetterbox());
         _engine.SetService<IRenderer>(_renderer);
         _engine.SetService<IScreenCapture>(this);
+        _engine.SetService<IWindowControl>(this);
         // Set even when the controls were installed earlier: from now on text is laid out in the real font.
         _engine.SetService<ITextMeasurer>(_renderer);
         _recorded = new DisplayList(_renderer);
@@ -271,6 +272,44 @@ internal sealed class DesktopGame : Game, IScreenCapture
             }
         }
         _shots.Clear();
+    }
+
+    private int _windowedWidth, _windowedHeight;
+
+    /// <summary>Full screen at the display's size (the game letterboxes into it); back to the window's last size.</summary>
+    public bool FullScreen
+    {
+        get => _graphics.IsFullScreen;
+        set
+        {
+            if (value == _graphics.IsFullScreen) return;
+            _applyingSize = true;
+            if (value)
+            {
+                var pp = GraphicsDevice.PresentationParameters;
+                _windowedWidth = pp.BackBufferWidth;
+                _windowedHeight = pp.BackBufferHeight;
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            else
+            {
+                _graphics.PreferredBackBufferWidth = _windowedWidth > 0 ? _windowedWidth : _options.Width;
+                _graphics.PreferredBackBufferHeight = _windowedHeight > 0 ? _windowedHeight : _options.Height;
+            }
+            _graphics.IsFullScreen = value;
+            _graphics.ApplyChanges();
+            _applyingSize = false;
+            PublishScreenSize();
+        }
+    }
+
+    // Closing the window (its close box, Alt+F4) is a quit like any other: the game gets to store first.
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _engine.Quit();
+        base.OnExiting(sender, args);
     }
 
     protected override void UnloadContent()

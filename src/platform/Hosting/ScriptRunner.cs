@@ -13,7 +13,7 @@ public sealed class ScriptException : Exception
 /// before the engine's frame. Clicks and drags move the engine's real pointer and press it across frames, so they
 /// run the same event paths as a mouse. A step that finds nothing reports what it looked for and fails the run.
 /// <code>
-/// wait N | wait-for NAME | click NAME | click-text TEXT | drag FROM TO | print NAME | show PATH LAYER | shot FILE.png | quit
+/// wait N | wait-for NAME | click NAME | click-text TEXT | drag FROM TO | key NAME | print NAME | show PATH LAYER | shot FILE.png | quit
 /// </code>
 /// NAME may be a path of names (PARENT/…/NAME); blank lines and lines starting with # are skipped.
 /// </summary>
@@ -22,7 +22,21 @@ public sealed class ScriptRunner
     public readonly record struct Step(int Line, string Command, string[] Args);
 
     private static readonly HashSet<string> Commands = new(StringComparer.Ordinal)
-        { "wait", "wait-for", "click", "click-text", "drag", "print", "show", "shot", "quit" };
+        { "wait", "wait-for", "click", "click-text", "drag", "key", "print", "show", "shot", "quit" };
+
+    /// <summary>The keys a <c>key</c> step may press, by the names scripts use.</summary>
+    public static readonly IReadOnlyDictionary<string, Microsoft.Xna.Framework.Input.Keys> KeyNames =
+        new Dictionary<string, Microsoft.Xna.Framework.Input.Keys>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["Escape"] = Microsoft.Xna.Framework.Input.Keys.Escape,
+            ["Enter"] = Microsoft.Xna.Framework.Input.Keys.Enter,
+            ["Space"] = Microsoft.Xna.Framework.Input.Keys.Space,
+            ["1"] = Microsoft.Xna.Framework.Input.Keys.D1,
+            ["2"] = Microsoft.Xna.Framework.Input.Keys.D2,
+            ["3"] = Microsoft.Xna.Framework.Input.Keys.D3,
+            ["4"] = Microsoft.Xna.Framework.Input.Keys.D4,
+            ["F11"] = Microsoft.Xna.Framework.Input.Keys.F11,
+        };
 
     private readonly Engine _engine;
     private readonly IReadOnlyList<Step> _steps;
@@ -81,6 +95,7 @@ public sealed class ScriptRunner
             int want = cmd switch { "quit" => 0, "drag" or "show" => 2, _ => 1 };
             if (args.Length != want) throw new ScriptException(source, i + 1, $"'{cmd}' takes {want} argument(s)");
             if (cmd == "wait" && (!int.TryParse(args[0], out var n) || n < 0)) throw new ScriptException(source, i + 1, $"wait needs a frame count, not '{args[0]}'");
+            if (cmd == "key" && !KeyNames.ContainsKey(args[0])) throw new ScriptException(source, i + 1, $"key knows {string.Join(", ", KeyNames.Keys)}, not '{args[0]}'");
             if (cmd == "show" && (!int.TryParse(args[1], out var l) || l < 0 || layers != null && l >= layers.Count))
                 throw new ScriptException(source, i + 1, layers == null
                     ? $"show needs a layer number, not '{args[1]}'"
@@ -193,6 +208,17 @@ public sealed class ScriptRunner
                 if (to == null) { Fail(step, $"no active object named '{step.Args[1]}'"); yield break; }
                 var drag = Drag(step, from, to);
                 while (drag.MoveNext()) yield return 0;
+                break;
+            }
+
+            case "key":
+            {
+                // Down for one frame, up the next: the engine's keyboard sees what a real key stroke gives it.
+                var key = KeyNames[step.Args[0]];
+                _engine.Keyboard.Press(key);
+                yield return 0;
+                _engine.Keyboard.Release(key);
+                yield return 0;
                 break;
             }
 

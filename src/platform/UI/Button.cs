@@ -86,6 +86,14 @@ public sealed class Button : Selectable
     /// <summary>Forgets every click listener, so a reused item can be given a new action.</summary>
     public void RemoveAllListeners() => Click = null;
 
+    /// <summary>A press that is not the pointer's (a keyboard shortcut): the same listeners, only while interactable.</summary>
+    public bool Press()
+    {
+        if (!IsInteractable) return false;
+        OnClick();
+        return true;
+    }
+
     protected override void OnClick() => Click?.Invoke();
 }
 

@@ -1,0 +1,74 @@
+using Juyi.Platform;
+using Microsoft.Xna.Framework.Input;
+
+/// <summary>
+/// The keyboard of the whole game, heard through the input service's "按下" event: Esc closes the top page or
+/// goes back one (the top-most panel that takes it, see <see cref="面板基类.返回"/>), Enter confirms a question,
+/// Space and 1 to 4 pause and set the speed of a running battle through its speed buttons, F11 switches full
+/// screen. Every key presses the same button a click would.
+/// </summary>
+public static class 快捷键
+{
+    /// <summary>Shortcuts for the help page, in the words the game uses.</summary>
+    public const string 说明 =
+        "Esc　关闭最上面的页面，或返回上一页（首页上问是否退出）\n" +
+        "Enter　确认对话框\n" +
+        "空格　战斗中暂停或继续\n" +
+        "1 2 3 4　战斗中选1倍、2倍、4倍、8倍速\n" +
+        "F11　全屏或窗口";
+
+    public static void 安装()
+    {
+        输入.单例.是否开启检测(true);
+        事件.单例.添加监听事件<Keys>("按下", 按下);
+    }
+
+    public static void 按下(Keys 键)
+    {
+        switch (键)
+        {
+            case Keys.Escape:
+                返回();
+                break;
+            case Keys.Enter:
+                确认框.当前?.按下("确认");
+                break;
+            case Keys.F11:
+                游戏设置.切换全屏();
+                break;
+            default:
+                int 档 = 倍速档(键);
+                if (档 < 0) break;
+                // Only a battle that is running and not under a question or its result hears these.
+                var zd = UI.单例.获取面板<战斗>(战斗.路径);
+                if (zd == null || zd.已结束 || 确认框.当前 != null) break;
+                zd.按键(档);
+                break;
+        }
+    }
+
+    /// <summary>Space is 0 (pause or go on), 1 to 4 the four speeds; -1 for any other key.</summary>
+    public static int 倍速档(Keys 键) => 键 switch
+    {
+        Keys.Space => 0,
+        Keys.D1 or Keys.NumPad1 => 1,
+        Keys.D2 or Keys.NumPad2 => 2,
+        Keys.D3 or Keys.NumPad3 => 3,
+        Keys.D4 or Keys.NumPad4 => 4,
+        _ => -1,
+    };
+
+    /// <summary>From the pop-up layer down, each layer's newest panel first: the first panel that takes Esc has it.</summary>
+    public static void 返回()
+    {
+        var ui = UI.单例;
+        foreach (var 层 in new[] { ui.弹层, ui.上层, ui.中层, ui.底层 })
+            for (int i = 层.ChildCount - 1; i >= 0; i--)
+            {
+                var 对象 = 层.GetChild(i).GameObject;
+                if (对象.IsGoing || !对象.ActiveInHierarchy) continue;
+                var 面板 = 对象.GetComponent<面板基类>();
+                if (面板 != null && 面板.返回()) return;
+            }
+    }
+}

@@ -1,0 +1,105 @@
+using Juyi.Platform;
+
+/// <summary>
+/// The keyboard as a player uses it, pressed by the script step "key" through the engine's keyboard, the input
+/// service and the event centre; and what the end of a run stores while a campaign is open.
+/// </summary>
+public sealed class 快捷键测试 : IDisposable
+{
+    private readonly 屏幕夹具 _f = new(启动: true);
+    private readonly 玩家 _wj;
+
+    public 快捷键测试()
+    {
+        _f.帧(2); // the title screen's first frame, which clears every other panel, has passed
+        _wj = _f.新战役();
+        _wj.钱 = 4321;
+        // As the slot screen leaves it: the title screen gone, the hall and its standing panels up.
+        UI.单例.隐藏面板(首页.路径);
+        UI.单例.显示面板<游戏主页>(游戏界面.游戏主页, UI层级.底层);
+        战役.显示常驻面板();
+        _f.帧(3);
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private 战斗 打起来(int 倍速)
+    {
+        _wj.倍速 = 倍速;
+        _wj.队伍[0] = 战斗夹具.兵(血量: 100000);
+        var 敌人 = 战斗夹具.队伍((0, 战斗夹具.兵(血量: 100000)));
+        开战.开始(敌人, "打野");
+        _f.帧(3);
+        return UI.单例.获取面板<战斗>(战斗.路径);
+    }
+
+    [Fact]
+    public void Esc关掉最上面的页面_大厅里回首页并存档()
+    {
+        _f.显示<队伍>(队伍.路径);
+        _f.运行("key Escape");
+        Assert.Null(UI.单例.获取面板<队伍>(队伍.路径));
+        Assert.NotNull(UI.单例.获取面板<游戏主页>(游戏界面.游戏主页));
+
+        _f.运行("key Escape\nwait 3");
+        Assert.NotNull(UI.单例.获取面板<首页>(首页.路径));
+        Assert.Null(UI.单例.获取面板<游戏主页>(游戏界面.游戏主页));
+        Assert.Equal(4321, 存档.读取存档()[0].钱);
+    }
+
+    [Fact]
+    public void 战斗中Esc什么也不关()
+    {
+        var zd = 打起来(1);
+        _f.运行("key Escape\nwait 2");
+        Assert.Same(zd, UI.单例.获取面板<战斗>(战斗.路径));
+        Assert.NotNull(UI.单例.获取面板<游戏主页>(游戏界面.游戏主页));
+    }
+
+    /// <summary>Keys pressed in turn, and the speed setting after each.</summary>
+    [Theory]
+    [InlineData(2, "Space,Space,4,1,Space,3", new[] { 0, 2, 4, 1, 0, 3 })]
+    [InlineData(0, "Space,2", new[] { 1, 2 })]
+    public void 空格暂停继续_数字键选倍速(int 开始, string 键, int[] 之后)
+    {
+        var zd = 打起来(开始);
+        var 键列 = 键.Split(',');
+        for (int i = 0; i < 键列.Length; i++)
+        {
+            _f.运行("key " + 键列[i]);
+            Assert.Equal(之后[i], _wj.倍速);
+            Assert.Equal(zd.倍速[之后[i]], _f.引擎.Time.TimeScale);
+            Assert.False(zd.倍速按钮(之后[i]).Interactable);
+        }
+    }
+
+    [Fact]
+    public void 退出时存下大厅里最后一步()
+    {
+        _wj.钱 = 999;
+        _f.运行("quit");
+        Assert.True(_f.引擎.QuitRequested);
+        Assert.Equal(999, 存档.读取存档()[0].钱);
+    }
+
+    [Fact]
+    public void 打到一半退出_这一仗当没打过()
+    {
+        _wj.马匹 = 7;
+        var zd = 打起来(4);
+        _f.帧(30);
+        var xb = _wj.队伍[0];
+        Assert.True(xb.血量 < xb.血量上限);
+        _f.运行("quit");
+        var 读回 = 存档.读取存档()[0];
+        Assert.Equal(xb.血量上限, 读回.队伍[0].血量);
+        Assert.Equal((7, 0), (读回.马匹, 读回.月));
+    }
+
+    [Fact]
+    public void 脚本的按键名写错就不运行()
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse("key F12"));
+        Assert.Contains("Escape", e.Message);
+    }
+}
