@@ -72,6 +72,25 @@ public class 启动测试
     }
 
     [Theory]
+    [InlineData(null, null, "the file is missing")]
+    [InlineData("{\"广告位\": \"100000001\", \"聊天群链接\": \"https://a.example/\"}", "clientID", "the field is missing")]
+    [InlineData("{\"clientID\": \"ABCDEFGHIJKLMNOPQR\", \"广告位\": \"100000001\", \"聊天群链接\": \"https://a.example/\"}", "clientID", "18 lowercase")]
+    [InlineData("{\"clientID\": \"abcdefghijklmnopqr\", \"广告位\": 100000001, \"聊天群链接\": \"https://a.example/\"}", "广告位", "9 decimal digits")]
+    [InlineData("{\"clientID\": \"abcdefghijklmnopqr\", \"广告位\": \"100000001\", \"聊天群链接\": \"file:///etc/passwd\"}", "聊天群链接", "http or https")]
+    [InlineData("[1, 2]", null, "one object")]
+    public void 部署设置有误_停在错误画面_说出文件与字段(string 内容, string 字段, string 原因)
+    {
+        using var 夹具 = new 游戏夹具(额外文件: new Dictionary<string, string> { [部署设置.文件] = 内容 });
+        var 启 = 启动(夹具);
+        var 说明 = 夹具.引擎.Scene.Find("启动失败/原因").GetComponent<Label>().Text;
+        Assert.Contains("文件：" + 部署设置.文件, 说明);
+        if (字段 != null) Assert.Contains("字段：" + 字段, 说明);
+        Assert.Contains(原因, 说明);
+        Assert.Null(夹具.引擎.Scene.Find(login.对象名));
+        Assert.True(夹具.引擎.QuitRequested);
+    }
+
+    [Theory]
     [InlineData("settings.json", "设置文件")]
     [InlineData("kvor/存档.txt", "存档文件已损坏")]
     public void 设置或存档损坏_照常启动_首页上告诉玩家一次(string 文件, string 提到)

@@ -58,6 +58,28 @@ public class 首页测试 : IDisposable
         Assert.Null(UI.单例.获取面板<首页>(首页.路径));
     }
 
+    private sealed class 打开器(bool 能打开) : IUrlOpener
+    {
+        public readonly List<Uri> 地址 = new();
+        public bool Open(Uri address) { 地址.Add(address); return 能打开; }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void 交流群_交给系统打开_打不开时在首页说明链接(bool 能打开)
+    {
+        var 开 = new 打开器(能打开);
+        _夹具.引擎.SetService<IUrlOpener>(开);
+        启动();
+        _夹具.脚本("click 2\nwait 1");
+        var 链接 = 部署设置.读取().聊天群链接;
+        Assert.Equal(new[] { new Uri(链接) }, 开.地址);
+        var 提示 = _夹具.引擎.Scene.Find("提示")?.GetComponent<Label>();
+        if (能打开) Assert.Null(提示);
+        else Assert.Contains(链接, 提示.Text);
+    }
+
     [Theory]
     [InlineData("click 3\nwait-for 页面/确认\nclick 确认", true)]
     [InlineData("click 3\nwait-for 页面/确认\nclick 取消\nwait 1", false)]

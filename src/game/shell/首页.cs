@@ -40,8 +40,7 @@ public class 首页 : 面板基类
                 显示帮助页面();
                 break;
             case "2":
-                if (!UrlOpener.Open(部署设置.读取().聊天群链接))
-                    Engine.Current.Log.Warn($"could not open the chat-group link {部署设置.读取().聊天群链接}");
+                打开聊天群();
                 break;
             case "3":
                 确认框.询问("确定退出梁山聚义吗？", Engine.Current.Quit);
@@ -86,13 +85,24 @@ public class 首页 : 面板基类
         获取UI<Label>("5").Text = "音效：" + (f == 1 ? "开" : "关");
     }
 
-    /// <summary>Notices of the start (a damaged save or settings file) in plain words, once.</summary>
-    private void 告知玩家()
+    /// <summary>The players' chat group in the system's browser; when that cannot be done the player reads the
+    /// address here, to open it another way.</summary>
+    private void 打开聊天群()
+    {
+        var 链接 = 部署设置.读取().聊天群链接;
+        if (UrlOpener.Open(链接)) return;
+        Engine.Current.Log.Warn($"could not open the chat-group link {链接}");
+        显示提示("没能打开玩家交流群的链接，请用浏览器打开：\n" + 链接);
+    }
+
+    private void 显示提示(string 文字)
     {
         var 提示 = 获取UI<Label>("提示");
         if (提示 == null) return;
-        var 文字 = 运行游戏.取出提示();
         提示.Text = 文字 ?? "";
         提示.GameObject.SetActive(文字 != null);
     }
+
+    /// <summary>Notices of the start (a damaged save or settings file) in plain words, once.</summary>
+    private void 告知玩家() => 显示提示(运行游戏.取出提示());
 }

@@ -35,12 +35,21 @@ public sealed class Pointer
     internal void EndFrame() { WentDown = false; WentUp = false; Scroll = 0; }
 }
 
-/// <summary>Hands an address to the system's opener as a single argument, never through a shell.</summary>
+/// <summary>Another way of opening addresses, plugged into the engine as a service (tests, hosts without a desktop).</summary>
+public interface IUrlOpener
+{
+    bool Open(Uri address);
+}
+
+/// <summary>Hands an http or https address to the system's opener as a single argument, never through a shell;
+/// false when the address is not one or no opener could be started.</summary>
 public static class UrlOpener
 {
     public static bool Open(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https")) return false;
+        var other = Engine.Current?.GetService<IUrlOpener>();
+        if (other != null) return other.Open(uri);
         try
         {
             var psi = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
