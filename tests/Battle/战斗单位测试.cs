@@ -41,6 +41,7 @@ public sealed class 战斗单位测试 : IDisposable
     [InlineData(6, new[] { 5, 5 }, new[] { 500, 500 }, new[] { 2, 2 })]
     [InlineData(0, new[] { 2, 3 }, new[] { 200, 0 }, new[] { 2, 0 })]
     [InlineData(0, new[] { 1, 3 }, new[] { 100, 300 }, new[] { 2, 2 })] // a level-1 mount frees one horse
+    [InlineData(-2, new[] { 1, 2 }, new[] { 0, 0 }, new[] { 0, 0 })] // a horse debt dismounts even low levels
     public void 马匹按格子顺序分配(int 马匹, int[] 等级, int[] 马血, int[] 种类)
     {
         f.wj.马匹 = 马匹;
@@ -149,12 +150,19 @@ public sealed class 战斗单位测试 : IDisposable
         Assert.NotNull(zd.战场.Children.FirstOrDefault(n => n.GameObject.GetComponent<马>() != null));
     }
 
-    [Fact]
-    public void 马匹数不会减成负数()
+    // Horses owned, the rider's level → horses owned after his horse dies: max(level - 2, 1) each, into debt.
+    [Theory]
+    [InlineData(0, 1, -1)]
+    [InlineData(0, 2, -1)]
+    [InlineData(-1, 1, -2)]
+    [InlineData(10, 5, 7)]
+    public void 马死一匹_扣等级减二至少一匹_可以欠成负数(int 马匹, int 等级, int 之后)
     {
-        var zd = f.开战(队伍((0, 兵(血量: 1000))), 队伍((0, 兵(战斗单位.骑兵, 等级: 1))));
-        zd.队伍单位[1, 0].被攻击(500);
-        Assert.Equal(0, f.wj.马匹);
+        f.wj.马匹 = 马匹;
+        var zd = f.开战(队伍((0, 兵(血量: 1000))), 队伍((0, 兵(战斗单位.骑兵, 等级: 等级))));
+        Assert.True(zd.队伍单位[1, 0].临时血量 > 0, "the rider should start mounted");
+        zd.队伍单位[1, 0].被攻击(5000);
+        Assert.Equal(之后, f.wj.马匹);
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public sealed class 马市状态栏战况测试 : IDisposable
     [InlineData(950, 9, "110100")]
     [InlineData(9000, 10, "111110")]
     [InlineData(0, 100, "000111")]
+    [InlineData(100, -5, "100000")]
     public void 按钮只在付得起卖得出时可点(int 钱, int 马匹, string 期望) => Assert.Equal(期望, 可买卖(钱, 马匹));
 
     [Fact]
@@ -71,6 +72,7 @@ public sealed class 马市状态栏战况测试 : IDisposable
         wj.进后补(兵.名称);
         wj.进后补(兵.名称);
         wj.钱 = -20;
+        wj.马匹 = -3;
         wj.声望 = 1234;
         wj.年 = 2;
         wj.月 = 12;
@@ -80,6 +82,7 @@ public sealed class 马市状态栏战况测试 : IDisposable
         Assert.Equal("财富：-20两", _f.状态栏(2));
         Assert.Equal("时间：2年12月", _f.状态栏(3));
         Assert.Equal("队伍工资：4两/月", _f.状态栏(4));
+        Assert.Equal("马匹：-3", _f.状态栏(5));
     }
 
     [Fact]

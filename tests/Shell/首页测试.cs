@@ -50,6 +50,18 @@ public class 首页测试 : IDisposable
     }
 
     [Fact]
+    public void 帮助页说实话_存档在哪些时候保存_战斗中途退出不算()
+    {
+        启动();
+        _夹具.脚本("click 1");
+        var 正文 = _夹具.引擎.Scene.Find("帮助/页面/说明/内容/正文").GetComponent<Label>().PlainText;
+        var 存档 = 正文[正文.IndexOf("【存档】")..];
+        Assert.DoesNotContain("随时", 存档);
+        Assert.Contains("返回首页", 存档);
+        Assert.Contains("这一仗不算数", 存档);
+    }
+
+    [Fact]
     public void 开始游戏_打开存档界面_首页随之关闭()
     {
         启动();

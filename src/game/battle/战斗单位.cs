@@ -271,8 +271,9 @@ public class 战斗单位 : 面板基类
     // The rider is not hurt by the hit that kills the horse; he fights on foot and hits harder.
     private void 马死亡()
     {
-        // A horse count never goes below zero, though a free mount of a low level still costs one.
-        if (阵营 == 1) wj.马匹 = Math.Max(0, wj.马匹 - Math.Max(xb.等级 - 2, 1));
+        // Even a free mount of a low level costs one horse; the count may fall below zero, a debt that keeps
+        // riders on foot in later battles until horses are bought back.
+        if (阵营 == 1) wj.马匹 -= Math.Max(xb.等级 - 2, 1);
         临时血量 = 0;
         减少攻击力 = (int)Math.Floor(xb.攻击 * 0.2);
         var 马匹 = 加载资源.单例.加载<GameObject>(马匹路径);

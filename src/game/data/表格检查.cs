@@ -208,15 +208,20 @@ public sealed class 表格检查
                 问题(p, r, $"pool {key} is paid with money and needs prices above 0");
             if (pool.单抽价格 < 0 || pool.十连抽价格 < 0) 问题(p, r, "prices cannot be negative");
             float sum = 0;
+            int last = -1;
             foreach (var c in r.Elements())
             {
                 int level = 整数(c, 1, 文件名(p));
                 float x = pool.概率[level];
                 if (x < 0 || x > 1) 问题(p, c, $"chance {x} of level {level} is not between 0 and 1");
                 sum += x;
+                last = level;
             }
-            if (Math.Abs(sum - 1f) > 0.001f)
-                问题(p, r, $"pool {key}: the chances add up to {sum:0.####}, not 1; a draw past the sum recruits nothing");
+            // The lottery walks the levels in table order and stops at the first whose running sum reaches the draw.
+            if (sum < 1f - 0.001f)
+                问题(p, r, $"pool {key}: the chances add up to {sum:0.####}, not 1; a draw past the sum gives the last listed level, {last}");
+            else if (sum > 1f + 0.001f)
+                问题(p, r, $"pool {key}: the chances add up to {sum:0.####}, not 1; levels listed after the running sum reaches 1 are never drawn");
 
             // Venues 0 and 1 draw the no-faction group; the others the player's faction, which may be any.
             var groups = key <= 1 ? new[] { 无势力 } : 势力索引.ToArray();
