@@ -23,7 +23,8 @@ public static class PlatformResources
             return file == null ? null : Read(log, file, () => PictureDecoder.Decode(File.ReadAllBytes(file)));
         }));
 
-        store.RegisterLoader(path => Cached(clips, path, () =>
+        // Music is decoded on a worker thread while effects load on the main one: the clip cache is shared.
+        store.RegisterLoader(path => CachedShared(clips, path, () =>
         {
             var file = store.FindFile(path, AudioExtensions);
             if (file == null) return null;
@@ -43,6 +44,22 @@ public static class PlatformResources
         var loaded = load();
         // Misses are not kept: a file added later (by a developer, while running) is found on the next load.
         if (loaded != null) cache[path] = loaded;
+        return loaded;
+    }
+
+    // Decoding happens outside the lock; two threads decoding the same file at once keep the first result.
+    private static T CachedShared<T>(Dictionary<string, T> cache, string path, Func<T> load) where T : class
+    {
+        if (path == null) return null;
+        lock (cache)
+            if (cache.TryGetValue(path, out var found)) return found;
+        var loaded = load();
+        if (loaded == null) return null;
+        lock (cache)
+        {
+            if (cache.TryGetValue(path, out var first)) return first;
+            cache[path] = loaded;
+        }
         return loaded;
     }
 

@@ -118,6 +118,7 @@ public class 战斗 : 面板基类
         if (游戏设置.开战倍速 != 0) wj.倍速 = 游戏设置.开战倍速;
         更新倍速();
         开始 = true;
+        声音.战斗();
     }
 
     /// <summary>Lays out the 50 cells of side v and a unit in every occupied one, in cell order.</summary>
@@ -293,6 +294,11 @@ public class 战斗 : 面板基类
         UI.单例.显示面板<战斗结果>(战斗结果.路径, UI层级.上层, p => p?.初始化(v, 敌人队伍, 原因));
     }
 
-    // However the panel goes (the result's "回主页", or everything closed at once), the game must not stay fast.
-    protected override void OnDestroy() => Engine.Current.Time.TimeScale = 1;
+    // However the panel goes (the result's "回主页", or everything closed at once), the game must not stay fast,
+    // and the hall's music comes back.
+    protected override void OnDestroy()
+    {
+        Engine.Current.Time.TimeScale = 1;
+        声音.大厅();
+    }
 }

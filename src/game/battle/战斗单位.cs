@@ -119,6 +119,7 @@ public class 战斗单位 : 面板基类
                     else
                     {
                         近战冷却 = 0;
+                        if (小兵类型 == 骑兵) 声音.播放(声音.冲锋, 1);
                         生成攻击文字(xb.攻击文字, 敌人位置);
                         状态 = 0;
                         敌人位置 = -1;
@@ -147,6 +148,7 @@ public class 战斗单位 : 面板基类
                 {
                     远程冷却 = 0;
                     if (阵营 == 1) 弹药数量 -= 1;
+                    声音.播放(小兵类型 == 投掷兵 ? 声音.投掷 : 声音.弓箭);
                     生成攻击文字(小兵类型 == 投掷兵 ? xb.投掷文字 : xb.射击文字, 射击敌人位置);
                     射击敌人位置 = -1;
                 }
@@ -245,6 +247,7 @@ public class 战斗单位 : 面板基类
         int d = 伤害(攻击, 减少防御, xb.防御);
         // A chance test as everywhere in the game (a draw in [0, 1] at most p), from the fight's own generator.
         if (战斗.随机.Range(0f, 1f) > p) return;
+        声音.播放(声音.近战);
 
         if (临时血量 >= 1)
         {
@@ -256,6 +259,7 @@ public class 战斗单位 : 面板基类
 
         xb.血量 = xb.血量 - d;
         if (xb.血量 > 0) return;
+        声音.播放(声音.倒下);
         战斗.队伍人数[阵营] -= 1;
         if (战斗.队伍单位[阵营, 索引] == this) 战斗.队伍单位[阵营, 索引] = null;
         战斗 = null;
@@ -275,6 +279,7 @@ public class 战斗单位 : 面板基类
         // riders on foot in later battles until horses are bought back.
         if (阵营 == 1) wj.马匹 -= Math.Max(xb.等级 - 2, 1);
         临时血量 = 0;
+        声音.播放(声音.失马, 1);
         减少攻击力 = (int)Math.Floor(xb.攻击 * 0.2);
         var 马匹 = 加载资源.单例.加载<GameObject>(马匹路径);
         if (马匹 != null)

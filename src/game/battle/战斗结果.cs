@@ -47,6 +47,7 @@ public partial class 战斗结果 : 面板基类
         敌人队伍 = 队伍;
         战斗原因 = str;
         Engine.Current.Time.TimeScale = 1;
+        声音.结局(v == 0);
         if (v == 0) 玩家胜利();
         else 玩家失败();
     }

@@ -10,6 +10,26 @@ public class 加载资源 : 普通单例<加载资源>
     public void 异步加载<T>(string 名称, Action<T> 事件) where T : class =>
         monom.单例.开启携程(异步加载内容(名称, 事件));
 
+    /// <summary>
+    /// Like <see cref="异步加载{T}"/>, but the reading and decoding run on a worker thread, so a large file (a music
+    /// track) never holds up a frame; <paramref name="事件"/> still runs on the main thread, on the first frame after
+    /// the work is done. Only for kinds whose loader may run off the main thread (audio clips).
+    /// </summary>
+    public void 后台加载<T>(string 名称, Action<T> 事件) where T : class
+    {
+        var 资源库 = Engine.Current.Resources;
+        var 任务 = Task.Run(() => 资源库.Load<T>(名称));
+        monom.单例.开启携程(等待后台(任务, 事件));
+    }
+
+    private static IEnumerator 等待后台<T>(Task<T> 任务, Action<T> 事件) where T : class
+    {
+        do yield return null;
+        while (!任务.IsCompleted);
+        if (任务.IsFaulted) Engine.Current.Log.Error(任务.Exception.GetBaseException().ToString());
+        事件(任务.IsCompletedSuccessfully ? 任务.Result : null);
+    }
+
     private static IEnumerator 异步加载内容<T>(string 名称, Action<T> 事件) where T : class
     {
         if (typeof(T) == typeof(GameObject))

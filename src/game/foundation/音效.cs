@@ -2,7 +2,9 @@ using Juyi.Platform;
 
 /// <summary>
 /// One looping music track and any number of effects, each on a sound source of its own. The two volumes live in
-/// the stored settings "音乐" and "音效". Finished effects are cleaned up by a per-frame step on the update hub.
+/// the stored settings "音乐" and "音效" (0 silent .. 1 full; the home screen's switches and any volume slider go
+/// through <see cref="设置音量"/> and <see cref="改变音效音量"/>, which apply at once). Finished effects are cleaned
+/// up by a per-frame step on the update hub. Music tracks are decoded off the main thread.
 /// </summary>
 public class 音效 : 普通单例<音效>
 {
@@ -11,6 +13,19 @@ public class 音效 : 普通单例<音效>
     public List<SoundSource> 音效列表;
     public float 音乐音量;
     public float 音效音量;
+
+    /// <summary>The track last asked for (playing or still loading), or none.</summary>
+    public string 当前音乐 { get; private set; }
+
+    /// <summary>Voices of one effect at once, unless the caller says otherwise, and of all effects together.</summary>
+    public const int 同名上限 = 2;
+    public const int 总上限 = 8;
+    /// <summary>Seconds of real time before the same effect may start again: a crowd of hits in one frame is one.</summary>
+    public const float 同名间隔 = 0.06f;
+
+    private int _音乐请求;
+    private readonly List<(string 名称, SoundSource 源)> _限量声部 = new();
+    private readonly Dictionary<string, float> _上次开始 = new();
 
     public 音效()
     {
@@ -37,14 +52,19 @@ public class 音效 : 普通单例<音效>
         if (音乐源在()) 播放器.Volume = v;
     }
 
-    /// <summary>Every arriving clip replaces the current one and restarts, so the last to arrive is heard.</summary>
+    /// <summary>
+    /// The clip replaces the current one and restarts when it arrives. It is decoded on a worker thread, so when two
+    /// calls come close together the one asked for last is heard, whichever finishes decoding first.
+    /// </summary>
     public void 播放背景音乐(string 名称)
     {
         if (!音乐源在()) 播放器 = new GameObject("音乐播放器").AddComponent<SoundSource>();
         var 源 = 播放器;
-        加载资源.单例.异步加载<AudioClip>(名称, 片段 =>
+        当前音乐 = 名称;
+        int 请求 = ++_音乐请求;
+        加载资源.单例.后台加载<AudioClip>(名称, 片段 =>
         {
-            if (源.IsDestroyed) return;
+            if (源.IsDestroyed || 请求 != _音乐请求) return;
             源.Clip = 片段;
             源.Volume = 音乐音量;
             源.Loop = true;
@@ -59,11 +79,46 @@ public class 音效 : 普通单例<音效>
 
     public void 停止背景音乐()
     {
+        当前音乐 = null;
+        _音乐请求++; // a track still loading must not start after this
         if (音乐源在()) 播放器.Stop();
     }
 
+    /// <summary>The music of a screen: the track keeps playing when it is the one already on, else it starts.</summary>
+    public void 切换背景音乐(string 名称)
+    {
+        if (名称 == 当前音乐 && 音乐源在()) return;
+        播放背景音乐(名称);
+    }
+
+    /// <summary>
+    /// An effect that may come in crowds (hits, falls, shots): nothing starts while effects are switched off, the
+    /// same effect waits <see cref="同名间隔"/> and keeps to <paramref name="上限"/> voices, and all such effects
+    /// together to <see cref="总上限"/>, so a large fast battle stays a few clear sounds instead of a roar.
+    /// Returns whether it started.
+    /// </summary>
+    public bool 播放限量音效(string 名称, int 上限 = 同名上限, Action<SoundSource> 事件 = null)
+    {
+        if (音效音量 <= 0) return false;
+        _限量声部.RemoveAll(v => v.源.IsDestroyed || v.源.Clip != null && !v.源.IsPlaying);
+        float 现在 = Engine.Current.Time.UnscaledTime;
+        // A clock behind the last start (a new engine) lets it through.
+        if (_上次开始.TryGetValue(名称, out var 上次) && 现在 - 上次 < 同名间隔 && 现在 >= 上次) return false;
+        if (_限量声部.Count >= 总上限) return false;
+        int 同名 = 0;
+        foreach (var v in _限量声部)
+            if (v.名称 == 名称) 同名++;
+        if (同名 >= 上限) return false;
+        _上次开始[名称] = 现在;
+        // The source exists at once (without a clip until it loads); it counts from now.
+        _限量声部.Add((名称, 开始音效(名称, false, 事件)));
+        return true;
+    }
+
     /// <summary>The source exists at once but is listed, audible and handed to <paramref name="事件"/> only when its clip has loaded.</summary>
-    public void 播放音效(string 名称, bool 循环, Action<SoundSource> 事件)
+    public void 播放音效(string 名称, bool 循环, Action<SoundSource> 事件) => 开始音效(名称, 循环, 事件);
+
+    private SoundSource 开始音效(string 名称, bool 循环, Action<SoundSource> 事件)
     {
         if (播放器2 == null || 播放器2.IsDestroyed) 播放器2 = new GameObject("音效播放器");
         var 源 = 播放器2.AddComponent<SoundSource>();
@@ -77,6 +132,7 @@ public class 音效 : 普通单例<音效>
             音效列表.Add(源);
             事件?.Invoke(源);
         });
+        return 源;
     }
 
     public void 停止音效(SoundSource au)

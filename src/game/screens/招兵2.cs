@@ -85,6 +85,7 @@ public class 招兵2 : 面板基类
     /// <summary>Makes v draws; the advert reward calls this with 11.</summary>
     public void 抽奖(int v)
     {
+        声音.抽奖();
         for (int n = 0; n < v; n++)
         {
             int c = ++招募规则.单抽次数;

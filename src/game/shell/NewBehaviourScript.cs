@@ -72,6 +72,7 @@ public class NewBehaviourScript : Component
     private void 发放奖励()
     {
         var ui = UI.单例;
+        声音.播放(声音.广告奖励, 1);
         switch (奖励类型)
         {
             case 0:

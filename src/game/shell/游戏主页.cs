@@ -20,5 +20,7 @@ public class 游戏主页 : 面板基类
     /// <summary>Esc in the hall is the corner button "返回首页": all slots stored, then the title screen.</summary>
     public override bool 返回() => UI.单例.获取面板<返回首页>(游戏界面.返回首页)?.按下("返回首页") ?? false;
 
+    protected override void Start() => 声音.大厅();
+
     private static void 打开(string 路径) => UI.单例.显示面板<面板基类>(路径, UI层级.底层);
 }

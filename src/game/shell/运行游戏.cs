@@ -57,6 +57,7 @@ public class 运行游戏 : Component
             测量屏幕(引擎);
             Directory.CreateDirectory(Path.Combine(引擎.DataFolder, 存档目录名));
             音效.单例.初始化();
+            声音.接上按钮();
             资源.单例.初始化资源();
             启动检查.检查模板(引擎);
             部署设置.读取();

@@ -25,6 +25,7 @@ public class 首页 : 面板基类
     protected override void Start()
     {
         UI.单例.隐藏全部面板();
+        声音.大厅();
         获取对象["帮助"].GameObject.SetActive(false);
         告知玩家();
     }

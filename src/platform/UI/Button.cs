@@ -47,6 +47,10 @@ public abstract class Selectable : Control, IPointerHandler, ITintSource
     public Color PressTint { get; set; } = new(0.75f, 0.75f, 0.75f);
     public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
 
+    /// <summary>Every click an interactable control takes, just before its own action: the one place for feedback
+    /// that every control shares (a click sound).</summary>
+    public static event Action<Selectable> Clicked;
+
     public Color CurrentTint =>
         !IsInteractable ? DisabledTint : Pressed && Hovered ? PressTint : Hovered ? HoverTint : NormalTint;
 
@@ -70,7 +74,9 @@ public abstract class Selectable : Control, IPointerHandler, ITintSource
             case PointerEventKind.Press: Pressed = true; break;
             case PointerEventKind.Release: Pressed = false; break;
             case PointerEventKind.Click:
-                if (IsInteractable) OnClick();
+                if (!IsInteractable) break;
+                Clicked?.Invoke(this);
+                OnClick();
                 break;
         }
     }
