@@ -6,11 +6,11 @@ public class 音效测试 : IDisposable
 
     public 音效测试()
     {
-        // Clips by path: "短" lasts a tenth of a second, "长" ten seconds, anything else is missing.
+        // Clips by path: "短" lasts a tenth of a second, "长…" ten seconds, anything else is missing.
         _夹具.引擎.Resources.RegisterLoader<AudioClip>(p => p switch
         {
             "audio/短" => 片段(p, 0.1f),
-            "audio/长" => 片段(p, 10f),
+            _ when p.StartsWith("audio/长") => 片段(p, 10f),
             _ => null,
         });
     }
@@ -100,20 +100,94 @@ public class 音效测试 : IDisposable
         au.停止音效(回调源);
     }
 
+    /// <summary>Music is decoded on a worker thread: frames run until the track asked for is on.</summary>
+    private void 等音乐(音效 au, string 名称)
+    {
+        var 起 = System.Diagnostics.Stopwatch.StartNew();
+        while (au.播放器.Clip?.Name != 名称 && 起.Elapsed.TotalSeconds < 10)
+        {
+            _夹具.帧();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(名称, au.播放器.Clip?.Name);
+    }
+
     [Fact]
-    public void 背景音乐_后到的片段替换先到的并循环()
+    public void 背景音乐_后点的片段替换先点的并循环()
     {
         var au = 已初始化();
         au.播放背景音乐("audio/短");
-        _夹具.帧();
+        等音乐(au, "audio/短");
         au.播放背景音乐("audio/长");
-        _夹具.帧();
-        Assert.Equal("audio/长", au.播放器.Clip.Name);
+        等音乐(au, "audio/长");
+        // Two asked for in one frame: the second is heard whichever is decoded first.
+        au.播放背景音乐("audio/长乙");
+        au.播放背景音乐("audio/短");
+        等音乐(au, "audio/短");
+        au.播放背景音乐("audio/长");
+        等音乐(au, "audio/长");
         Assert.True(au.播放器.Loop && au.播放器.IsPlaying);
 
         au.设置音量(0.5f);
         Assert.Equal(0.5f, au.播放器.Volume);
         au.暂停背景音乐();
         Assert.False(au.播放器.IsPlaying);
+    }
+
+    [Fact]
+    public void 切换背景音乐_同一首不重来_停止后加载中的不再响起()
+    {
+        var au = 已初始化();
+        au.切换背景音乐("audio/长");
+        等音乐(au, "audio/长");
+        au.暂停背景音乐();
+        au.切换背景音乐("audio/长");
+        _夹具.帧(3);
+        Assert.False(au.播放器.IsPlaying);
+
+        au.切换背景音乐("audio/长乙");
+        au.停止背景音乐();
+        _夹具.帧(3);
+        Thread.Sleep(50);
+        _夹具.帧(3);
+        Assert.Equal("audio/长", au.播放器.Clip.Name);
+        Assert.False(au.播放器.IsPlaying);
+        Assert.Null(au.当前音乐);
+    }
+
+    public static TheoryData<string, string[], int, bool[]> 限量场景 => new()
+    {
+        // name pattern, the names played one frame apart, frames between, which of them start
+        { "同名两声", new[] { "audio/长", "audio/长", "audio/长" }, 5, new[] { true, true, false } },
+        { "同名一帧内只一声", new[] { "audio/长", "audio/长" }, 0, new[] { true, false } },
+        { "合计六声", new[] { "audio/长1", "audio/长2", "audio/长3", "audio/长4", "audio/长5", "audio/长6", "audio/长7" }, 0,
+            new[] { true, true, true, true, true, true, false } },
+        { "播完的让出声部", new[] { "audio/短", "audio/短", "audio/短" }, 12, new[] { true, true, true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(限量场景))]
+    public void 限量音效_同名与合计的声部有上限(string 场景, string[] 名称, int 间隔帧, bool[] 开始)
+    {
+        _ = 场景;
+        var au = 已初始化();
+        var 结果 = new List<bool>();
+        foreach (var n in 名称)
+        {
+            结果.Add(au.播放限量音效(n));
+            _夹具.帧(间隔帧);
+        }
+        Assert.Equal(开始, 结果);
+    }
+
+    [Fact]
+    public void 限量音效_音效关掉时什么也不响()
+    {
+        var au = 已初始化();
+        au.改变音效音量(0);
+        Assert.False(au.播放限量音效("audio/长"));
+        _夹具.帧();
+        Assert.Empty(au.音效列表);
+        Assert.Null(au.播放器2.GetComponent<SoundSource>());
     }
 }

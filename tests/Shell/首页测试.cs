@@ -38,6 +38,18 @@ public class 首页测试 : IDisposable
     }
 
     [Fact]
+    public void 每次点击有按钮声_音效关掉后立刻无声()
+    {
+        启动();
+        _夹具.脚本("click 1\nwait 1");
+        Assert.Contains(音效.单例.音效列表, s => s.Clip?.Name == 声音.按钮);
+        _夹具.脚本("click 5\nwait 1");
+        Assert.All(音效.单例.音效列表, s => Assert.Equal(0f, s.Volume));
+        _夹具.脚本("wait 30\nclick 6\nwait 1");
+        Assert.Empty(音效.单例.音效列表);
+    }
+
+    [Fact]
     public void 帮助页_开始隐藏_1打开_6关上()
     {
         var 页 = 启动();

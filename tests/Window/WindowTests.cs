@@ -128,7 +128,9 @@ internal static class JuyiProgram
     public readonly record struct Result(int ExitCode, string Output, string Errors);
 
     /// <param name="onLine">Called with each line the program prints, as it prints it.</param>
-    public static Result Run(IEnumerable<string> args, int timeoutSeconds = 90, Action<string, Process> onLine = null)
+    /// <param name="environment">Variables set for the program, over the defaults (OpenAL's null device).</param>
+    public static Result Run(IEnumerable<string> args, int timeoutSeconds = 90, Action<string, Process> onLine = null,
+        IReadOnlyDictionary<string, string> environment = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -141,6 +143,7 @@ internal static class JuyiProgram
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = VirtualScreen.Display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         using var process = Process.Start(psi)!;
         process.StandardInput.Close();
         var errors = process.StandardError.ReadToEndAsync();

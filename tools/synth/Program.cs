@@ -14,10 +14,10 @@ Directory.CreateDirectory(outDir);
 
 var music = new (string name, Func<Stereo> make, double peakDb, string quality)[]
 {
-    ("大厅", Music.Hall, -3, "1"),
-    ("战斗", Music.Battle, -3, "1"),
-    ("胜利", Music.Victory, -2, "2"),
-    ("失败", Music.Defeat, -2, "2"),
+    ("大厅", Music.Hall, -6, "1"),
+    ("战斗", Music.Battle, -6, "1"),
+    ("胜利", Music.Victory, -4, "2"),
+    ("失败", Music.Defeat, -4, "2"),
 };
 var effects = new (string name, Func<float[]> make, double peakDb)[]
 {
@@ -25,12 +25,12 @@ var effects = new (string name, Func<float[]> make, double peakDb)[]
     ("得钱", Effects.Coin, -6),
     ("抽奖", Effects.Draw, -6),
     ("揭晓", Effects.Reveal, -4),
-    ("近战", Effects.Hit, -9),
-    ("弓箭", Effects.Arrow, -10),
-    ("投掷", Effects.Throw, -9),
-    ("冲锋", Effects.Charge, -8),
-    ("倒下", Effects.Fall, -8),
-    ("失马", Effects.HorseLost, -7),
+    ("近战", Effects.Hit, -11),
+    ("弓箭", Effects.Arrow, -12),
+    ("投掷", Effects.Throw, -11),
+    ("冲锋", Effects.Charge, -10),
+    ("倒下", Effects.Fall, -10),
+    ("失马", Effects.HorseLost, -8),
     ("广告奖励", Effects.Reward, -4),
 };
 

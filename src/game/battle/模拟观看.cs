@@ -15,6 +15,8 @@ internal static class 模拟观看
         UiSetup.Install(引擎, 引擎.GetService<ITextMeasurer>());
         游戏装配.注册类();
         资源.单例.初始化资源();
+        音效.单例.初始化();
+        声音.接上按钮();
         // The result's advert buttons work here as in the game.
         资源.单例.广告 = new GameObject("广告").AddComponent<NewBehaviourScript>();
         new AdApplication().Call("init_ad");

@@ -34,13 +34,20 @@ public static class 声音
     }
 
     /// <summary>The home screen and the campaign's own screens share the calm track; it runs on across them.</summary>
-    public static void 大厅() => 音效.单例.切换背景音乐(大厅音乐);
+    public static void 大厅() => 音乐(大厅音乐);
 
-    public static void 战斗() => 音效.单例.切换背景音乐(战斗音乐);
+    public static void 战斗() => 音乐(战斗音乐);
+
+    // A run without a window has no sound device: a track would be decoded for nobody.
+    private static void 音乐(string 名称)
+    {
+        if (音效.单例.已初始化 && !Engine.Current.Headless) 音效.单例.切换背景音乐(名称);
+    }
 
     /// <summary>The battle music gives way to a short sting; the hall music comes back when the battle closes.</summary>
     public static void 结局(bool 胜)
     {
+        if (!音效.单例.已初始化) return;
         音效.单例.停止背景音乐();
         播放(胜 ? 胜利 : 失败, 1);
     }
@@ -48,7 +55,7 @@ public static class 声音
     /// <summary>Shaking the lot cup, and when it has stopped, the reveal.</summary>
     public static void 抽奖()
     {
-        音效.单例.播放限量音效(抽签, 1, 源 => monom.单例.开启携程(播完再放(源, 揭晓)));
+        if (音效.单例.已初始化) 音效.单例.播放限量音效(抽签, 1, 源 => monom.单例.开启携程(播完再放(源, 揭晓)));
     }
 
     private static IEnumerator 播完再放(SoundSource 源, string 下一个)
@@ -57,5 +64,8 @@ public static class 声音
         播放(下一个, 1);
     }
 
-    public static void 播放(string 名称, int 上限 = 音效.同名上限) => 音效.单例.播放限量音效(名称, 上限);
+    public static void 播放(string 名称, int 上限 = 音效.同名上限)
+    {
+        if (音效.单例.已初始化) 音效.单例.播放限量音效(名称, 上限);
+    }
 }

@@ -17,9 +17,12 @@ public class 音效 : 普通单例<音效>
     /// <summary>The track last asked for (playing or still loading), or none.</summary>
     public string 当前音乐 { get; private set; }
 
+    /// <summary>Startup has set audio up; runs without it (headless simulations) make no sound at all.</summary>
+    public bool 已初始化 { get; private set; }
+
     /// <summary>Voices of one effect at once, unless the caller says otherwise, and of all effects together.</summary>
     public const int 同名上限 = 2;
-    public const int 总上限 = 8;
+    public const int 总上限 = 6;
     /// <summary>Seconds of real time before the same effect may start again: a crowd of hits in one frame is one.</summary>
     public const float 同名间隔 = 0.06f;
 
@@ -43,6 +46,7 @@ public class 音效 : 普通单例<音效>
         音效音量 = 设置.HasKey("音效") ? 设置.GetFloat("音效") : 1f;
         设置.SetFloat("音乐", 音乐音量);
         设置.SetFloat("音效", 音效音量);
+        已初始化 = true;
     }
 
     public void 设置音量(float v)
