@@ -50,7 +50,7 @@ public class SoundTests
     {
         var script = Path.Combine(dirs.Root, "campaign.txt");
         File.WriteAllText(script, Campaign);
-        return new List<string> { "--data-dir", dirs.Data, "--script", script, "--seed", "7" };
+        return new List<string> { "--no-login", "--data-dir", dirs.Data, "--script", script, "--seed", "7" };
     }
 
     [WindowTheory]
