@@ -13,8 +13,8 @@ public class SoundTests
     private const string Campaign =
         "wait-for 标题\nwait 30\nclick 0\nwait-for 存档一\nclick 存档一\nwait-for 滚动\nwait 3\n" +
         "click-text 林冲的统御\u3000\u3000队伍上限额外+50%\nwait 3\nclick-text 加入卢俊义的汉国\nwait-for 战争\n" +
-        "click 战争\nwait-for 梁山\nclick 梁山\nwait 2\nclick 偷袭商人\nwait-for 撤退\nwait-for 回主页\nwait 60\n" +
-        "click 回主页\nwait-for 战争\nwait 60\nquit\n";
+        "click 战争\nwait-for 梁山\nclick 梁山\nwait 2\nclick 偷袭商人\nwait-for 确认\nclick 确认\nwait-for 撤退\nwait-for 回主页\nwait 60\n" +
+        "click 回主页\nwait 60\nquit\n";
 
     private readonly record struct Level(double RmsDb, double Peak, int FullScale, double Seconds);
 
