@@ -46,7 +46,7 @@ public sealed class 游戏夹具 : IDisposable
         var 错误 = new StringWriter();
         var 运行 = new ScriptRunner(引擎, ScriptRunner.Parse(步骤, layers: 引擎.Profile.Layers), 输出, 错误)
         {
-            ShowHandler = (路径, 层) => UI.单例.显示面板<面板基类>(路径, (UI层级)层),
+            ShowHandler = UI.脚本显示,
         };
         主机.Script = 运行;
         for (int i = 0; i < 最多帧 && !运行.Finished; i++) 主机.Frame();

@@ -9,13 +9,18 @@ public class 表格检查测试 : IDisposable
         foreach (var d in _临时) Directory.Delete(d, true);
     }
 
-    /// <summary>A copy of the shipped tables in a temporary folder, removed by the caller's list.</summary>
+    /// <summary>A copy of the shipped tables, templates and deployment settings in a temporary folder, removed by the caller's list.</summary>
     public static string 复制资源(List<string> 临时)
     {
         var 目录 = Path.Combine(Path.GetTempPath(), "juyi-tables-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(目录, "xml"));
-        foreach (var f in Directory.GetFiles(Path.Combine(游戏夹具.资源目录, "xml")))
-            File.Copy(f, Path.Combine(目录, "xml", Path.GetFileName(f)));
+        foreach (var 子 in new[] { "xml", "UI" })
+            foreach (var f in Directory.EnumerateFiles(Path.Combine(游戏夹具.资源目录, 子), "*", SearchOption.AllDirectories))
+            {
+                var 到 = Path.Combine(目录, Path.GetRelativePath(游戏夹具.资源目录, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(到)!);
+                File.Copy(f, 到);
+            }
+        File.Copy(Path.Combine(游戏夹具.资源目录, 部署设置.文件), Path.Combine(目录, 部署设置.文件));
         临时.Add(目录);
         return 目录;
     }
@@ -26,15 +31,15 @@ public class 表格检查测试 : IDisposable
         Assert.Empty(表格检查.检查(游戏夹具.资源目录));
 
         var 输出 = new StringWriter();
-        Assert.Equal(0, 表格检查.命令(new[] { 游戏夹具.资源目录 }, 输出));
-        Assert.StartsWith("OK: 7 tables", 输出.ToString());
+        Assert.Equal(0, 启动检查.命令(new[] { 游戏夹具.资源目录 }, 输出));
+        Assert.StartsWith("OK: 7 tables, ", 输出.ToString());
     }
 
     [Fact]
     public void 命令_没有目录时失败()
     {
         var 输出 = new StringWriter();
-        Assert.Equal(1, 表格检查.命令(new[] { Path.Combine(Path.GetTempPath(), "juyi-nowhere") }, 输出));
+        Assert.Equal(1, 启动检查.命令(new[] { Path.Combine(Path.GetTempPath(), "juyi-nowhere") }, 输出));
         Assert.Contains("no such folder", 输出.ToString());
     }
 
@@ -86,9 +91,14 @@ public class 表格检查测试 : IDisposable
         File.WriteAllText(文件, 改后);
 
         var 输出 = new StringWriter();
-        Assert.Equal(1, 表格检查.命令(new[] { 目录 }, 输出));
+        Assert.Equal(1, 启动检查.命令(new[] { 目录 }, 输出));
         Assert.Contains(问题, 输出.ToString());
         Assert.Contains($"xml/{表}.xml: ", 输出.ToString());
+
+        // The data hub runs the same check: what validate rejects never reaches a campaign.
+        using var 夹具 = new 游戏夹具(资源: 目录);
+        var e = Assert.Throws<表格错误>(() => 资源.单例.初始化资源());
+        Assert.Contains(e.全部问题, q => q.ToString().Contains(问题));
     }
 
     [Fact]

@@ -41,11 +41,23 @@ public class 启动测试
     private static string 嵌套(string 根, string 元素, int 层) =>
         $"<{根}>" + string.Concat(Enumerable.Repeat($"<{元素}>", 层)) + string.Concat(Enumerable.Repeat($"</{元素}>", 层)) + $"</{根}>";
 
-    // Nesting that would take minutes to build into a tree stops the start at once.
-    public static TheoryData<string, string, string> 深层 => new()
+    private static string 改(string 文件, string 原, string 新)
+    {
+        var 文 = File.ReadAllText(Path.Combine(游戏夹具.资源目录, 文件));
+        Assert.Contains(原, 文);
+        return 文.Replace(原, 新);
+    }
+
+    // Files made from the shipped ones: nesting that would take minutes to build into a tree, and faults that
+    // only show between tables or in what a screen needs of its template.
+    public static TheoryData<string, string, string> 生成的坏文件 => new()
     {
         { "xml/战争.xml", 嵌套("数据", "a", 200_000), "nested more than 64 levels" },
         { "UI/首页.xml", 嵌套("node", "node", 200_000), "nested more than 64 levels" },
+        { "xml/战争.xml", 改("xml/战争.xml", "势力索引=\"3\" 兵源=\"3\"", "势力索引=\"3\" 兵源=\"55\""), "group 55 (海寇) has no soldier of level 1" },
+        { "xml/遭遇战.xml", 改("xml/遭遇战.xml", "索引=\"1\" 数量=\"5\"", "索引=\"99\" 数量=\"5\""), "soldier 99 does not exist" },
+        { "UI/招兵.xml", 改("UI/招兵.xml", "class=\"招兵\" ", ""), "the root of UI/招兵 must carry the class 招兵" },
+        { "UI/画布.xml", 改("UI/画布.xml", "name=\"弹层\"", "name=\"顶层\""), "the canvas needs a child node named 弹层" },
     };
 
     [Theory]
@@ -55,10 +67,17 @@ public class 启动测试
     [InlineData("UI/功能/日志.xml", null, "UI/功能/日志.xml")]
     [InlineData("UI/游戏主页.xml", "<node class=\"没有的类\"/>", "UI/游戏主页.xml")]
     [InlineData("UI/队伍.xml", "<!DOCTYPE node [<!ENTITY a \"甲\">]><node>&a;</node>", "not allowed")]
-    [MemberData(nameof(深层))]
-    public void 读不了的表或模板_停在错误画面_不显示游戏_无窗口时退出(string 文件, string 内容, string 提到)
+    [InlineData("UI/存档.xml", null, "UI/存档.xml")]
+    [InlineData("部署.json", "{}", "部署.json")]
+    [MemberData(nameof(生成的坏文件))]
+    public void 验证不过的表或模板_启动也停在错误画面_不显示游戏_无窗口时退出(string 文件, string 内容, string 提到)
     {
         using var 夹具 = new 游戏夹具(额外文件: new Dictionary<string, string> { [文件] = 内容 });
+        var 检查 = new StringWriter();
+        Assert.Equal(1, 启动检查.命令(new[] { 夹具.资源 }, 检查));
+        Assert.Contains(文件 + ": ", 检查.ToString());
+        Assert.Contains(提到, 检查.ToString());
+
         var 启 = 启动(夹具);
 
         Assert.Contains(提到, 启.失败原因);
@@ -115,5 +134,16 @@ public class 启动测试
         {
             Directory.Delete(数据, true);
         }
+    }
+
+    [Fact]
+    public void 代码里的每个模板路径_都在检查的清单上()
+    {
+        var 清单 = 启动检查.模板清单.Select(m => m.路径).ToHashSet();
+        var 代码里 = Directory.EnumerateFiles(RepoRoot.Combine("src", "game"), "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"(UI/[^\"]+)\"").Select(m => m.Groups[1].Value))
+            .ToHashSet();
+        Assert.NotEmpty(代码里);
+        Assert.Empty(代码里.Except(清单));
     }
 }

@@ -68,16 +68,19 @@ public class 程序测试 : IDisposable
     // {res} a copy of the shipped resources in it; the setups are made by 准备.
     public static TheoryData<string, string, int, string> 坏输入 => new()
     {
-        { "", "--headless --data-dir {dir}/数据 --script /dev/zero", 2, "juyi: /dev/zero: is a device, not a regular file" },
-        { "pipe {dir}/脚本", "--headless --data-dir {dir}/数据 --script {dir}/脚本", 2, "juyi: {dir}/脚本: is a pipe, not a regular file" },
-        { "", "--headless --data-dir {dir}/数据 --script {dir}", 2, "juyi: {dir}: is a folder, not a regular file" },
-        { "big {dir}/脚本 2", "--headless --data-dir {dir}/数据 --script {dir}/脚本", 2, "juyi: {dir}/脚本: is larger than 1 MiB" },
-        { "", "--headless --data-dir {dir}/数据 --script {dir}/没有", 2, "juyi: {dir}/没有: no such file" },
-        { "big {dir}/数据/settings.json 3", "--headless --data-dir {dir}/数据 --script {dir}/提示.txt", 0, "设置文件已损坏" },
+        { "", "--headless --no-login --data-dir {dir}/数据 --script /dev/zero", 2, "juyi: /dev/zero: is a device, not a regular file" },
+        { "pipe {dir}/脚本", "--headless --no-login --data-dir {dir}/数据 --script {dir}/脚本", 2, "juyi: {dir}/脚本: is a pipe, not a regular file" },
+        { "", "--headless --no-login --data-dir {dir}/数据 --script {dir}", 2, "juyi: {dir}: is a folder, not a regular file" },
+        { "big {dir}/脚本 2", "--headless --no-login --data-dir {dir}/数据 --script {dir}/脚本", 2, "juyi: {dir}/脚本: is larger than 1 MiB" },
+        { "", "--headless --no-login --data-dir {dir}/数据 --script {dir}/没有", 2, "juyi: {dir}/没有: no such file" },
+        { "big {dir}/数据/settings.json 3", "--headless --no-login --data-dir {dir}/数据 --script {dir}/提示.txt", 0, "设置文件已损坏" },
         { "deep {res}/xml/战争.xml", "validate {res}", 1, "xml/战争.xml: line 1: malformed XML: elements are nested more than 64 levels deep" },
         { "pipe {res}/xml/兵种.xml", "validate {res}", 1, "xml/兵种.xml: is a pipe, not a regular file" },
         { "zero {res}/UI/首页.xml", "validate {res}", 1, "UI/首页.xml: is a device, not a regular file" },
         { "doctype {res}/UI/队伍.xml", "validate {res}", 1, "UI/队伍.xml: line 1: a <!DOCTYPE> is not allowed" },
+        { "script {dir}/脚本 show UI/样式 0", "--headless --no-login --data-dir {dir}/数据 --script {dir}/脚本", 1, "script line 1: show UI/样式 0: UI/样式 is the style sheet, not a template" },
+        { "script {dir}/脚本 show UI/没有 1", "--headless --no-login --data-dir {dir}/数据 --script {dir}/脚本", 1, "script line 1: show UI/没有 1: there is no template UI/没有" },
+        { "script {dir}/脚本 show UI/功能/日志 3", "--headless --no-login --data-dir {dir}/数据 --script {dir}/脚本", 1, "show UI/功能/日志 3: UI/功能/日志 is not a panel: its root carries no panel class" },
     };
 
     [Theory]
@@ -99,6 +102,7 @@ public class 程序测试 : IDisposable
                 case "zero": File.CreateSymbolicLink(文件, "/dev/zero"); break;
                 case "big": File.WriteAllBytes(文件, new byte[int.Parse(步[2]) << 20]); break;
                 case "deep": File.WriteAllText(文件, "<数据>" + string.Concat(Enumerable.Repeat("<a>", 200_000)) + string.Concat(Enumerable.Repeat("</a>", 200_000)) + "</数据>"); break;
+                case "script": File.WriteAllText(文件, string.Join(' ', 步[2..]) + "\n"); break;
                 case "doctype": File.WriteAllText(文件, "<!DOCTYPE node [<!ENTITY a \"甲\">]><node>&a;</node>"); break;
             }
         }

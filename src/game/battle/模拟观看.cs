@@ -54,7 +54,7 @@ internal static class 模拟观看
                     错误输出.WriteLine("juyi simulate: " + e.Message);
                     return 2;
                 }
-                脚本.ShowHandler = (p, 层) => UI.单例.显示面板<面板基类>(p, (UI层级)层);
+                脚本.ShowHandler = UI.脚本显示;
             }
             窗口.Ready = () => 开战(引擎, 选项);
             窗口.EachFrame = () =>

@@ -14,97 +14,87 @@ public sealed record 表格问题(string 文件, string 位置, string 原因)
 }
 
 /// <summary>
-/// Checks a resource folder: each table as the game reads it at startup, then what the screens will ask of
-/// the tables together (every pool, lineup and job must be buildable, every lineup must fit its 50 cells).
+/// The one check of the seven tables, run by the start (over the engine's resources) and by juyi validate (over a
+/// folder): each table as the game reads it, then what the screens will ask of the tables together (every pool,
+/// lineup and job must be buildable, every lineup must fit its 50 cells). The tables that could be read are kept,
+/// so the data hub takes them from here instead of reading them a second time.
 /// </summary>
 public sealed class 表格检查
 {
-    /// <summary>Checks of the panel templates under UI/, supplied by the template loader. Null until it is.</summary>
-    public static Func<string, IEnumerable<表格问题>> 模板检查;
-
     public const int 格子数 = 50;
     /// <summary>Venues 0 and 1 recruit from the no-faction group; the others from the player's faction.</summary>
     private const int 无势力 = 10;
     private const int 场所数 = 7, 赚钱工作数 = 4, 难度数 = 9, 战争行为数 = 6;
     private const int 强盗 = 11, 最大兵源 = 13, 合成上限等级 = 8;
 
-    private readonly string _目录;
+    private readonly Func<string, List<XElement>> _读行;
     private readonly List<表格问题> _问题 = new();
     private readonly Dictionary<string, List<XElement>> _行 = new();
 
-    private Dictionary<int, 招募概率> _招募;
-    private Dictionary<int, 势力> _势力;
-    private Dictionary<int, 小兵> _索引_小兵;
-    private Dictionary<int, Dictionary<int, List<小兵>>> _势力_等级_小兵;
-    private Dictionary<int, 赚钱敌人阵容> _赚钱;
-    private Dictionary<int, 战斗奖励> _奖励;
-    private Dictionary<int, 战争敌人生成规则> _战争;
-    private Dictionary<string, 遭遇战队伍> _遭遇战;
+    /// <summary>Every fault, table faults first in table order, then the faults between tables.</summary>
+    public IReadOnlyList<表格问题> 全部问题 => _问题;
 
-    private 表格检查(string 目录) => _目录 = 目录;
+    // The tables that could be read; null for one that could not.
+    public Dictionary<int, 招募概率> 招募概率 { get; private set; }
+    public Dictionary<int, 势力> 势力 { get; private set; }
+    public Dictionary<int, 小兵> 索引_小兵 { get; private set; }
+    public Dictionary<string, 小兵> 名称_小兵 { get; private set; }
+    public Dictionary<int, Dictionary<int, List<小兵>>> 势力_等级_小兵 { get; private set; }
+    public Dictionary<int, 赚钱敌人阵容> 赚钱 { get; private set; }
+    public Dictionary<int, 战斗奖励> 战斗奖励 { get; private set; }
+    public Dictionary<int, 战争敌人生成规则> 战争 { get; private set; }
+    public Dictionary<string, 遭遇战队伍> 遭遇战 { get; private set; }
 
-    /// <summary>All faults of the resource folder (the folder that holds xml/ and UI/).</summary>
-    public static List<表格问题> 检查(string 资源目录)
+    private 表格检查(Func<string, List<XElement>> 读行) => _读行 = 读行;
+
+    /// <summary>Reads and checks the tables; <paramref name="读行"/> gives the rows of a resource path ("xml/势力")
+    /// or throws <see cref="表格错误"/>.</summary>
+    public static 表格检查 检查(Func<string, List<XElement>> 读行)
     {
-        var c = new 表格检查(资源目录);
+        var c = new 表格检查(读行);
         c.全部检查();
-        return c._问题;
+        return c;
     }
 
-    /// <summary>juyi validate [DIR]: prints each fault, or one OK line; returns the exit code.</summary>
-    public static int 命令(string[] args, TextWriter 输出)
-    {
-        string dir = args.Length > 0 ? args[0] : Path.Combine(AppContext.BaseDirectory, "resources");
-        if (!Directory.Exists(dir))
-        {
-            输出.WriteLine($"{dir}: no such folder");
-            return 1;
-        }
-        var faults = 检查(dir);
-        foreach (var f in faults) 输出.WriteLine(f);
-        if (faults.Count > 0)
-        {
-            输出.WriteLine($"{faults.Count} fault(s) in {dir}");
-            return 1;
-        }
-        输出.WriteLine(模板检查 == null ? $"OK: 7 tables in {dir}" : $"OK: 7 tables and the templates in {dir}");
-        return 0;
-    }
+    /// <summary>All table faults of a resource folder (the folder that holds xml/).</summary>
+    public static List<表格问题> 检查(string 资源目录) =>
+        检查(路径 => 读取(p => ResourceStore.ReadText(资源目录, p), 路径)).全部问题.ToList();
+
+    /// <summary>The first fault as the error it is, carrying all of them.</summary>
+    public 表格错误 错误() => _问题.Count == 0 ? null
+        : new 表格错误(_问题[0].文件, _问题[0].位置, _问题[0].原因) { 全部问题 = _问题 };
 
     private void 全部检查()
     {
-        _招募 = 读(表格解析.招募概率路径, 表格解析.读取招募概率);
-        _势力 = 读(表格解析.势力路径, 表格解析.读取阵营);
+        招募概率 = 读(表格解析.招募概率路径, 表格解析.读取招募概率);
+        势力 = 读(表格解析.势力路径, 表格解析.读取阵营);
         var 兵种 = 读(表格解析.兵种路径, (rows, file) =>
         {
-            表格解析.读取小兵(rows, file, out var a, out _, out var c);
-            return (a, c);
+            表格解析.读取小兵(rows, file, out var a, out var b, out var c);
+            return (a, b, c);
         });
-        if (兵种.a != null) (_索引_小兵, _势力_等级_小兵) = 兵种;
-        _赚钱 = 读(表格解析.赚钱路径, 表格解析.读取赚钱敌人阵容);
-        _奖励 = 读(表格解析.战斗奖励路径, 表格解析.读取战斗奖励);
-        _战争 = 读(表格解析.战争路径, 表格解析.读取战争);
-        _遭遇战 = 读(表格解析.遭遇战路径, 表格解析.读取遭遇战阵容);
+        (索引_小兵, 名称_小兵, 势力_等级_小兵) = 兵种;
+        赚钱 = 读(表格解析.赚钱路径, 表格解析.读取赚钱敌人阵容);
+        战斗奖励 = 读(表格解析.战斗奖励路径, 表格解析.读取战斗奖励);
+        战争 = 读(表格解析.战争路径, 表格解析.读取战争);
+        遭遇战 = 读(表格解析.遭遇战路径, 表格解析.读取遭遇战阵容);
 
-        if (_势力 != null) 检查势力();
-        if (_势力_等级_小兵 != null) 检查兵种();
-        if (_招募 != null) 检查招募();
-        if (_赚钱 != null) 检查赚钱();
-        if (_奖励 != null) 检查奖励();
-        if (_战争 != null) 检查战争();
-        if (_遭遇战 != null) 检查遭遇战();
-
-        if (模板检查 != null) _问题.AddRange(模板检查(_目录));
+        if (势力 != null) 检查势力();
+        if (势力_等级_小兵 != null) 检查兵种();
+        if (招募概率 != null) 检查招募();
+        if (赚钱 != null) 检查赚钱();
+        if (战斗奖励 != null) 检查奖励();
+        if (战争 != null) 检查战争();
+        if (遭遇战 != null) 检查遭遇战();
     }
 
     /// <summary>Reads one table the way the game does; a fault leaves it out of the cross checks.</summary>
     private T 读<T>(string 路径, Func<List<XElement>, string, T> 解析)
     {
-        string file = 文件名(路径);
         try
         {
-            var rows = 读取(p => ResourceStore.ReadText(_目录, p), 路径);
-            var result = 解析(rows, file);
+            var rows = _读行(路径);
+            var result = 解析(rows, 文件名(路径));
             _行[路径] = rows;
             return result;
         }
@@ -127,7 +117,7 @@ public sealed class 表格检查
         for (int i = 0; i < rows.Count; i++)
         {
             var r = rows[i];
-            var s = _势力[整数(r, 1, 文件名(p))];
+            var s = 势力[整数(r, 1, 文件名(p))];
             if (s.索引 != i) 问题(p, r, $"row {i + 1} has 索引 {s.索引}; factions must run 0, 1, 2, … in order without gaps");
             if (s.索引 > 无势力) 问题(p, r, $"faction {s.索引}: the game knows factions 0 to {无势力} only");
             if (string.IsNullOrWhiteSpace(s.名称)) 问题(p, r, "the name is empty");
@@ -159,7 +149,7 @@ public sealed class 表格检查
             if (k < 0) 问题(p, g, $"group code {k} is negative");
             foreach (var e in g.Elements())
             {
-                var b = _索引_小兵[转整数(e.Attribute(nameof(小兵.索引))?.Value, e, "索引", 文件名(p))];
+                var b = 索引_小兵[转整数(e.Attribute(nameof(小兵.索引))?.Value, e, "索引", 文件名(p))];
                 if (e.Attribute(nameof(小兵.势力)) != null && b.势力 != k)
                     问题(p, e, $"势力 {b.势力} differs from its group {k}; recruiting and merging would look in the wrong group");
                 if (b.等级 < 1) 问题(p, e, $"level {b.等级} must be 1 or more");
@@ -173,7 +163,7 @@ public sealed class 表格检查
                 if ((shoots || throws) && b.射击间隔 <= 0) 问题(p, e, "a shooter or thrower needs 射击间隔 above 0");
                 if ((shoots || throws) && b.弹药数 < 1) 问题(p, e, "a shooter or thrower needs 弹药数 of 1 or more");
             }
-            if (_势力_等级_小兵.TryGetValue(k, out var levels))
+            if (势力_等级_小兵.TryGetValue(k, out var levels))
                 foreach (var l in levels.Keys.Where(l => l >= 1 && l < 合成上限等级).OrderBy(l => l))
                     if (!levels.ContainsKey(l + 1))
                         问题(p, g, $"group {k} has level {l} but no level {l + 1} to merge ten into");
@@ -181,18 +171,18 @@ public sealed class 表格检查
     }
 
     private bool 有兵(int 兵源, int 等级) =>
-        _势力_等级_小兵 == null ||
-        (_势力_等级_小兵.TryGetValue(兵源, out var levels) && levels.TryGetValue(等级, out var list) && list.Count > 0);
+        势力_等级_小兵 == null ||
+        (势力_等级_小兵.TryGetValue(兵源, out var levels) && levels.TryGetValue(等级, out var list) && list.Count > 0);
 
     private string 兵源名(int 兵源) => 兵源 switch
     {
         >= 最大兵源 => $"group {兵源} (海寇)",
         12 => "group 12 (山贼)",
         强盗 => "group 11 (强盗)",
-        _ => _势力 != null && _势力.TryGetValue(兵源, out var s) ? $"group {兵源} ({s.名称})" : $"group {兵源}"
+        _ => 势力 != null && 势力.TryGetValue(兵源, out var s) ? $"group {兵源} ({s.名称})" : $"group {兵源}"
     };
 
-    private IEnumerable<int> 势力索引 => _势力 != null ? _势力.Keys.OrderBy(k => k) : Enumerable.Range(0, 无势力 + 1);
+    private IEnumerable<int> 势力索引 => 势力 != null ? 势力.Keys.OrderBy(k => k) : Enumerable.Range(0, 无势力 + 1);
 
     // ---- lottery ----
 
@@ -202,7 +192,7 @@ public sealed class 表格检查
         foreach (var r in _行[p])
         {
             int key = 整数(r, 1, 文件名(p));
-            var pool = _招募[key];
+            var pool = 招募概率[key];
             if (key < 0 || key >= 场所数) 问题(p, r, $"pool {key}: the recruiting menu has venues 0 to {场所数 - 1} only");
             if (key != 场所数 - 1 && (pool.单抽价格 <= 0 || pool.十连抽价格 <= 0))
                 问题(p, r, $"pool {key} is paid with money and needs prices above 0");
@@ -239,7 +229,7 @@ public sealed class 表格检查
             }
         }
         for (int k = 0; k < 场所数; k++)
-            if (!_招募.ContainsKey(k)) 问题(p, null, $"pool {k} is missing");
+            if (!招募概率.ContainsKey(k)) 问题(p, null, $"pool {k} is missing");
     }
 
     // ---- money jobs ----
@@ -250,7 +240,7 @@ public sealed class 表格检查
         string file = 文件名(p);
         foreach (var j in _行[p])
         {
-            var job = _赚钱[整数(j, 1, file)];
+            var job = 赚钱[整数(j, 1, file)];
             if (job.索引 < 0 || job.索引 >= 赚钱工作数) 问题(p, j, $"job {job.索引}: the money screen has jobs 0 to {赚钱工作数 - 1} only");
             for (int d = 1; d <= 难度数; d++)
                 if (!job.难度.ContainsKey(d)) 问题(p, j, $"job {job.索引} has no difficulty {d}");
@@ -266,10 +256,10 @@ public sealed class 表格检查
             }
         }
         for (int k = 0; k < 赚钱工作数; k++)
-            if (!_赚钱.ContainsKey(k)) 问题(p, null, $"job {k} is missing");
+            if (!赚钱.ContainsKey(k)) 问题(p, null, $"job {k} is missing");
 
         // Jobs outside this table: the trading-run ambush and the criminal hunt.
-        if (_势力_等级_小兵 != null)
+        if (势力_等级_小兵 != null)
         {
             if (!有兵(强盗, 1)) 问题(表格解析.兵种路径, null, "the trading-run ambush needs level-1 soldiers of group 11 (强盗)");
             foreach (int g in 势力索引)
@@ -319,13 +309,13 @@ public sealed class 表格检查
         const string p = 表格解析.战斗奖励路径;
         foreach (var r in _行[p])
         {
-            var row = _奖励[整数(r, 1, 文件名(p))];
+            var row = 战斗奖励[整数(r, 1, 文件名(p))];
             if (row.奖励 < 0) 问题(p, r, "the reward cannot be negative");
             if (row.招降概率 < 0 || row.招降概率 > 1) 问题(p, r, $"surrender chance {row.招降概率} is not between 0 and 1");
         }
-        if (_势力_等级_小兵 == null) return;
-        foreach (int level in _势力_等级_小兵.Values.SelectMany(m => m.Keys).Distinct().OrderBy(l => l))
-            if (!_奖励.ContainsKey(level)) 问题(p, null, $"level {level} has soldiers but no reward row");
+        if (势力_等级_小兵 == null) return;
+        foreach (int level in 势力_等级_小兵.Values.SelectMany(m => m.Keys).Distinct().OrderBy(l => l))
+            if (!战斗奖励.ContainsKey(level)) 问题(p, null, $"level {level} has soldiers but no reward row");
     }
 
     // ---- war ----
@@ -337,8 +327,8 @@ public sealed class 表格检查
         foreach (var w in _行[p])
         {
             int t = 整数(w, 1, file);
-            var rule = _战争[t];
-            if (_势力 != null && !_势力.ContainsKey(t)) 问题(p, w, $"faction {t} does not exist");
+            var rule = 战争[t];
+            if (势力 != null && !势力.ContainsKey(t)) 问题(p, w, $"faction {t} does not exist");
             if (t == 无势力) 问题(p, w, $"faction {无势力} can never be attacked");
             for (int a = 0; a < 战争行为数; a++)
                 if (!rule.行为_等级_数量.ContainsKey(a)) 问题(p, w, $"faction {t} has no action {a}");
@@ -350,7 +340,7 @@ public sealed class 表格检查
             }
         }
         foreach (int f in 势力索引)
-            if (f != 无势力 && !_战争.ContainsKey(f)) 问题(p, null, $"faction {f} can be attacked but has no rule");
+            if (f != 无势力 && !战争.ContainsKey(f)) 问题(p, null, $"faction {f} can be attacked but has no rule");
     }
 
     // ---- skirmish ----
@@ -359,7 +349,7 @@ public sealed class 表格检查
     {
         const string p = 表格解析.遭遇战路径;
         string file = 文件名(p);
-        var names = _势力?.Values.ToDictionary(s => s.名称 ?? "", s => s.索引);
+        var names = 势力?.Values.ToDictionary(s => s.名称 ?? "", s => s.索引);
         foreach (var f in _行[p])
         {
             string name = f.Name.LocalName;
@@ -372,7 +362,7 @@ public sealed class 表格检查
                 foreach (var m in team.Elements())
                 {
                     int index = 整数(m, 1, file), count = 整数(m, 2, file);
-                    if (_索引_小兵 != null && !_索引_小兵.ContainsKey(index)) 问题(p, m, $"soldier {index} does not exist");
+                    if (索引_小兵 != null && !索引_小兵.ContainsKey(index)) 问题(p, m, $"soldier {index} does not exist");
                     if (count < 1) 问题(p, m, $"count {count} must be 1 or more");
                     total += Math.Max(count, 0);
                 }
@@ -380,8 +370,8 @@ public sealed class 表格检查
             }
         }
         if (names == null) return;
-        foreach (var s in _势力.Values.OrderBy(s => s.索引))
-            if (s.索引 != 无势力 && s.名称 != null && !_遭遇战.ContainsKey(s.名称))
+        foreach (var s in 势力.Values.OrderBy(s => s.索引))
+            if (s.索引 != 无势力 && s.名称 != null && !遭遇战.ContainsKey(s.名称))
                 问题(p, null, $"faction {s.名称} can be attacked but has no skirmish teams");
     }
 }

@@ -31,8 +31,10 @@ public class 资源 : 继承单例<资源>
     public const string 解锁存档数量键 = "解锁存档数量";
 
     /// <summary>Reads the unlocked-slot count, the save slots and the seven tables. An unreadable save is kept aside
-    /// and the slots start empty (<see cref="存档.读取提示"/> says so). A table that cannot be read
-    /// raises a 表格错误 naming its file, place and reason; the tables read before it stay loaded.</summary>
+    /// and the slots start empty (<see cref="存档.读取提示"/> says so). The tables go through the same check as
+    /// juyi validate, so tables that would fail a screen later never start a campaign: any fault raises a 表格错误
+    /// naming the first one's file, place and reason (all of them in 全部问题); the tables read before the first
+    /// table that could not be read stay loaded.</summary>
     public void 初始化资源()
     {
         var settings = Engine.Current.Settings;
@@ -40,13 +42,23 @@ public class 资源 : 继承单例<资源>
         解锁存档数量 = settings.GetInt(解锁存档数量键, 1);
         存档数组 = 存档.读取存档();
 
-        读取招募概率();
-        读取阵营();
-        读取小兵();
-        读取赚钱敌人阵容();
-        读取战斗奖励();
-        读取战争();
-        读取遭遇战阵容();
+        var 表 = 表格检查.检查(方法.单例.读取xml);
+        装入(表);
+        if (表.错误() is { } 错误) throw 错误;
+    }
+
+    /// <summary>The maps in reading order, up to the first table that could not be read.</summary>
+    private void 装入(表格检查 表)
+    {
+        if ((招兵概率 = 表.招募概率) == null) return;
+        if ((势力 = 表.势力) == null) return;
+        if ((索引_小兵 = 表.索引_小兵) == null) return;
+        名称_小兵 = 表.名称_小兵;
+        势力_等级_小兵 = 表.势力_等级_小兵;
+        if ((赚钱_敌人阵容 = 表.赚钱) == null) return;
+        if ((战斗奖励 = 表.战斗奖励) == null) return;
+        if ((战争敌人生成规则 = 表.战争) == null) return;
+        势力_遭遇战队伍 = 表.遭遇战;
     }
 
     /// <summary>How a soldier group code is shown: a faction's name, or 强盗, 山贼, 海寇.</summary>
@@ -57,31 +69,4 @@ public class 资源 : 继承单例<资源>
         11 => "强盗",
         _ => 势力 != null && 势力.TryGetValue(代码, out var s) ? s.名称 : null
     };
-
-    private static List<System.Xml.Linq.XElement> 行(string 路径) => 方法.单例.读取xml(路径);
-
-    private void 读取招募概率() =>
-        招兵概率 = 表格解析.读取招募概率(行(表格解析.招募概率路径), 表格文本.文件名(表格解析.招募概率路径));
-
-    private void 读取阵营() => 势力 = 表格解析.读取阵营(行(表格解析.势力路径), 表格文本.文件名(表格解析.势力路径));
-
-    private void 读取小兵()
-    {
-        表格解析.读取小兵(行(表格解析.兵种路径), 表格文本.文件名(表格解析.兵种路径), out var a, out var b, out var c);
-        索引_小兵 = a;
-        名称_小兵 = b;
-        势力_等级_小兵 = c;
-    }
-
-    private void 读取赚钱敌人阵容() =>
-        赚钱_敌人阵容 = 表格解析.读取赚钱敌人阵容(行(表格解析.赚钱路径), 表格文本.文件名(表格解析.赚钱路径));
-
-    private void 读取战斗奖励() =>
-        战斗奖励 = 表格解析.读取战斗奖励(行(表格解析.战斗奖励路径), 表格文本.文件名(表格解析.战斗奖励路径));
-
-    private void 读取战争() =>
-        战争敌人生成规则 = 表格解析.读取战争(行(表格解析.战争路径), 表格文本.文件名(表格解析.战争路径));
-
-    private void 读取遭遇战阵容() =>
-        势力_遭遇战队伍 = 表格解析.读取遭遇战阵容(行(表格解析.遭遇战路径), 表格文本.文件名(表格解析.遭遇战路径));
 }

@@ -148,5 +148,39 @@ public class UI : 普通单例<UI>
         转发.Add(类型, 事件);
     }
 
+    /// <summary>
+    /// Why the template at a path cannot be what the game makes of it, or null when it can: it must exist, be a
+    /// template (not the style sheet) that reads, and carry the class <paramref name="根类"/> on its root when one is
+    /// asked. The same words serve juyi validate, the start and the script's show step.
+    /// </summary>
+    public static string 模板问题(TemplateLibrary 库, string 路径, Type 根类)
+    {
+        if (路径 == 库.StylesPath) return $"{路径} is the style sheet, not a template";
+        TemplateDefinition 定义;
+        try
+        {
+            定义 = 库.Load(路径);
+        }
+        catch (TemplateException e)
+        {
+            return e.Line > 0 ? $"line {e.Line}: {e.Reason}" : e.Reason;
+        }
+        if (定义 == null) return $"there is no template {路径}";
+        if (根类 == null) return null;
+        foreach (var c in 定义.Root.Components)
+            if (根类.IsAssignableFrom(c.Schema.Type)) return null;
+        return 根类 == typeof(面板基类)
+            ? $"{路径} is not a panel: its root carries no panel class"
+            : $"the root of {路径} must carry the class {根类.Name} (class=\"{根类.Name}\")";
+    }
+
+    /// <summary>The script's show step: shows a panel template on a layer, or says why it cannot.</summary>
+    public static string 脚本显示(string 路径, int 层)
+    {
+        var 问题 = 模板问题(Engine.Current.GetService<TemplateLibrary>(), 路径, typeof(面板基类));
+        if (问题 == null) 单例.显示面板<面板基类>(路径, (UI层级)层);
+        return 问题;
+    }
+
     public bool 正在加载(string 名称) => _加载中.TryGetValue(名称, out var 待) && !待.已取消;
 }

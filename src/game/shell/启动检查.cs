@@ -16,39 +16,148 @@ public sealed class 启动错误 : Exception
     public string 字段 { get; }
 }
 
-/// <summary>What the start checks beyond the tables, and the plain screen it shows when it has to stop.</summary>
+/// <summary>Templates the game cannot use: every fault the check found, the first one standing for all.</summary>
+public sealed class 模板错误 : Exception
+{
+    public 模板错误(IReadOnlyList<表格问题> 问题) : base(string.Join("\n", 问题)) => this.问题 = 问题;
+
+    public IReadOnlyList<表格问题> 问题 { get; }
+}
+
+/// <summary>
+/// The one check of a resource folder, which the start and juyi validate both run: the seven tables
+/// (<see cref="表格检查"/>) and every template the game shows or builds. Also the plain screen the start shows when
+/// it has to stop.
+/// </summary>
 public static class 启动检查
 {
-    /// <summary>Templates the game cannot run without.</summary>
-    public static readonly string[] 必需模板 = { UI.画布路径, 首页.路径, 日志.路径, 日志.行路径 };
+    /// <summary>Every template the game shows or builds, with the class its root must carry (null: any).</summary>
+    public static readonly (string 路径, Type 根类)[] 模板清单 =
+    {
+        (UI.画布路径, null),
+        (首页.路径, typeof(首页)),
+        (游戏界面.存档, typeof(选择存档)),
+        (游戏界面.选择开局, typeof(选择开局)),
+        (游戏界面.游戏主页, typeof(游戏主页)),
+        (游戏界面.返回首页, typeof(返回首页)),
+        (日志.路径, typeof(日志)),
+        (游戏界面.玩家属性, typeof(玩家属性)),
+        (游戏界面.买马, typeof(买马)),
+        (游戏界面.战况, typeof(战况)),
+        (游戏界面.打架, typeof(打架)),
+        (游戏界面.赚钱, typeof(赚钱)),
+        (游戏界面.赚钱2, typeof(赚钱2)),
+        (游戏界面.招兵, typeof(招兵)),
+        (游戏界面.招兵2, typeof(招兵2)),
+        (游戏界面.队伍, typeof(队伍)),
+        (战斗.路径, typeof(战斗)),
+        (战斗结果.路径, typeof(战斗结果)),
+        (日志.行路径, null),
+        (选择存档.存档模板, null),
+        (选择开局.选项模板, null),
+        (打架.选项模板, null),
+        (队伍.卡片模板, null),
+        (队伍.后补模板, null),
+        (战斗.位置路径, null),
+        (战斗.兵种路径, null),
+        (投掷物.路径, typeof(投掷物)),
+        (战斗单位.马匹路径, typeof(马)),
+        (战斗结果.俘虏路径, null),
+        (login.路径, typeof(login)),
+    };
+
+    private static readonly string[] 画布层 = { "底层", "中层", "上层", "弹层" };
 
     /// <summary>
-    /// Reads every template under UI/ (and the style sheet) once, so a broken one stops the start instead of a
-    /// later click; the definitions stay cached and their glyphs warmed for the first show.
+    /// Every template fault of a library's resource folder: each file under UI/ and the style sheet must read, each
+    /// template of <see cref="模板清单"/> must exist and carry its class, and the canvas must have its four layers.
+    /// Files are named relative to the resource folder.
+    /// </summary>
+    public static List<表格问题> 模板问题(TemplateLibrary 库)
+    {
+        var 问题 = 库.CheckAll().Select(f => new 表格问题(相对(库, f.File), f.Line > 0 ? $"line {f.Line}" : "", f.Reason)).ToList();
+        var 已报 = 问题.Select(q => q.文件).ToHashSet();
+        foreach (var (路径, 根类) in 模板清单)
+        {
+            var 文件 = 路径 + ".xml";
+            if (已报.Contains(文件)) continue;
+            var 原因 = UI.模板问题(库, 路径, 根类);
+            if (原因 != null)
+            {
+                问题.Add(new 表格问题(文件, "", 原因.StartsWith("there is no") ? "the file is missing; the game shows it" : 原因));
+                continue;
+            }
+            if (路径 != UI.画布路径) continue;
+            var 子 = 库.Load(路径).Root.Children.Select(c => c.Name).ToHashSet();
+            foreach (var 层 in 画布层)
+                if (!子.Contains(层)) 问题.Add(new 表格问题(文件, "", $"the canvas needs a child node named {层}"));
+        }
+        return 问题;
+    }
+
+    private static string 相对(TemplateLibrary 库, string 文件) =>
+        文件 != null && Path.IsPathRooted(文件) ? Path.GetRelativePath(库.ResourceRoot, 文件).Replace('\\', '/') : 文件;
+
+    /// <summary>
+    /// The start's template check, over the engine's library: definitions stay cached and their glyphs warmed for the
+    /// first show. Any fault stops the start.
     /// </summary>
     public static void 检查模板(Engine 引擎)
     {
         var 模板库 = 引擎.GetService<TemplateLibrary>()
                   ?? throw new InvalidOperationException("the host installed no template library");
-        _ = 模板库.Styles;
-        foreach (var 路径 in 必需模板)
-            if (模板库.Load(路径) == null) throw new 启动错误(路径 + ".xml", "the file is missing");
-        var ui目录 = Path.Combine(引擎.Resources.Root, "UI");
-        foreach (var 文件 in Directory.EnumerateFiles(ui目录, "*.xml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var 路径 = Path.GetRelativePath(引擎.Resources.Root, 文件).Replace('\\', '/')[..^4];
-            if (路径 != 模板库.StylesPath) 模板库.Load(路径);
-        }
+        var 问题 = 模板问题(模板库);
+        if (问题.Count > 0) throw new 模板错误(问题);
     }
 
-    /// <summary>The error screen's words for a failure: which file, where, why.</summary>
+    /// <summary>juyi validate [DIR]: prints each fault of the tables, the templates and the deployment settings, or one
+    /// OK line; the exit code.</summary>
+    public static int 命令(string[] args, TextWriter 输出)
+    {
+        string dir = args.Length > 0 ? args[0] : Path.Combine(AppContext.BaseDirectory, "resources");
+        if (!Directory.Exists(dir))
+        {
+            输出.WriteLine($"{dir}: no such folder");
+            return 1;
+        }
+        游戏装配.注册类();
+        var 问题 = 表格检查.检查(dir);
+        问题.AddRange(模板问题(new TemplateLibrary(dir, 游戏资料.档案.StylesPath)));
+        try
+        {
+            部署设置.解析(ResourceStore.ReadText(dir, 部署设置.路径));
+        }
+        catch (启动错误 e)
+        {
+            问题.Add(new 表格问题(e.文件, e.字段, e.原因));
+        }
+        catch (UnreadableFileException e)
+        {
+            问题.Add(new 表格问题(部署设置.文件, "", e.Reason));
+        }
+        foreach (var f in 问题) 输出.WriteLine(f);
+        if (问题.Count > 0)
+        {
+            输出.WriteLine($"{问题.Count} fault(s) in {dir}");
+            return 1;
+        }
+        输出.WriteLine($"OK: 7 tables, {模板清单.Length} templates and the deployment settings in {dir}");
+        return 0;
+    }
+
+    /// <summary>The error screen's words for a failure: which file, where, why, and how many more faults there are.</summary>
     public static string 说明(Exception e)
     {
         static string 行(string 名, string 值) => string.IsNullOrEmpty(值) ? "" : $"\n{名}：{值}";
+        static string 问题说明(string 标题, string 文件, string 位置, string 原因, int 总数) =>
+            标题 + 行("文件", 文件) + 行("位置", 位置) + 行("原因", 原因)
+            + (总数 > 1 ? $"\n（另有 {总数 - 1} 处问题，juyi validate 可列出全部）" : "");
         return e switch
         {
-            表格错误 t => "游戏数据表无法读取。" + 行("文件", t.文件) + 行("位置", t.位置) + 行("原因", t.原因),
-            TemplateException t => "界面模板无法读取。" + 行("文件", 相对路径(t.File)) + 行("位置", t.Line > 0 ? $"line {t.Line}" : "") + 行("原因", t.Reason),
+            表格错误 t => 问题说明("游戏数据表有误。", t.文件, t.位置, t.原因, t.全部问题?.Count ?? 1),
+            模板错误 t => 问题说明("界面模板有误。", t.问题[0].文件, t.问题[0].位置, t.问题[0].原因, t.问题.Count),
+            TemplateException t => 问题说明("界面模板有误。", 相对路径(t.File), t.Line > 0 ? $"line {t.Line}" : "", t.Reason, 1),
+            UnreadableFileException t => "游戏资源不完整。" + 行("文件", 相对路径(t.FilePath)) + 行("原因", t.Reason),
             启动错误 t => "游戏资源不完整。" + 行("文件", t.文件) + 行("字段", t.字段) + 行("原因", t.原因),
             _ => "启动时出现内部错误。" + 行("原因", $"{e.GetType().Name}: {e.Message}"),
         };

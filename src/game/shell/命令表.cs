@@ -8,7 +8,7 @@ internal static class 命令表
 
     public static readonly 命令[] 全部 =
     {
-        new("validate", "validate [DIR]   check the tables and templates of a resource folder", 检查资源),
+        new("validate", "validate [DIR]   check the tables and templates of a resource folder", a => 启动检查.命令(a, Console.Out)),
         new("saves", "saves            list the six save slots as the slot screen words them", a => 存档命令.列出(a, Console.Out)),
         new("simulate", "simulate --enemy ARMY --team ARMY [...]   fight battles headless (juyi simulate for the options)", a => 模拟战斗.命令(a, Console.Out, Console.Error)),
         new("help", "help             list the commands", _ => 帮助()),
@@ -19,14 +19,6 @@ internal static class 命令表
     /// <summary>The command that the first argument names, or null when the run is a play run.</summary>
     public static 命令 查找(string[] args) =>
         args.Length == 0 || args[0].StartsWith('-') ? null : Array.Find(全部, c => c.名称 == args[0]);
-
-    private static int 检查资源(string[] args)
-    {
-        游戏装配.注册类();
-        表格检查.模板检查 = 目录 => Juyi.Platform.TemplateLibrary.Validate(目录, 游戏资料.档案.StylesPath).Select(f =>
-            new 表格问题(Path.GetRelativePath(目录, f.File).Replace('\\', '/'), f.Line > 0 ? $"line {f.Line}" : "", f.Reason));
-        return 表格检查.命令(args, Console.Out);
-    }
 
     private static int 帮助()
     {

@@ -47,10 +47,7 @@ public static class 游戏装配
     public static GameObject 装配(Engine 引擎, ScriptRunner 脚本 = null, bool 登录 = true)
     {
         注册类();
-        if (脚本 != null)
-        {
-            脚本.ShowHandler = (路径, 层) => UI.单例.显示面板<面板基类>(路径, (UI层级)层);
-        }
+        if (脚本 != null) 脚本.ShowHandler = UI.脚本显示;
         var 启动 = new GameObject(运行游戏.对象名) { SurvivesSceneSwitch = true };
         // The advert component sits beside the startup component, which hands it to the data hub.
         启动.AddComponent<NewBehaviourScript>();

@@ -6,7 +6,7 @@ using Juyi.Platform;
 /// home screen on the middle layer, after which the advert platform is initialised. Unless the run says otherwise
 /// the login screen is placed above the canvas first, covering the home screen until the player is let in.
 ///
-/// A table or template that cannot be read stops the start there: nothing of the game is shown, a plain error
+/// A table or template that juyi validate would reject stops the start there: nothing of the game is shown, a plain error
 /// screen built without templates says which file, where and why (the debug log too), and the run ends with a
 /// non-zero exit code. A damaged save or settings file is not fatal: the player is told on the home screen.
 /// </summary>
@@ -104,7 +104,11 @@ public class 运行游戏 : Component
     {
         失败原因 = 说明;
         引擎.Log.Error("startup stopped: " + 说明.Replace('\n', ' '));
-        引擎.Log.Error(e.ToString());
+        var 全部 = e switch { 表格错误 t => t.全部问题, 模板错误 t => t.问题, _ => null };
+        if (全部 != null)
+            foreach (var 问题 in 全部) 引擎.Log.Error("fault: " + 问题);
+        else
+            引擎.Log.Error(e.ToString());
         启动检查.显示错误画面(引擎, 说明);
         // Without a window nobody could read the screen; the host reports the reason and ends the run.
         if (引擎.Headless) 引擎.Quit();

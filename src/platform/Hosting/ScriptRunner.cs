@@ -51,8 +51,9 @@ public sealed class ScriptRunner
         _errors = errors ?? Console.Error;
     }
 
-    /// <summary>Shows a panel template on a layer (a number among the game's layers); the game's panel manager registers it.</summary>
-    public Action<string, int> ShowHandler { get; set; }
+    /// <summary>Shows a panel template on a layer (a number among the game's layers) and returns null, or returns why it cannot (the step
+    /// then fails); the game's panel manager registers it.</summary>
+    public Func<string, int, string> ShowHandler { get; set; }
     /// <summary>Frames a <c>wait-for</c> waits before it fails.</summary>
     public int WaitForLimit { get; set; } = 600;
     /// <summary>Frames a drag takes from its press to its release.</summary>
@@ -233,7 +234,8 @@ public sealed class ScriptRunner
 
             case "show":
                 if (ShowHandler == null) { Fail(step, "show needs the game's panel manager, which has not registered"); yield break; }
-                ShowHandler(step.Args[0], int.Parse(step.Args[1]));
+                var refused = ShowHandler(step.Args[0], int.Parse(step.Args[1]));
+                if (refused != null) { Fail(step, refused); yield break; }
                 yield return 0;
                 break;
 

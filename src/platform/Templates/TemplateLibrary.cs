@@ -57,6 +57,29 @@ public sealed class TemplateLibrary
     public GameObject Instantiate(string path, Scene scene) => Load(path)?.Instantiate(scene);
 
     /// <summary>
+    /// Loads the style sheet and every template under a folder of this library's UI folder (all of it when none is
+    /// given) and returns the faults instead of throwing at the first; a sound definition stays cached. A broken
+    /// style sheet is reported once and the templates are read against an empty one.
+    /// </summary>
+    public IReadOnlyList<TemplateFault> CheckAll(string scope = null)
+    {
+        var faults = new List<TemplateFault>();
+        scope ??= Path.Combine(ResourceRoot, "UI");
+        var stylesFile = StylesPath == null ? null : ResourceStore.FindFile(ResourceRoot, StylesPath, Extensions);
+        try { _ = Styles; }
+        catch (TemplateException e) { faults.Add(new TemplateFault(e.File, e.Line, e.Reason)); _styles = StyleSheet.Empty; }
+        if (!Directory.Exists(scope)) return faults;
+        foreach (var file in Directory.EnumerateFiles(scope, "*.xml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            if (stylesFile != null && Path.GetFullPath(file) == Path.GetFullPath(stylesFile)) continue;
+            var rel = Path.GetRelativePath(ResourceRoot, file).Replace('\\', '/');
+            try { Load(rel[..^Path.GetExtension(rel).Length]); }
+            catch (TemplateException e) { faults.Add(new TemplateFault(e.File, e.Line, e.Reason)); }
+        }
+        return faults;
+    }
+
+    /// <summary>
     /// Checks every template and the style sheet under a folder (a resource folder, or its UI folder or any folder
     /// in it) and returns the faults, each with its file, line and reason; none means all are sound.
     /// </summary>
@@ -78,19 +101,7 @@ public sealed class TemplateLibrary
         var scope = folder.StartsWith(uiFolder, StringComparison.Ordinal) ? folder : uiFolder;
         if (!Directory.Exists(scope)) return faults;
 
-        var library = new TemplateLibrary(root, stylesPath);
-        var stylesFile = stylesPath == null ? null : ResourceStore.FindFile(root, stylesPath, Extensions);
-        try { _ = library.Styles; }
-        catch (TemplateException e) { faults.Add(new TemplateFault(e.File, e.Line, e.Reason)); library._styles = StyleSheet.Empty; }
-
-        foreach (var file in Directory.EnumerateFiles(scope, "*.xml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            if (stylesFile != null && Path.GetFullPath(file) == Path.GetFullPath(stylesFile)) continue;
-            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
-            var path = rel[..^Path.GetExtension(rel).Length];
-            try { library.Load(path); }
-            catch (TemplateException e) { faults.Add(new TemplateFault(e.File, e.Line, e.Reason)); }
-        }
+        faults.AddRange(new TemplateLibrary(root, stylesPath).CheckAll(scope));
         return faults;
     }
 }
