@@ -81,4 +81,15 @@ public sealed class BoundedReadTests : IDisposable
         var e = Assert.Throws<XmlException>(() => BoundedXml.Parse(text));
         Assert.Contains(fault, e.Message);
     }
+
+    [Fact]
+    public void A_long_chain_of_base_styles_is_a_fault_not_a_stack_overflow()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "UI"));
+        // Highest first, so resolving the first style walks the whole chain down.
+        var styles = string.Concat(Enumerable.Range(1, 100_000).Reverse().Select(i => $"<style name=\"s{i}\" base=\"s{i - 1}\"/>"));
+        File.WriteAllText(Path.Combine(_dir, "UI", "样式.xml"), $"<styles><style name=\"s0\"/>{styles}</styles>");
+        var e = Assert.Throws<TemplateException>(() => new TemplateLibrary(_dir, "UI/样式").Styles);
+        Assert.Contains("chain of more than 32 base styles", e.Reason);
+    }
 }

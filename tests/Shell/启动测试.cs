@@ -144,6 +144,6 @@ public class 启动测试
             .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"(UI/[^\"]+)\"").Select(m => m.Groups[1].Value))
             .ToHashSet();
         Assert.NotEmpty(代码里);
-        Assert.Empty(代码里.Except(清单));
+        Assert.Empty(代码里.Except(清单).Except(new[] { 游戏资料.档案.StylesPath }));
     }
 }

@@ -17,6 +17,8 @@ public sealed class StyleSheet
 internal sealed class TemplateParser
 {
     internal const string NodeElement = "node";
+    /// <summary>Base styles one above the other; the game's sheet uses two or three.</summary>
+    internal const int MaxStyleChain = 32;
     private static readonly HashSet<string> NodeAttributes = new(StringComparer.Ordinal)
         { "name", "tag", "active", "style", "class", "rect", "anchor", "pivot", "pos", "size", "offsets", "scale" };
 
@@ -134,6 +136,8 @@ internal sealed class TemplateParser
         if (done.TryGetValue(name, out var s)) return s;
         var (el, baseName) = raw[name];
         if (!visiting.Add(name)) throw Fault(el, $"style '{name}' is based on itself");
+        // Each base is one call deeper; a chain as long as a hostile file could make would overflow the stack.
+        if (visiting.Count > MaxStyleChain) throw Fault(el, $"style '{name}' stands on a chain of more than {MaxStyleChain} base styles");
         Style basis = null;
         if (baseName != null)
         {
