@@ -190,4 +190,20 @@ public class 音效测试 : IDisposable
         Assert.Empty(au.音效列表);
         Assert.Null(au.播放器2.GetComponent<SoundSource>());
     }
+
+    public static TheoryData<string> 全部声音 => new(typeof(声音).GetFields()
+        .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()));
+
+    [Theory]
+    [MemberData(nameof(全部声音))]
+    public void 每个声音_有文件_听得见_不削顶(string 名称)
+    {
+        var 文件 = Engine.Current.Resources.FindFile(名称, new[] { ".ogg" });
+        Assert.NotNull(文件);
+        using var 流 = File.OpenRead(文件);
+        var 片段 = AudioDecoder.DecodeOgg(名称, 流);
+        int 峰 = 0;
+        for (int i = 0; i < 片段.Pcm16.Length; i += 2) 峰 = Math.Max(峰, Math.Abs((int)BitConverter.ToInt16(片段.Pcm16, i)));
+        Assert.InRange(峰, 32768 / 10, 32766);
+    }
 }

@@ -42,7 +42,7 @@ static class Effects
             for (int i = 0; i < click.Length && at + i < x.Length; i++) x[at + i] += (float)(click[i] * shake);
             t += 0.045 - 0.025 * (t / 0.8) + rng.NextDouble() * 0.01;
         }
-        return Dsp.Mix(x, Dsp.Scale(Dsp.Noise(Rate, seconds, 2500, 3500, 0.8, u => 0.2 * Math.Sin(Math.PI * u), rng), 1));
+        return Dsp.Mix(x, Dsp.Scale(Dsp.Noise(Rate, seconds, 2500, 3500, 0.8, u => 0.07 * Math.Sin(Math.PI * u), rng), 1));
     }
 
     /// <summary>A stick drops out, then a rising strum and a shimmer.</summary>
@@ -52,8 +52,8 @@ static class Effects
         var parts = new List<float[]> { Dsp.Scale(Tick(2200, rng), 0.6) };
         string[] chord = { "D5", "F#5", "A5", "D6" };
         for (int i = 0; i < chord.Length; i++)
-            parts.Add(Dsp.Delay(Rate, Dsp.Scale(Dsp.String(Rate, Dsp.Freq(chord[i]), 1.3, 0.7, 0.9, rng), 0.6), 0.12 + i * 0.045));
-        parts.Add(Dsp.Delay(Rate, Dsp.Scale(Bell(1760, 0.35), 0.35), 0.26));
+            parts.Add(Dsp.Delay(Rate, Dsp.Scale(Dsp.String(Rate, Dsp.Freq(chord[i]), 1.3, 0.7, 0.9, rng), 0.85), 0.12 + i * 0.045));
+        parts.Add(Dsp.Delay(Rate, Dsp.Scale(Bell(1760, 0.3), 0.2), 0.26));
         return Dsp.FadeOut(Rate, Dsp.Mix(parts.ToArray()), 0.2);
     }
 

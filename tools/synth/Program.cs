@@ -78,7 +78,9 @@ static void Encode(string target, float[] l, float[] r, int rate, string quality
     try
     {
         WriteWav(wav, l, r, rate);
-        Run("oggenc", "-Q", "--discard-comments", "-q", quality, "-o", target, wav);
+        // A fixed stream serial (oggenc draws one at random otherwise): the same sound gives the same file.
+        int serial = Path.GetFileNameWithoutExtension(target).Aggregate(17, (h, c) => h * 31 + c) & 0x7fffffff;
+        Run("oggenc", "-Q", "--discard-comments", "-s", serial.ToString(), "-q", quality, "-o", target, wav);
     }
     finally { File.Delete(wav); }
 }
