@@ -129,6 +129,19 @@ public class 登录测试 : IDisposable
     }
 
     [Fact]
+    public void 登录画面盖着时_按键不到下面的首页_Esc只关提示()
+    {
+        var 登 = 启动();
+        _夹具.脚本("key Escape\nwait 2\nkey Enter\nwait 2");
+        Assert.Null(确认框.当前);
+        Assert.False(_夹具.引擎.QuitRequested);
+        登.o1.SetActive(true);
+        _夹具.脚本("key Escape\nwait 1");
+        Assert.False(登.o1.ActiveSelf);
+        Assert.True(活动(登.GameObject));
+    }
+
+    [Fact]
     public void 不登录启动_没有登录画面_也不初始化登录服务()
     {
         游戏装配.装配(_夹具.引擎, 登录: false);

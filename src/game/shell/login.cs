@@ -86,6 +86,16 @@ public class login : Component
 
     public void exit() => Engine.Current.Quit();
 
+    /// <summary>The login screen while it covers the game, or none.</summary>
+    public static login 挡住的() => Engine.Current?.Scene.Find(对象名)?.GetComponent<login>();
+
+    /// <summary>Esc on the login screen: closes the notice that is open, the newer one first.</summary>
+    public void 关闭提示()
+    {
+        if (o2 is { ActiveSelf: true }) cls(2);
+        else if (o1 is { ActiveSelf: true }) cls(1);
+    }
+
     /// <summary>The compliance kit's answer.</summary>
     public void 收到消息(ComplianceMessage 消息)
     {

@@ -25,6 +25,13 @@ public static class 快捷键
 
     public static void 按下(Keys 键)
     {
+        // The login screen covers the game: keys must not reach the panels under it. Esc closes its notice.
+        var 登录 = login.挡住的();
+        if (登录 != null && 键 != Keys.F11)
+        {
+            if (键 == Keys.Escape) 登录.关闭提示();
+            return;
+        }
         switch (键)
         {
             case Keys.Escape:
