@@ -129,4 +129,99 @@ public sealed class 广告测试 : IDisposable
         Assert.Equal(40, f.wj.队伍[0].血量);
         Assert.Contains("己方士兵已全部复活", 服务.VisibleToasts);
     }
+
+    /// <summary>A battle result with one fallen soldier and one prisoner, and the way home, as a campaign has them.</summary>
+    private 战斗结果 结果面板()
+    {
+        f.wj.队伍[0] = 战斗夹具.兵(血量: 40);
+        f.wj.队伍[0].血量 = -3;
+        资源.单例.战斗奖励[50] = new 战斗奖励 { 等级 = 50, 奖励 = 1, 招降概率 = 0 };
+        UI.单例.显示面板<返回首页>(游戏界面.返回首页, UI层级.上层);
+        return f.结算(0, 战斗夹具.队伍((0, 战斗夹具.兵(等级: 50, 名称: "俘虏甲"))), "打野");
+    }
+
+    private static bool 可点(面板基类 面板, string 名称) =>
+        面板.全部UI[名称].OfType<Button>().All(b => b.Interactable);
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void 广告进行中_结果面板与回首页都关不掉_结束后恢复(int 类型)
+    {
+        var 结果 = 结果面板();
+        var 回首页 = UI.单例.获取面板<返回首页>(游戏界面.返回首页);
+        广告.播放广告(类型);
+        Assert.False(可点(结果, "回主页") || 可点(回首页, "返回首页"));
+        var 视频 = 等视频();
+        Assert.True(广告.广告进行中);
+        Assert.False(结果.返回() && UI.单例.获取面板<战斗结果>(战斗结果.路径) == null, "Esc must not close the asking panel");
+        Assert.False(可点(结果, "回主页"));
+        视频.Close();
+        Assert.True(可点(结果, "回主页") && 可点(回首页, "返回首页"));
+        Assert.False(广告.广告进行中);
+    }
+
+    [Fact]
+    public void 加载失败_关闭按钮也恢复()
+    {
+        f.引擎.Settings.SetInt(AdSdk.FailLoadKey, 1);
+        var 结果 = 结果面板();
+        广告.播放广告(4);
+        Assert.Null(等视频());
+        Assert.True(可点(结果, "回主页"));
+    }
+
+    public static IEnumerable<object[]> 面板已关 => new[]
+    {
+        new object[] { 4, "己方士兵已全部复活" },
+        new object[] { 3, "全部俘虏招降成功" },
+    };
+
+    [Theory]
+    [MemberData(nameof(面板已关))]
+    public void 面板在奖励到达前关了_不发奖励_橙色说明_不报成功(int 类型, string 成功提示)
+    {
+        var 消息 = new List<日志消息>();
+        事件.单例.添加监听事件<日志消息>(提示.事件名, 消息.Add);
+        结果面板();
+        广告.播放广告(类型);
+        var 视频 = 等视频();
+        UI.单例.隐藏面板(战斗结果.路径);
+        f.帧();
+        等秒(AdSdk.DefaultVideoSeconds);
+        视频.Close();
+
+        Assert.DoesNotContain(成功提示, 服务.VisibleToasts);
+        Assert.NotEqual(40, f.wj.队伍[0]?.血量);
+        Assert.False(f.wj.后补队伍.ContainsKey("俘虏甲"));
+        Assert.Contains(消息, m => m.颜色 == 1 && m.文字.Contains("奖励没能发放"));
+    }
+
+    [Fact]
+    public void 抽奖面板关了又开_奖励不落到新开的面板上()
+    {
+        var 消息 = new List<日志消息>();
+        事件.单例.添加监听事件<日志消息>(提示.事件名, 消息.Add);
+        var 招兵 = 显示招兵2();
+        广告.播放广告(2);
+        var 视频 = 等视频();
+        UI.单例.隐藏面板(招兵2.路径);
+        f.帧();
+        显示招兵2();
+        int 后补 = f.wj.后补队伍.Values.Sum();
+        等秒(AdSdk.DefaultVideoSeconds);
+        视频.Close();
+        Assert.Equal(后补, f.wj.后补队伍.Values.Sum());
+        Assert.DoesNotContain("奇遇招募成功", 服务.VisibleToasts);
+        Assert.Contains(消息, m => m.颜色 == 1);
+    }
+
+    private 招兵2 显示招兵2()
+    {
+        招兵2 面板 = null;
+        UI.单例.显示面板<招兵2>(招兵2.路径, UI层级.底层, p => { 面板 = p; p.初始化(招兵2.广告场所); });
+        for (int i = 0; 面板 == null && i < 5; i++) f.帧();
+        f.帧();
+        return 面板;
+    }
 }

@@ -4,6 +4,10 @@ using Juyi.Platform;
 /// Rewarded adverts. A screen asks with a reward type; the component loads a video through the advertising
 /// service, shows it as soon as it is cached and grants the reward when the service confirms it was watched.
 /// Types: 0 one more save slot, 1 ten thousand taels, 2 a free eleven-draw, 3 every prisoner joins, 4 revival.
+///
+/// Types 2 to 4 are granted by the panel that asked: while its advert loads or plays, the buttons that would close
+/// that panel (and the way home) are disabled; a reward whose panel is gone all the same grants nothing and says so
+/// in orange, never a success it did not give.
 /// </summary>
 public class NewBehaviourScript : Component
 {
@@ -17,6 +21,21 @@ public class NewBehaviourScript : Component
 
     private RewardedVideo _广告;
 
+    /// <summary>For the types a panel grants: its path and the buttons that would close it.</summary>
+    private static readonly Dictionary<int, (string 路径, string[] 关闭按钮)> 发放面板 = new()
+    {
+        [2] = (招兵2.路径, new[] { "返回" }),
+        [3] = (战斗结果.路径, new[] { "回主页" }),
+        [4] = (战斗结果.路径, new[] { "回主页" }),
+    };
+
+    /// <summary>The panel that asked for the advert being loaded or shown (types 2 to 4).</summary>
+    private 面板基类 _请求面板;
+    private readonly List<Button> _锁住的按钮 = new();
+
+    /// <summary>An advert is loading, about to show or playing.</summary>
+    public bool 广告进行中 => 加载广告中 || _广告 is { IsPlaying: true };
+
     private static AdSdk 服务 => AdSdk.Current;
 
     private static void 日志(string 文字) => Engine.Current?.Log.Info(文字);
@@ -29,6 +48,7 @@ public class NewBehaviourScript : Component
         {
             加载广告中 = true;
             奖励类型 = v;
+            锁住请求面板();
             LoadNormalRewardAdV();
         }
         提示("正在加载广告视频,请稍等");
@@ -66,6 +86,51 @@ public class NewBehaviourScript : Component
         }
         日志("调试输出..." + "请先加载广告或等广告加载完成");
         提示("请先加载广告或等广告加载完成");
+        解锁();
+    }
+
+    private void 锁住请求面板()
+    {
+        解锁();
+        _请求面板 = null;
+        if (!发放面板.TryGetValue(奖励类型, out var 面板)) return;
+        var ui = UI.单例;
+        _请求面板 = ui.获取面板<面板基类>(面板.路径);
+        foreach (var 名称 in 面板.关闭按钮) 锁住(_请求面板, 名称);
+        锁住(ui.获取面板<面板基类>(游戏界面.返回首页), "返回首页");
+    }
+
+    private void 锁住(面板基类 面板, string 名称)
+    {
+        if (面板 == null || !面板.全部UI.TryGetValue(名称, out var 控件)) return;
+        foreach (var c in 控件)
+        {
+            if (c is not Button { Interactable: true } 按钮) continue;
+            按钮.Interactable = false;
+            _锁住的按钮.Add(按钮);
+        }
+    }
+
+    /// <summary>The advert is over, however it ended: the asking panel may close again.</summary>
+    private void 解锁()
+    {
+        foreach (var 按钮 in _锁住的按钮)
+            if (!按钮.IsDestroyed) 按钮.Interactable = true;
+        _锁住的按钮.Clear();
+    }
+
+    /// <summary>The panel that asked, if it is still the one open at its path.</summary>
+    private T 请求面板<T>() where T : 面板基类
+    {
+        var 面板 = _请求面板 as T;
+        if (面板 == null || 面板.IsDestroyed || !发放面板.TryGetValue(奖励类型, out var 记录)) return null;
+        return UI.单例.获取面板<T>(记录.路径) == 面板 ? 面板 : null;
+    }
+
+    private static void 奖励落空()
+    {
+        日志("调试输出...发放奖励的界面已关闭");
+        global::提示.更新日志("界面已经关闭，这次广告的奖励没能发放", 1);
     }
 
     /// <summary>The reward of the current type, then its toast. Panels are looked up as they are open now.</summary>
@@ -90,15 +155,18 @@ public class NewBehaviourScript : Component
                 提示("捡到一万两白银");
                 break;
             case 2:
-                ui.获取面板<招兵2>(招兵2.路径)?.抽奖(招兵2.十连数量);
+                if (请求面板<招兵2>() is not { } 招兵) { 奖励落空(); break; }
+                招兵.抽奖(招兵2.十连数量);
                 提示("奇遇招募成功");
                 break;
             case 3:
-                ui.获取面板<战斗结果>(战斗结果.路径)?.招降();
+                if (请求面板<战斗结果>() is not { } 结果) { 奖励落空(); break; }
+                结果.招降();
                 提示("全部俘虏招降成功");
                 break;
             case 4:
-                ui.获取面板<战斗结果>(战斗结果.路径)?.复活();
+                if (请求面板<战斗结果>() is not { } 复活面板) { 奖励落空(); break; }
+                复活面板.复活();
                 提示("己方士兵已全部复活");
                 break;
         }
@@ -116,6 +184,7 @@ public class NewBehaviourScript : Component
         {
             日志($"调试输出...广告加载失败 {code} {message}");
             _广告.加载广告中 = false;
+            _广告.解锁();
             提示("广告加载失败,请稍后再试");
         }
 
@@ -154,6 +223,7 @@ public class NewBehaviourScript : Component
         {
             日志("调试输出...奖励广告关闭");
             rewardVideoAdLoadSuccess = false;
+            _广告.解锁();
         }
 
         public void OnVideoComplete()
@@ -176,6 +246,6 @@ public class NewBehaviourScript : Component
 
         public void OnWaterfallFillFailed(string message) { }
 
-        public void OnShowFailed(int code, string message) { }
+        public void OnShowFailed(int code, string message) => _广告.解锁();
     }
 }
