@@ -148,6 +148,32 @@ public sealed class PointerTests : IDisposable
         Assert.All(_f.Renderer.Draws.Where(d => d.Clip.HasValue), d => Assert.Equal(view.Node.WorldRect, d.Clip.Value));
     }
 
+    [Theory]
+    [InlineData(10, 0f, 0f, 300f / 990)]       // 300 of 990 in view, at the top
+    [InlineData(10, 690f, 1 - 300f / 990, 1f)] // scrolled to the end
+    [InlineData(2, 0f, -1f, -1f)]              // everything fits: no thumb
+    public void A_scroll_bar_shows_the_share_in_view_and_where(int items, float offset, float from, float to)
+    {
+        var page = _f.Box("页", size: new(1080, 2160), pos: new(540, 1080));
+        var view = _f.Box("视", page, size: new(400, 300), pos: new(0, 0));
+        var scroll = view.AddComponent<ScrollView>();
+        var content = _f.Box("内容", view, size: new(0, 0));
+        content.Node.AnchorMin = new(0, 0);
+        content.Node.AnchorMax = new(1, 0);
+        content.AddComponent(new VerticalList { FitHeight = true, Spacing = 10 });
+        for (int i = 0; i < items; i++) _f.Box("项" + i, content, size: new(100, 90));
+        var bar = _f.Box("条", page, size: new(14, 300), pos: new(210, 0));
+        bar.AddComponent(new ScrollBar { ViewPath = "视" });
+        var thumb = _f.Box("块", bar, size: new(0, 0));
+        _f.Frames(2);
+        scroll.Offset = new Vector2(0, offset);
+        _f.Frames(2);
+        Assert.Equal(from >= 0, thumb.ActiveSelf);
+        if (from < 0) return;
+        Assert.Equal(from, thumb.Node.AnchorMin.Y, 3);
+        Assert.Equal(to, thumb.Node.AnchorMax.Y, 3);
+    }
+
     [Fact]
     public void Lists_arrange_active_children_and_fit_to_them()
     {

@@ -69,9 +69,23 @@ public class 战斗 : 面板基类
     private readonly List<投掷物> _飞行 = new();
 
     /// <summary>Per side (0 enemy, 1 player): unit colour, health bar colour, attack label colour.</summary>
-    public static readonly Color[] 阵营底色 = { Color.Parse("#9b3038"), Color.Parse("#2b62a8") };
-    public static readonly Color[] 血条颜色 = { Color.Parse("#ffb347"), Color.Parse("#62d26f") };
-    public static readonly Color[] 攻击颜色 = { Color.Parse("#ffa080"), Color.Parse("#9fe0ff") };
+    public readonly record struct 配色(Color[] 阵营底色, Color[] 血条颜色, Color[] 攻击颜色);
+
+    public static readonly 配色 常用配色 = new(
+        new[] { Color.Parse("#9b3038"), Color.Parse("#2b62a8") },
+        new[] { Color.Parse("#ffb347"), Color.Parse("#62d26f") },
+        new[] { Color.Parse("#ffa080"), Color.Parse("#9fe0ff") });
+
+    /// <summary>Orange against blue, bright yellow against sky blue: no pair rests on telling red from green.</summary>
+    public static readonly 配色 色弱友好配色 = new(
+        new[] { Color.Parse("#c26a12"), Color.Parse("#2b62a8") },
+        new[] { Color.Parse("#ffe14d"), Color.Parse("#6cd0ff") },
+        new[] { Color.Parse("#ffc27a"), Color.Parse("#b8e8ff") });
+
+    /// <summary>The palette the player chose in the settings.</summary>
+    public static 配色 当前配色 => 游戏设置.色弱配色 ? 色弱友好配色 : 常用配色;
+
+    public static Color[] 攻击颜色 => 当前配色.攻击颜色;
 
     /// <summary>Set once the result has been asked for: a second end (retreat pressed twice, a speed button
     /// after the end) must neither pay the rewards again nor undo the result panel's time scale.</summary>
@@ -159,9 +173,10 @@ public class 战斗 : 面板基类
     private static void 着色(GameObject 兵, int v)
     {
         var 底 = 兵.GetComponent<Image>();
-        if (底 != null) 底.Color = 阵营底色[v];
+        var 色 = 当前配色;
+        if (底 != null) 底.Color = 色.阵营底色[v];
         var 填充 = 兵.Node.FindDeep("填充")?.GameObject.GetComponent<Image>();
-        if (填充 != null) 填充.Color = 血条颜色[v];
+        if (填充 != null) 填充.Color = 色.血条颜色[v];
     }
 
     /// <summary>

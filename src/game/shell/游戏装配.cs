@@ -32,6 +32,8 @@ public static class 游戏装配
         ComponentRegistry.Register<队伍>(nameof(队伍));
         ComponentRegistry.Register<login>(nameof(login));
         ComponentRegistry.Register<确认框>(nameof(确认框));
+        ComponentRegistry.Register<设置面板>(nameof(设置面板));
+        ComponentRegistry.Register<帮助页>(nameof(帮助页));
     }
 
     /// <summary>What a desktop player expects for the whole run: the keyboard, the window as it was left, and every

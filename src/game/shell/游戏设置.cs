@@ -11,6 +11,11 @@ public static class 游戏设置
     /// <summary>0: a battle starts at the speed last chosen; 1 to 4: always at that speed setting.</summary>
     public const string 开战倍速键 = "开战倍速";
 
+    /// <summary>The interface's size in percent, 90 to 150 in steps of 10.</summary>
+    public const string 界面缩放键 = "界面缩放";
+    public const string 色弱配色键 = "色弱配色";
+    public const int 最小缩放 = 90, 最大缩放 = 150;
+
     private static Settings 设置 => Engine.Current.Settings;
 
     public static bool 全屏 => 设置.GetInt(全屏键, 0) == 1;
@@ -23,12 +28,44 @@ public static class 游戏设置
         设置.SetInt(全屏键, 开 ? 1 : 0);
         var 窗口 = Engine.Current.GetService<IWindowControl>();
         if (窗口 != null) 窗口.FullScreen = 开;
+        UI.单例.获取面板<设置面板>(设置面板.路径)?.刷新();
     }
 
-    /// <summary>At the start: the window as the player left it.</summary>
+    /// <summary>At the start: the window and the interface as the player left them.</summary>
     public static void 应用()
     {
         if (全屏) 设置全屏(true);
+        if (界面缩放 != 100) 应用界面缩放();
+    }
+
+    public static int 界面缩放
+    {
+        get => 取整缩放(设置.GetInt(界面缩放键, 100));
+        set
+        {
+            设置.SetInt(界面缩放键, 取整缩放(value));
+            应用界面缩放();
+        }
+    }
+
+    private static int 取整缩放(int v) => System.Math.Clamp((v + 5) / 10 * 10, 最小缩放, 最大缩放);
+
+    /// <summary>
+    /// The size of the whole interface: the window opens at that share of its usual size (never beyond the display)
+    /// and the letterboxed screen is laid out again for it, so every text, button and gap grows or shrinks together
+    /// and no screen loses a part. Full screen keeps filling the display; the size applies again on leaving it.
+    /// </summary>
+    public static void 应用界面缩放()
+    {
+        var 窗口 = Engine.Current.GetService<IWindowControl>();
+        if (窗口 != null) 窗口.Scale = 界面缩放 / 100f;
+    }
+
+    /// <summary>Battle sides in orange and blue instead of red and blue, told apart with any colour vision.</summary>
+    public static bool 色弱配色
+    {
+        get => 设置.GetInt(色弱配色键, 0) == 1;
+        set => 设置.SetInt(色弱配色键, value ? 1 : 0);
     }
 
     public static int 开战倍速

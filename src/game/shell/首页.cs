@@ -20,6 +20,8 @@ public class 首页 : 面板基类
         if (_已建成) return;
         _已建成 = true;
         获取对象["帮助"].GameObject.SetActive(false);
+        var 正文 = 获取UI<Label>("正文");
+        if (正文 != null) 正文.Text = 帮助页.正文();
     }
 
     protected override void Start()
@@ -54,6 +56,9 @@ public class 首页 : 面板基类
                 break;
             case "6":
                 获取对象["帮助"].GameObject.SetActive(false);
+                break;
+            case "设置":
+                UI.单例.显示面板<设置面板>(设置面板.路径, UI层级.上层);
                 break;
         }
     }

@@ -275,6 +275,28 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     }
 
     private int _windowedWidth, _windowedHeight;
+    private float _scale = 1;
+
+    public float Scale
+    {
+        get => _scale;
+        set
+        {
+            _scale = Math.Clamp(value, 0.25f, 4f);
+            // The window never outgrows the display it is on.
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            float fit = Math.Min(1f, Math.Min(mode.Width / (_options.Width * _scale), mode.Height / (_options.Height * _scale)));
+            _windowedWidth = Math.Max(1, (int)(_options.Width * _scale * fit));
+            _windowedHeight = Math.Max(1, (int)(_options.Height * _scale * fit));
+            if (_graphics.IsFullScreen) return;
+            _applyingSize = true;
+            _graphics.PreferredBackBufferWidth = _windowedWidth;
+            _graphics.PreferredBackBufferHeight = _windowedHeight;
+            _graphics.ApplyChanges();
+            _applyingSize = false;
+            PublishScreenSize();
+        }
+    }
 
     /// <summary>Full screen at the display's size (the game letterboxes into it); back to the window's last size.</summary>
     public bool FullScreen

@@ -52,6 +52,10 @@ internal static class BuiltInControls
             .Bool("hits", (c, v) => c.BlocksHits = v)
             .Bool("interactable", (c, v) => c.Interactable = v));
 
+        ComponentRegistry.Register<ScrollBar>("ScrollBar", s => s
+            .String("view", (c, v) => c.ViewPath = v)
+            .String("thumb", (c, v) => c.ThumbPath = v));
+
         ComponentRegistry.Register<Clip>("Clip");
         ComponentRegistry.Register<PointerRelay>("PointerRelay");
 

@@ -1,0 +1,94 @@
+using Juyi.Platform;
+
+/// <summary>The settings page from the hall: every control stores its setting at once and applies it.</summary>
+public sealed class 设置测试 : IDisposable
+{
+    private readonly 屏幕夹具 _f = new(启动: true);
+    private readonly 玩家 _wj;
+
+    public 设置测试()
+    {
+        _f.帧(2);
+        _wj = _f.新战役();
+        UI.单例.隐藏面板(首页.路径);
+        UI.单例.显示面板<游戏主页>(游戏界面.游戏主页, UI层级.底层);
+        战役.显示常驻面板();
+        _f.帧(3);
+        _f.点击("菜单/设置");
+        _f.帧(2);
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private 设置面板 面板 => UI.单例.获取面板<设置面板>(设置面板.路径);
+    private Settings 设置 => _f.引擎.Settings;
+    private Slider 滑条(string 名称) => 面板.全部UI[名称].OfType<Slider>().Single();
+
+    [Theory]
+    [InlineData("音乐", "音乐文字", "音乐音量：40%")]
+    [InlineData("音效", "音效文字", "音效音量：40%")]
+    public void 音量滑条存下浮点并交给音效管理(string 名称, string 文字, string 显示)
+    {
+        滑条(名称).Value = 0.4f;
+        Assert.Equal(0.4f, 设置.GetFloat(名称), 3);
+        Assert.Equal(0.4f, 名称 == "音乐" ? 音效.单例.音乐音量 : 音效.单例.音效音量, 3);
+        Assert.Equal(显示, _f.文字(文字));
+    }
+
+    [Theory]
+    [InlineData("开战3", 1, 3)]
+    [InlineData("开战0", 2, 2)] // "上次": the speed chosen last stays
+    public void 开战速度(string 按钮, int 上次, int 开战时)
+    {
+        if (按钮 == "开战0") _f.点击("开战4");
+        _f.点击(按钮);
+        Assert.False(_f.可点击(按钮));
+        _wj.倍速 = 上次;
+        _wj.队伍[0] = 战斗夹具.兵(血量: 100000);
+        开战.开始(战斗夹具.队伍((0, 战斗夹具.兵(血量: 100000))), "打野");
+        _f.帧(3);
+        Assert.Equal(开战时, _wj.倍速);
+    }
+
+    [Fact]
+    public void 色弱配色换掉战场上双方的颜色()
+    {
+        _f.点击("色弱");
+        Assert.Equal("色弱友好配色：开", _f.文字("色弱"));
+        Assert.Equal(1, 设置.GetInt(游戏设置.色弱配色键));
+        _wj.队伍[0] = 战斗夹具.兵();
+        开战.开始(战斗夹具.队伍((0, 战斗夹具.兵())), "打野");
+        _f.帧(3);
+        var zd = UI.单例.获取面板<战斗>(战斗.路径);
+        for (int v = 0; v < 2; v++)
+            Assert.Equal(战斗.色弱友好配色.阵营底色[v], zd.队伍单位[v, 0].g.GetComponent<Image>().Color);
+    }
+
+    [Theory]
+    [InlineData(127f, 130)]
+    [InlineData(150f, 150)]
+    [InlineData(90f, 90)]
+    public void 界面大小按十取整存下(float 拖到, int 存下)
+    {
+        滑条("缩放").Value = 拖到;
+        Assert.Equal(存下, 设置.GetInt(游戏设置.界面缩放键));
+        Assert.Equal($"界面大小：{存下}%", _f.文字("缩放文字"));
+    }
+
+    [Fact]
+    public void 全屏开关无窗口时也存下_帮助从这里打开_Esc一层层关()
+    {
+        _f.点击("全屏");
+        Assert.Equal("全屏：开", _f.文字("全屏"));
+        Assert.True(游戏设置.全屏);
+        _f.点击("帮助");
+        _f.帧(2);
+        Assert.Contains("【按键】", _f.文字("页面/说明/内容/正文"));
+        _f.运行("key Escape");
+        Assert.Null(UI.单例.获取面板<帮助页>(帮助页.路径));
+        Assert.NotNull(面板);
+        _f.运行("key Escape");
+        Assert.Null(面板);
+        Assert.NotNull(UI.单例.获取面板<游戏主页>(游戏界面.游戏主页));
+    }
+}
