@@ -9,14 +9,6 @@ using Microsoft.Xna.Framework.Input;
 /// </summary>
 public static class 快捷键
 {
-    /// <summary>Shortcuts for the help page, in the words the game uses.</summary>
-    public const string 说明 =
-        "Esc　关闭最上面的页面，或返回上一页（首页上问是否退出）\n" +
-        "Enter　确认对话框\n" +
-        "空格　战斗中暂停或继续\n" +
-        "1 2 3 4　战斗中选1倍、2倍、4倍、8倍速\n" +
-        "F11　全屏或窗口";
-
     public static void 安装()
     {
         输入.单例.是否开启检测(true);
