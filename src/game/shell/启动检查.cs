@@ -42,6 +42,8 @@ public static class 启动检查
         (游戏界面.返回首页, typeof(返回首页)),
         (日志.路径, typeof(日志)),
         (确认框.路径, typeof(确认框)),
+        (设置面板.路径, typeof(设置面板)),
+        (帮助页.路径, typeof(帮助页)),
         (游戏界面.玩家属性, typeof(玩家属性)),
         (游戏界面.买马, typeof(买马)),
         (游戏界面.战况, typeof(战况)),
