@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.Serialization;
 using System.Text;
 
@@ -27,11 +28,14 @@ public sealed class 存档文件测试 : IDisposable
     private string[] 移走的文件() => Directory.GetFiles(Path.GetDirectoryName(路径), "存档.txt.unreadable-*")
         .Where(f => !f.EndsWith(".sha256")).ToArray();
 
+    // Damage in place (a bad sector, a stray write) leaves the size and time the digest's record holds.
     private static void 改一个字节(string 文件)
     {
+        var 时间 = File.GetLastWriteTimeUtc(文件);
         var b = File.ReadAllBytes(文件);
         b[^1] ^= 0x20;
         File.WriteAllBytes(文件, b);
+        File.SetLastWriteTimeUtc(文件, 时间);
     }
 
     [Fact]
@@ -51,9 +55,9 @@ public sealed class 存档文件测试 : IDisposable
         var r = 读取();
         Assert.Equal(("二", null, true), (r.内容, r.提示, r.可以存储));
         Assert.Equal("一", 存档文件.读取(存档文件.备份路径(路径), 解读).内容);
-        var 行 = File.ReadAllText(存档文件.摘要路径(路径));
-        Assert.Matches("^[0-9a-f]{64}  存档.txt\n$", 行);
-        Assert.Matches("^[0-9a-f]{64}  存档.txt.bak\n$", File.ReadAllText(存档文件.摘要路径(存档文件.备份路径(路径))));
+        var 记录 = @"# size \d+ written \d{4}-\d\d-\d\dT[0-9:.]+Z\n$";
+        Assert.Matches("^[0-9a-f]{64}  存档.txt\n" + 记录, File.ReadAllText(存档文件.摘要路径(路径)));
+        Assert.Matches("^[0-9a-f]{64}  存档.txt.bak\n" + 记录, File.ReadAllText(存档文件.摘要路径(存档文件.备份路径(路径))));
     }
 
     public static TheoryData<string> 损坏方式 => new() { "改了一个字节", "摘要文件乱码", "没有摘要也读不懂", "大得不像存档" };
@@ -128,5 +132,72 @@ public sealed class 存档文件测试 : IDisposable
         File.Delete(存档文件.摘要路径(路径));
         Assert.Equal("一", 读取().内容);
         Assert.True(File.Exists(路径));
+    }
+    public static TheoryData<string> 不是普通文件 => new() { "管道", "指向设备的链接", "文件夹", "断了的链接" };
+
+    [Theory, MemberData(nameof(不是普通文件))]
+    public void 存档位置上不是普通文件_不等待不读尽_移到一旁改用备份(string 种类)
+    {
+        存档文件.写入(路径, 内容("一"));
+        存档文件.写入(路径, 内容("二"));
+        File.Delete(路径);
+        File.Delete(存档文件.摘要路径(路径));
+        switch (种类)
+        {
+            case "管道":
+                using (var p = Process.Start("mkfifo", [路径]))
+                {
+                    p.WaitForExit();
+                    Assert.Equal(0, p.ExitCode);
+                }
+                break;
+            case "指向设备的链接": File.CreateSymbolicLink(路径, "/dev/zero"); break;
+            case "文件夹": Directory.CreateDirectory(Path.Combine(路径, "里面")); break;
+            case "断了的链接": File.CreateSymbolicLink(路径, Path.Combine(_目录, "没有这个文件")); break;
+        }
+
+        var 读 = Task.Run(读取);
+        // A guard against a read that never returns, not a speed target.
+        Assert.True(读.Wait(TimeSpan.FromMinutes(1)), "the read did not return");
+        Assert.Equal("一", 读.Result.内容);
+        Assert.Contains("备份", 读.Result.提示);
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(路径), "存档.txt.unreadable-*"));
+    }
+
+    [Fact]
+    public void 从外面换进来的存档_大小时间与记录不同_按内容判断()
+    {
+        存档文件.写入(路径, 内容("一"));
+        存档文件.写入(路径, 内容("二"));
+        File.WriteAllBytes(路径, 内容("别处拷来的"));
+        var r = 读取();
+        Assert.Equal(("别处拷来的", null), (r.内容, r.提示));
+        Assert.Empty(移走的文件());
+
+        // Stored over, the copied-in file becomes the backup with a digest of its own content.
+        存档文件.写入(路径, 内容("三"));
+        Assert.Equal("别处拷来的", 存档文件.读取(存档文件.备份路径(路径), 解读).内容);
+        Assert.Null(存档文件.读取(存档文件.备份路径(路径), 解读).提示);
+
+        // Copied in but not a save: judged by the content, unreadable, the backup loads.
+        File.WriteAllBytes(路径, [1, 2, 3, 4, 5]);
+        Assert.Equal("别处拷来的", 读取().内容);
+    }
+
+    [Fact]
+    public void 写入失败_两个摘要都还在_不留临时文件()
+    {
+        存档文件.写入(路径, 内容("一"));
+        存档文件.写入(路径, 内容("二"));
+        var 摘要 = (File.ReadAllText(存档文件.摘要路径(路径)), File.ReadAllText(存档文件.摘要路径(存档文件.备份路径(路径))));
+        // A full disk: the temporary file's name leads to a device on which every write fails.
+        var 临时 = Path.Combine(Path.GetDirectoryName(路径), ".存档.txt.tmp");
+        File.CreateSymbolicLink(临时, "/dev/full");
+
+        Assert.ThrowsAny<IOException>(() => 存档文件.写入(路径, 内容("三")));
+        Assert.False(File.Exists(临时) || new FileInfo(临时).LinkTarget != null);
+        Assert.Equal(摘要, (File.ReadAllText(存档文件.摘要路径(路径)), File.ReadAllText(存档文件.摘要路径(存档文件.备份路径(路径)))));
+        Assert.Equal(("二", null), (读取().内容, 读取().提示));
+        Assert.Equal("一", 存档文件.读取(存档文件.备份路径(路径), 解读).内容);
     }
 }

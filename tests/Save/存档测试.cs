@@ -90,14 +90,13 @@ public sealed class 存档测试 : IDisposable
         Assert.Same(读到[0].势力列表[4], 读到[0].进攻势力);
     }
 
-    public static TheoryData<string> 不是存档 => new() { "五个存档位", "根是一个玩家", "根是文字", "乱码" };
+    public static TheoryData<string> 不是存档 => new() { "根是一个玩家", "根是文字", "乱码" };
 
     [Theory, MemberData(nameof(不是存档))]
     public void 启动时读不懂的存档_放到一旁_从空位开始并告诉玩家(string 内容)
     {
         byte[] 数据 = 内容 switch
         {
-            "五个存档位" => 二进制序列化.序列化(new 玩家[5]),
             "根是一个玩家" => 二进制序列化.序列化(满存档.满(1)),
             "根是文字" => 二进制序列化.序列化("存档"),
             _ => [0, 1, 2, 3],

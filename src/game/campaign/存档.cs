@@ -5,11 +5,17 @@ using Juyi.Platform;
 /// Save storage: all six slots in one file, "kvor/存档.txt" under the data folder, holding one binary object
 /// stream of the slot array (an empty slot is a null). Read once at startup; every store writes all six slots.
 /// The file is replaced atomically with a backup and a digest beside it (<see cref="存档文件"/>): an
-/// unreadable save is kept aside and the player told, never overwritten and never a crash.
+/// unreadable save is kept aside and the player told, never overwritten and never a crash. Every campaign read
+/// is checked (<see cref="存档检查"/>); when what loads differs from the file, a copy of the file is kept.
 /// </summary>
 public static class 存档
 {
     public const int 存档位数 = 6;
+
+    private static readonly string[] 序号 = { "一", "二", "三", "四", "五", "六" };
+
+    /// <summary>How the player knows a slot: "存档一" to "存档六".</summary>
+    public static string 槽名(int 索引) => "存档" + 序号[索引];
 
     /// <summary>The save file of the running engine's data folder.</summary>
     public static string 存档路径 => 路径(Engine.Current.DataFolder);
@@ -17,16 +23,26 @@ public static class 存档
     public static string 路径(string 数据目录) => Path.Combine(数据目录, "kvor", "存档.txt");
 
     /// <summary>
-    /// Plain words for the player about the last <see cref="读取存档"/> (the save was unreadable and was kept
-    /// aside), or null when it went well. The startup shows it once the home screen is up.
+    /// Plain words for the player about the last <see cref="读取存档"/> (an unreadable file kept aside, slots
+    /// repaired or set aside), or null when it went well. The startup shows it once the home screen is up.
     /// </summary>
     public static string 读取提示 { get; private set; }
 
-    // Set when an unreadable save could not be moved aside: storing would overwrite it.
-    private static bool _不可存储;
+    // Why nothing may be stored this run (an unreadable save that could not be moved aside, a data folder that
+    // another running copy holds), in the words each store attempt tells the player; null when storing is fine.
+    private static string _不存储原因;
 
-    /// <summary>The six slots from the save file; six empty slots when there is none (nothing is created).</summary>
-    public static 玩家[] 读取存档() => 读取(存档路径);
+    public const string 文件夹占用提示 = "另一个正在运行的游戏正在使用这个数据文件夹，这次游戏不会存档，设置的改动也不会保留。";
+
+    /// <summary>The six slots from the save file; six empty slots when there is none (nothing is created).
+    /// A copy of the game that does not hold the data folder only looks: it moves nothing aside.</summary>
+    public static 玩家[] 读取存档()
+    {
+        bool 占用 = Engine.Current.DataFolderInUse;
+        var 槽 = 读取(存档路径, 只读: 占用);
+        if (占用) _不存储原因 = "这一步没有存档：另一个正在运行的游戏正在使用这个数据文件夹。";
+        return 槽;
+    }
 
     /// <summary>Writes the data hub's six slots, empty ones included, replacing the previous save.</summary>
     public static void 存储存档() => 存储(存档路径, 资源.单例.存档数组);
@@ -34,21 +50,53 @@ public static class 存档
     internal static 玩家[] 读取(string 路径, bool 只读 = false)
     {
         var 结果 = 存档文件.读取(路径, 解读, 只读);
-        读取提示 = 结果.提示;
-        _不可存储 = !结果.可以存储;
-        return 结果.内容 ?? new 玩家[存档位数];
-    }
-
-    internal static 玩家[] 解读(byte[] 内容)
-    {
-        var 槽 = 二进制序列化.读取存档(内容);
-        if (槽 == null || 槽.Length != 存档位数) throw new InvalidDataException($"a save holds {存档位数} slots, not {槽?.Length}");
+        单例重置.登记(() => _不存储原因 = null);
+        _不存储原因 = 结果.可以存储 ? null : "这一步没有存档：存档文件夹里有一个读不懂的存档文件无法移到一旁，为了不覆盖它，游戏不会存档。";
+        var 说明 = new List<string>();
+        if (结果.提示 != null) 说明.Add(结果.提示);
+        var 槽 = new 玩家[存档位数];
+        if (结果.内容 != null)
+        {
+            var 整理 = 存档检查.整理(结果.内容);
+            槽 = 整理.槽;
+            说明.AddRange(整理.说明);
+            if (整理.有改动 && !只读) 留底(结果.文件, 说明);
+        }
+        读取提示 = 说明.Count == 0 ? null : string.Join("\n", 说明);
         return 槽;
     }
 
+    /// <summary>The next store drops what did not load: keep the file as it was, once, beside the save.</summary>
+    private static void 留底(string 文件, List<string> 说明)
+    {
+        try
+        {
+            var 副本 = AtomicFile.CopyAside(文件, "original");
+            Engine.Current?.Log.Warn($"kept {文件} as {副本}");
+            说明.Add("原来的存档文件另存为 " + Path.GetFileName(副本) + "。");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is kept then; storing over the file would lose what did not load.
+            Engine.Current?.Log.Warn($"could not keep a copy of {文件}: {e.Message}");
+            _不存储原因 = "这一步没有存档：存档文件里有没能读取的内容，但无法另存一份，为了不覆盖它，游戏不会存档。";
+            说明.Add("存档文件里有没能读取的内容，又无法另存一份，为了不覆盖它，这次游戏不会存档。");
+        }
+    }
+
+    /// <summary>The slot array of a stream, of whatever length it holds (the checks make it six).</summary>
+    internal static 玩家[] 解读(byte[] 内容) =>
+        二进制序列化.读取存档(内容) ?? throw new InvalidDataException("a save holds an array of slots, not nothing");
+
     internal static void 存储(string 路径, 玩家[] 槽)
     {
-        if (_不可存储) return;
+        if (_不存储原因 != null)
+        {
+            // Said at every attempt: the player must never believe progress was kept when it was not.
+            Engine.Current?.Log.Warn("save not stored: " + _不存储原因);
+            提示.警告(_不存储原因);
+            return;
+        }
         try
         {
             二进制序列化.序列化(槽, 内容 => 存档文件.写入(路径, 内容));
@@ -57,7 +105,7 @@ public static class 存档
         {
             // The previous save is still whole; the game goes on and the next store tries again.
             Engine.Current?.Log.Error($"save not stored: {e.Message}");
-            提示.更新日志("存档失败：无法写入存档文件，这一步的进度没有保存。", 1);
+            提示.警告("存档失败：无法写入存档文件，这一步的进度没有保存。");
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.Serialization;
 using System.Security.Cryptography;
 using Juyi.Platform;
@@ -5,32 +6,56 @@ using Juyi.Platform;
 /// <summary>
 /// The save file on disk, kept so that nothing a player does can lose a campaign. A store replaces the file
 /// atomically (the engine's <see cref="AtomicFile"/>) and keeps the previous file as a backup. The stream has
-/// no checksum of its own, so each file has a small sidecar with its SHA-256 digest ("{digest}  {name}", the
-/// usual checksum-list line); a file whose digest does not match is unreadable, a file without a sidecar
-/// (copied in from elsewhere) is taken as it is. An unreadable file is moved aside, never overwritten, and the
-/// backup is tried next.
+/// no checksum of its own, so each file has a small sidecar: its SHA-256 digest ("{digest}  {name}", the usual
+/// checksum-list line) and, on a second line, the size and time of the file it was written for.
+///
+/// A file whose digest matches is ours as we wrote it. One whose digest does not match while its size and time
+/// are still the recorded ones was damaged in place: it is unreadable. One whose size or time differ was
+/// replaced from outside (a save copied in by the player), and one without a sidecar is either that or a store
+/// cut short just after its rename: both are judged by their content alone (the decoder and the checks of every
+/// slot). An unreadable file is moved aside, never overwritten, and the backup is tried next.
 /// </summary>
 internal static class 存档文件
 {
     public static string 备份路径(string 路径) => 路径 + ".bak";
     public static string 摘要路径(string 路径) => 路径 + ".sha256";
 
+    // A sidecar is two short lines; anything longer is not one.
+    private const int 摘要文件上限 = 1024;
+
     /// <summary>
     /// Replaces the file with 内容, keeping the previous file as the backup. A kill at any instant leaves the
-    /// file or its backup whole: each sidecar is removed before its file changes and written after, so a file is
-    /// never paired with another file's digest.
+    /// file or its backup whole: each sidecar is removed once the new bytes are on disk and before its file
+    /// changes, and written after, so a file is never paired with another file's digest. A store that fails
+    /// leaves the previous file, the backup and both sidecars as they were, and no temporary file.
     /// </summary>
     public static void 写入(string 路径, ReadOnlySpan<byte> 内容)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(路径))!);
         var 备份 = 备份路径(路径);
         bool 有旧文件 = File.Exists(路径);
-        string 旧摘要 = 有旧文件 ? 读取摘要(路径) : null;
-        if (有旧文件) File.Delete(摘要路径(备份));
-        File.Delete(摘要路径(路径));
-        AtomicFile.Write(路径, 内容, 有旧文件 ? 备份 : null);
-        if (旧摘要 is { Length: 64 }) AtomicFile.WriteText(摘要路径(备份), 摘要行(旧摘要, 备份));
-        AtomicFile.WriteText(摘要路径(路径), 摘要行(摘要(内容), 路径));
+        string 旧摘要 = 有旧文件 ? 现有摘要(路径) : null;
+        string 旧备份摘要 = 有旧文件 ? 现有摘要(备份) : null;
+        var 新摘要 = 摘要(内容);
+        bool 摘要已移除 = false;
+        try
+        {
+            AtomicFile.Write(路径, 内容, 有旧文件 ? 备份 : null, () =>
+            {
+                摘要已移除 = true;
+                if (有旧文件) File.Delete(摘要路径(备份));
+                File.Delete(摘要路径(路径));
+            });
+        }
+        catch when (摘要已移除)
+        {
+            // The swap itself failed: give back the sidecars of whatever now lies in each place.
+            补回摘要(路径, 旧摘要, 新摘要);
+            补回摘要(备份, 旧备份摘要, 旧摘要);
+            throw;
+        }
+        写摘要(备份, 有旧文件 ? 旧摘要 : null);
+        写摘要(路径, 新摘要);
     }
 
     /// <summary>What reading found, and what the player should be told about it.</summary>
@@ -38,6 +63,8 @@ internal static class 存档文件
     {
         /// <summary>The content read, or default when there is none (no file, or nothing readable).</summary>
         public T 内容;
+        /// <summary>The file the content came from (the save or its backup), or null.</summary>
+        public string 文件;
         /// <summary>A plain-words note for the player, or null when all went well.</summary>
         public string 提示;
         /// <summary>False when an unreadable file could not be moved aside: storing would overwrite it.</summary>
@@ -46,8 +73,8 @@ internal static class 存档文件
 
     /// <summary>
     /// Reads the file, or its backup when the file is unreadable (or missing while a backup exists). 解读 turns
-    /// verified bytes into content and throws for content that is not a save. 只读 looks without touching
-    /// anything: no file is moved aside or put back.
+    /// the bytes into content and throws for content that is not a save. 只读 looks without touching anything:
+    /// no file is moved aside or put back.
     /// </summary>
     public static 结果<T> 读取<T>(string 路径, Func<byte[], T> 解读, bool 只读 = false)
     {
@@ -55,10 +82,11 @@ internal static class 存档文件
         bool 损坏 = false;
         foreach (var 文件 in new[] { 路径, 备份路径(路径) })
         {
-            if (!File.Exists(文件)) continue;
+            if (!有东西(文件)) continue;
             try
             {
                 结果.内容 = 解读(读取并校验(文件));
+                结果.文件 = 文件;
                 if (文件 != 路径 && !只读) 恢复(路径, 文件);
                 if (损坏) 结果.提示 = "存档文件已损坏，已改用上一次的备份存档，最近的一步进度可能没有保存。损坏的文件保留在存档文件夹中。";
                 return 结果;
@@ -80,15 +108,37 @@ internal static class 存档文件
         return 结果;
     }
 
-    /// <summary>The file's bytes, refused when its sidecar names another digest.</summary>
+    // A folder or a dangling link is still something in the way: it is moved aside like any unreadable file.
+    private static bool 有东西(string 文件) => File.Exists(文件) || Directory.Exists(文件) || new FileInfo(文件).LinkTarget != null;
+
+    /// <summary>The file's bytes, refused when it was damaged in place (see the class).</summary>
     private static byte[] 读取并校验(string 文件)
     {
-        // Nothing larger can be a save; reading it whole would only exhaust memory.
-        if (new FileInfo(文件).Length > NrbfReader.MaxBytes) throw new InvalidDataException("file too large to be a save");
-        var 内容 = File.ReadAllBytes(文件);
-        var 记录的 = 读取摘要(文件);
-        if (记录的 != null && !string.Equals(记录的, 摘要(内容), StringComparison.OrdinalIgnoreCase))
-            throw new InvalidDataException("digest does not match the sidecar");
+        // A look while the game stores (juyi saves) can pair a file with the sidecar of the one renamed over it
+        // a moment later, both written within the file system's clock step: a second look tells that apart.
+        for (int 次 = 0; ; 次++)
+        {
+            var 内容 = 读取一次(文件, out bool 相符);
+            if (相符) return 内容;
+            if (次 == 2) throw new InvalidDataException("digest does not match the sidecar");
+            Thread.Sleep(20);
+        }
+    }
+
+    private static byte[] 读取一次(string 文件, out bool 相符)
+    {
+        // Nothing larger can be a save; only a regular file is read, so a pipe or a device never hangs the start.
+        var 内容 = BoundedFile.ReadAllBytes(文件, NrbfReader.MaxBytes, out var 写入时间);
+        var 记录 = 读取记录(文件);
+        相符 = true;
+        if (记录 == null || string.Equals(记录.摘要, 摘要(内容), StringComparison.OrdinalIgnoreCase)) return 内容;
+        // Size and time of the very file read: a store renaming a new file into place meanwhile is not damage.
+        if (记录.大小 is long 大小 && 记录.时间 is DateTime 时间 && (大小 != 内容.Length || 时间 != 写入时间))
+        {
+            日志($"save file {文件} was replaced from outside (size or time differ from its digest's record): judged by its content");
+            return 内容;
+        }
+        相符 = false;
         return 内容;
     }
 
@@ -99,7 +149,7 @@ internal static class 存档文件
         {
             if (!File.Exists(路径)) 写入(路径, 读取并校验(备份));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // The backup stays where it is and is read again next time.
             日志($"could not restore {路径} from its backup: {e.Message}");
@@ -118,27 +168,95 @@ internal static class 存档文件
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             日志($"could not move {文件} aside: {e.Message}");
-            return !File.Exists(文件);
+            return !有东西(文件);
         }
     }
 
-    /// <summary>The digest its sidecar records for a file; null without a sidecar; a value nothing matches when
-    /// the sidecar holds no digest.</summary>
-    private static string 读取摘要(string 文件)
+    /// <summary>What a sidecar records: the digest, and the size and time of the file it was written for when
+    /// it says them (null otherwise).</summary>
+    private sealed record 记录(string 摘要, long? 大小, DateTime? 时间);
+
+    /// <summary>The sidecar of a file; null without one; a digest nothing matches when it is not a sidecar.</summary>
+    private static 记录 读取记录(string 文件)
     {
         var 旁 = 摘要路径(文件);
         if (!File.Exists(旁)) return null;
-        if (new FileInfo(旁).Length > 1024) return "unreadable";
-        var 行 = File.ReadAllText(旁).Trim();
-        int 空格 = 行.IndexOf(' ');
-        var 值 = 空格 < 0 ? 行 : 行[..空格];
+        string[] 行;
+        try
+        {
+            行 = BoundedFile.ReadAllText(旁, 摘要文件上限).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        }
+        catch (IOException)
+        {
+            return new 记录("unreadable", null, null);
+        }
+        var 首行 = 行.Length > 0 ? 行[0] : "";
+        int 空格 = 首行.IndexOf(' ');
+        var 值 = 空格 < 0 ? 首行 : 首行[..空格];
         // A sidecar that is not a digest at all is itself damage: nothing can match it.
-        return 值.Length == 64 ? 值 : "unreadable";
+        if (值.Length != 64) return new 记录("unreadable", null, null);
+        var 项 = 行.Length > 1 ? 行[1].Split(' ') : [];
+        if (项.Length == 5 && 项[0] == "#" && 项[1] == "size" && 项[3] == "written"
+            && long.TryParse(项[2], NumberStyles.None, CultureInfo.InvariantCulture, out var 大小)
+            && DateTime.TryParseExact(项[4], "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var 时间))
+            return new 记录(值, 大小, 时间.ToUniversalTime());
+        return new 记录(值, null, null);
+    }
+
+    /// <summary>Writes the sidecar of a file as it now lies on disk. A sidecar that cannot be written costs only
+    /// the digest's protection: the file is judged by its content at the next start.</summary>
+    private static void 写摘要(string 文件, string 摘要值)
+    {
+        if (摘要值 is not { Length: 64 }) return;
+        try
+        {
+            var 信息 = new FileInfo(文件);
+            AtomicFile.WriteText(摘要路径(文件), 摘要值 + "  " + 信息.Name + "\n"
+                + string.Create(CultureInfo.InvariantCulture, $"# size {信息.Length} written {信息.LastWriteTimeUtc:O}\n"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            日志($"digest of {文件} not written: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The digest that describes a file as it lies now: its sidecar's when the sidecar was written for this very
+    /// file (same size and time), else the file's own, so a file replaced from outside never passes its stale
+    /// digest on to the backup. Null when there is nothing to read.
+    /// </summary>
+    private static string 现有摘要(string 文件)
+    {
+        try
+        {
+            if (!File.Exists(文件)) return null;
+            var 记录 = 读取记录(文件);
+            var 信息 = new FileInfo(文件);
+            if (记录 is { 大小: long 大小, 时间: DateTime 时间 } && 大小 == 信息.Length && 时间 == 信息.LastWriteTimeUtc) return 记录.摘要;
+            return 摘要(BoundedFile.ReadAllBytes(文件, NrbfReader.MaxBytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>After a failed swap: the sidecar of a file that holds one of the contents we know.</summary>
+    private static void 补回摘要(string 文件, params string[] 可能的摘要)
+    {
+        try
+        {
+            if (!File.Exists(文件) || File.Exists(摘要路径(文件))) return;
+            var 现在 = 摘要(BoundedFile.ReadAllBytes(文件, NrbfReader.MaxBytes));
+            if (可能的摘要.Contains(现在)) 写摘要(文件, 现在);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            日志($"digest of {文件} not given back: {e.Message}");
+        }
     }
 
     private static string 摘要(ReadOnlySpan<byte> 内容) => Convert.ToHexStringLower(SHA256.HashData(内容));
-
-    private static string 摘要行(string 摘要, string 文件) => 摘要 + "  " + Path.GetFileName(文件) + "\n";
 
     private static void 日志(string 文字) => Engine.Current?.Log.Warn(文字);
 }

@@ -1,6 +1,9 @@
+using Juyi.Platform;
+
 /// <summary>
 /// Messages of the campaign for the player, sent through the event centre as <see cref="日志消息"/> under
-/// <see cref="事件名"/>; the log popup listens while it is up. Unheard when it is not (outside a campaign, tests).
+/// <see cref="事件名"/>; the log popup listens while it is up. Unheard when it is not (outside a campaign, tests),
+/// except for warnings (<see cref="警告"/>), which wait for the home screen.
 /// </summary>
 public static class 提示
 {
@@ -8,6 +11,43 @@ public static class 提示
 
     /// <summary>v: 0 green for gains and news, 1 orange for losses and warnings.</summary>
     public static void 更新日志(string str, int v) => 事件.单例.触发事件(事件名, new 日志消息(str, v));
+
+    // Warnings that came while no popup was shown, for the home screen; kept per engine so a run never sees
+    // another run's.
+    private static readonly List<string> _待告知 = new();
+    private static Engine _引擎;
+
+    /// <summary>
+    /// A warning the player must see (progress or settings that could not be kept): in the log popup during a
+    /// campaign, otherwise kept for the home screen, which shows it as soon as it is up. The log (and the
+    /// console) get it too, so a run without a window says it as well.
+    /// </summary>
+    public static void 警告(string str)
+    {
+        Engine.Current?.Log.Warn("told the player: " + str.Replace('\n', ' '));
+        if (UI.单例.获取面板<日志>(日志.路径) != null) 更新日志(str, 1);
+        else 本引擎的().Add(str);
+    }
+
+    /// <summary>The warnings still waiting for the home screen, as one text, and forgets them; null when none.</summary>
+    public static string 取出待告知()
+    {
+        var 列表 = 本引擎的();
+        if (列表.Count == 0) return null;
+        var 文字 = string.Join("\n", 列表);
+        列表.Clear();
+        return 文字;
+    }
+
+    private static List<string> 本引擎的()
+    {
+        if (_引擎 != Engine.Current)
+        {
+            _引擎 = Engine.Current;
+            _待告知.Clear();
+        }
+        return _待告知;
+    }
 }
 
 /// <summary>One message for the log: its text and its colour index (0 gains and news, 1 losses and warnings).</summary>

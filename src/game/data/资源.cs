@@ -30,18 +30,23 @@ public class 资源 : 继承单例<资源>
 
     public const string 解锁存档数量键 = "解锁存档数量";
 
-    /// <summary>Reads the unlocked-slot count, the save slots and the seven tables. An unreadable save is kept aside
-    /// and the slots start empty (<see cref="存档.读取提示"/> says so). The tables go through the same check as
-    /// juyi validate, so tables that would fail a screen later never start a campaign: any fault raises a 表格错误
-    /// naming the first one's file, place and reason (all of them in 全部问题); the tables read before the first
-    /// table that could not be read stay loaded.</summary>
+    /// <summary>Reads the unlocked-slot count, the seven tables and the save slots. The tables come first: every
+    /// campaign read is checked against them. An unreadable save is kept aside and the slots start empty
+    /// (<see cref="存档.读取提示"/> says so).</summary>
     public void 初始化资源()
     {
         var settings = Engine.Current.Settings;
         if (!settings.HasKey(解锁存档数量键)) settings.SetInt(解锁存档数量键, 1);
         解锁存档数量 = settings.GetInt(解锁存档数量键, 1);
+        读取表格();
         存档数组 = 存档.读取存档();
+    }
 
+    /// <summary>The seven tables, through the same check as juyi validate, so tables that would fail a screen later
+    /// never start a campaign: any fault raises a 表格错误 naming the first one's file, place and reason (all of
+    /// them in 全部问题); the tables read before the first table that could not be read stay loaded.</summary>
+    public void 读取表格()
+    {
         var 表 = 表格检查.检查(方法.单例.读取xml);
         装入(表);
         if (表.错误() is { } 错误) throw 错误;

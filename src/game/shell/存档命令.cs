@@ -14,9 +14,34 @@ internal static class 存档命令
             Console.Error.WriteLine($"juyi saves: {错误}");
             return 2;
         }
-        // Looking changes nothing: an unreadable save is reported here and dealt with when the game starts.
-        var 引擎 = Engine.CreateHeadless(资源目录, 选项.数据目录, seed: null, profile: 游戏资料.档案);
+        // Looking changes nothing (and takes no lock, so it works while the game runs): an unreadable save is
+        // reported here and dealt with when the game starts.
+        if (File.Exists(选项.数据目录))
+        {
+            Console.Error.WriteLine($"juyi saves: the data folder {选项.数据目录} is not a folder");
+            return 1;
+        }
+        Engine 引擎;
+        try
+        {
+            引擎 = Engine.CreateHeadless(资源目录, 选项.数据目录, seed: null, profile: 游戏资料.档案);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"juyi saves: cannot use the data folder {选项.数据目录}: {e.Message}");
+            return 1;
+        }
         引擎.Log.ToConsole = false;
+        // The campaigns are checked against the tables, as at the start of the game.
+        try
+        {
+            资源.单例.读取表格();
+        }
+        catch (表格错误 e)
+        {
+            Console.Error.WriteLine($"juyi saves: {e.Message}");
+            return 1;
+        }
         var 槽 = 存档.读取(存档.存档路径, 只读: true);
         int 解锁 = 引擎.Settings.GetInt(资源.解锁存档数量键, 1);
         for (int i = 0; i < 槽.Length; i++) 输出.WriteLine(存档文本.槽位(i, 槽[i], 解锁));
@@ -36,8 +61,13 @@ internal static class 存档命令
             Console.Error.WriteLine($"juyi save-soak: {错误}");
             return 2;
         }
-        var 引擎 = Engine.CreateHeadless(资源目录, 选项.数据目录, seed: 1, profile: 游戏资料.档案);
+        var 引擎 = new Engine(资源目录, 选项.数据目录, seed: 1, headless: true, profile: 游戏资料.档案, lockDataFolder: true);
         引擎.Log.ToConsole = false;
+        if (引擎.DataFolderInUse)
+        {
+            Console.Error.WriteLine($"juyi save-soak: the data folder {选项.数据目录} is in use");
+            return 1;
+        }
         var 表 = 资源.单例;
         表.初始化资源();
         for (int i = 0; i < 存档.存档位数; i++)

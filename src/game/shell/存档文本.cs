@@ -3,12 +3,10 @@ using System.Globalization;
 /// <summary>How the save-slot screen words a slot; `juyi saves` prints the same lines.</summary>
 public static class 存档文本
 {
-    private static readonly string[] 存档名称 = { "一", "二", "三", "四", "五", "六" };
-
     /// <summary>"存档一：3年5月,财富1200", "存档一：新游戏", or "存档二：新游戏(看广告解锁新存档位)" for a locked slot.</summary>
     public static string 槽位(int 索引, 玩家 wj, int 解锁存档数量)
     {
-        var 前缀 = "存档" + 存档名称[索引] + "：";
+        var 前缀 = 存档.槽名(索引) + "：";
         if (wj != null) return 前缀 + string.Format(CultureInfo.InvariantCulture, "{0}年{1}月,财富{2}", wj.年, wj.月, wj.钱);
         return 前缀 + (索引 < 解锁存档数量 ? "新游戏" : "新游戏(看广告解锁新存档位)");
     }

@@ -13,13 +13,16 @@ internal static class 游戏运行
         Engine 引擎;
         try
         {
-            引擎 = new Engine(资源目录, 选项.数据目录, 选项.种子, 选项.无窗口, profile: 游戏资料.档案);
+            引擎 = new Engine(资源目录, 选项.数据目录, 选项.种子, 选项.无窗口, profile: 游戏资料.档案, lockDataFolder: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"juyi: cannot use the data folder {选项.数据目录}: {e.Message}");
             return 1;
         }
+        if (引擎.DataFolderInUse)
+            Console.Error.WriteLine($"juyi: the data folder {选项.数据目录} is in use by another running copy of the game; " +
+                                    "this one stores nothing there (no progress, no settings)");
         foreach (var (键, 值) in 选项.设置) 引擎.Settings.Override(键, 值);
 
         ScriptRunner 脚本 = null;

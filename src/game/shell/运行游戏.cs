@@ -8,7 +8,8 @@ using Juyi.Platform;
 ///
 /// A table or template that juyi validate would reject stops the start there: nothing of the game is shown, a plain error
 /// screen built without templates says which file, where and why (the debug log too), and the run ends with a
-/// non-zero exit code. A damaged save or settings file is not fatal: the player is told on the home screen.
+/// non-zero exit code. A damaged save or settings file, a data folder that cannot be written or that another
+/// running copy holds, are not fatal: the player is told on the home screen.
 /// </summary>
 public class 运行游戏 : Component
 {
@@ -32,30 +33,20 @@ public class 运行游戏 : Component
     /// <summary>Why the start failed, in the words the error screen shows; null while all is well.</summary>
     public string 失败原因;
 
-    /// <summary>Plain-words notices for the player, shown once on the home screen.</summary>
-    public readonly List<string> 提示 = new();
-
     /// <summary>The startup component of the running game, or none (a panel shown on its own in a test).</summary>
     public static 运行游戏 本局() => Engine.Current?.Scene.Find(对象名)?.GetComponent<运行游戏>();
-
-    /// <summary>The notices not yet shown, as one text, and forgets them; null when there are none.</summary>
-    public static string 取出提示()
-    {
-        var 本 = 本局();
-        if (本 == null || 本.提示.Count == 0) return null;
-        var 文字 = string.Join("\n", 本.提示);
-        本.提示.Clear();
-        return 文字;
-    }
 
     protected override void Start()
     {
         var 引擎 = Engine.Current;
         资源.单例.广告 = GetComponent<NewBehaviourScript>();
+        // Before the first write: the screen's width scale is stored at once.
+        引擎.Settings.StoreFailed += () => 提示.警告(设置未保存提示);
+        if (引擎.DataFolderInUse) 提示.警告(存档.文件夹占用提示);
         try
         {
             测量屏幕(引擎);
-            Directory.CreateDirectory(Path.Combine(引擎.DataFolder, 存档目录名));
+            准备存档目录(引擎);
             音效.单例.初始化();
             声音.接上按钮();
             资源.单例.初始化资源();
@@ -69,8 +60,8 @@ public class 运行游戏 : Component
             失败(引擎, 启动检查.说明(e), e);
             return;
         }
-        if (存档.读取提示 != null) 提示.Add(存档.读取提示);
-        if (引擎.Settings.Notice != null) 提示.Add(引擎.Settings.Notice);
+        if (存档.读取提示 != null) 提示.警告(存档.读取提示);
+        if (引擎.Settings.Notice != null) 提示.警告(引擎.Settings.Notice);
 
         游戏装配.安装桌面服务(引擎);
 
@@ -89,6 +80,25 @@ public class 运行游戏 : Component
         var 界面 = 加载资源.单例.加载<GameObject>(login.路径) ?? throw new 启动错误(login.路径 + ".xml", "the file is missing");
         界面.Name = login.对象名;
         界面.SurvivesSceneSwitch = true;
+    }
+
+    public const string 设置未保存提示 = "设置无法保存（数据文件夹无法写入），这次的改动在退出游戏后不会保留。";
+
+    /// <summary>
+    /// A data folder where nothing can be written (read-only, full) is no reason not to play: each store then
+    /// says that it failed.
+    /// </summary>
+    private static void 准备存档目录(Engine 引擎)
+    {
+        if (引擎.DataFolderInUse) return;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(引擎.DataFolder, 存档目录名));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            引擎.Log.Warn($"save folder not created: {e.Message}");
+        }
     }
 
     private void 测量屏幕(Engine 引擎)

@@ -9,21 +9,38 @@ namespace Juyi.Platform;
 /// </summary>
 public static class AtomicFile
 {
-    public static void Write(string path, ReadOnlySpan<byte> bytes, string backupPath = null)
+    /// <param name="beforeReplace">Runs once the new bytes are safely on disk and before anything of the old
+    /// file changes (a caller removes what describes the old file there).</param>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, string backupPath = null, Action beforeReplace = null)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
         // One fixed temporary name per file: a write cut short by a kill leaves it behind, and the next write
-        // simply truncates it, so leftovers never pile up.
+        // simply truncates it, so leftovers never pile up. A write that fails removes it at once.
         var tmp = Path.Combine(folder, "." + Path.GetFileName(path) + ".tmp");
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            beforeReplace?.Invoke();
+            if (backupPath != null && File.Exists(path)) KeepAsBackup(path, backupPath);
+            File.Move(tmp, path, overwrite: true);
         }
-        if (backupPath != null && File.Exists(path)) KeepAsBackup(path, backupPath);
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
         FlushFolder(folder);
+    }
+
+    private static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>
@@ -34,24 +51,48 @@ public static class AtomicFile
     {
         var bakTmp = backupPath + ".tmp";
         File.Delete(bakTmp);
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) || link(path, bakTmp) != 0)
+        try
         {
-            File.Copy(path, bakTmp, overwrite: true);
-            using var b = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite);
-            b.Flush(flushToDisk: true);
+            if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) || link(path, bakTmp) != 0)
+            {
+                File.Copy(path, bakTmp, overwrite: true);
+                using var b = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite);
+                b.Flush(flushToDisk: true);
+            }
+            File.Move(bakTmp, backupPath, overwrite: true);
         }
-        File.Move(bakTmp, backupPath, overwrite: true);
+        catch
+        {
+            TryDelete(bakTmp);
+            throw;
+        }
     }
 
     public static void WriteText(string path, string text, string backupPath = null) =>
         Write(path, System.Text.Encoding.UTF8.GetBytes(text), backupPath);
 
-    /// <summary>Moves an unreadable file aside under a fresh name; never overwrites anything.</summary>
+    /// <summary>Moves an unreadable file (or whatever else stands at its name) aside under a fresh name; never
+    /// overwrites anything.</summary>
     public static string MoveAside(string path)
     {
-        var aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
-        for (int i = 1; File.Exists(aside); i++) aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{i}";
-        File.Move(path, aside);
+        var aside = FreshName(path, "unreadable");
+        if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        return aside;
+    }
+
+    /// <summary>Keeps a copy of a file under a fresh name beside it ({path}.{tag}-{time}); never overwrites anything.</summary>
+    public static string CopyAside(string path, string tag)
+    {
+        var aside = FreshName(path, tag);
+        File.Copy(path, aside);
+        return aside;
+    }
+
+    private static string FreshName(string path, string tag)
+    {
+        var aside = $"{path}.{tag}-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (int i = 1; Path.Exists(aside); i++) aside = $"{path}.{tag}-{DateTime.Now:yyyyMMdd-HHmmss}-{i}";
         return aside;
     }
 

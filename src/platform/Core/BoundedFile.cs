@@ -24,11 +24,16 @@ public sealed class UnreadableFileException : IOException
 /// </summary>
 public static class BoundedFile
 {
-    public static byte[] ReadAllBytes(string path, long maxBytes)
+    public static byte[] ReadAllBytes(string path, long maxBytes) => ReadAllBytes(path, maxBytes, out _);
+
+    /// <param name="lastWriteUtc">The time of the file that was read, taken from the open file, so it is that
+    /// file's even when another one is renamed into its place meanwhile.</param>
+    public static byte[] ReadAllBytes(string path, long maxBytes, out DateTime lastWriteUtc)
     {
         var kind = KindOf(path);
         if (kind != null) throw new UnreadableFileException(path, kind);
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
+        lastWriteUtc = File.GetLastWriteTimeUtc(fs.SafeFileHandle);
         if (fs.CanSeek && fs.Length > maxBytes) throw TooLarge(path, maxBytes);
         var buffer = new MemoryStream(fs.CanSeek ? (int)fs.Length : 4096);
         var chunk = new byte[81920];

@@ -26,20 +26,33 @@ public sealed class Engine
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 1080;
 
+    /// <summary>Another running copy holds the data folder: this one must store nothing there.</summary>
+    public bool DataFolderInUse { get; }
+
+    // Held for the whole run; the system lets go when the process ends.
+    private readonly DataFolderLock _folderLock;
+
     public bool QuitRequested { get; private set; }
     public bool Headless { get; }
 
     /// <summary>Services the host plugs in (audio, drawing, adverts); looked up by type.</summary>
     private readonly Dictionary<Type, object> _services = new();
 
-    public Engine(string resourceRoot, string dataFolder, int? seed, bool headless, GameProfile profile = null)
+    /// <param name="lockDataFolder">Take the data folder for this run (a play run); a look that only reads
+    /// (listing the saves, tests) leaves it free.</param>
+    public Engine(string resourceRoot, string dataFolder, int? seed, bool headless, GameProfile profile = null, bool lockDataFolder = false)
     {
         DataFolder = dataFolder;
         Profile = profile ?? GameProfile.Unnamed;
         Directory.CreateDirectory(dataFolder);
         Headless = headless;
         Log = new DebugLog(Path.Combine(dataFolder, Profile.LogFileName));
-        Settings = new Settings(Path.Combine(dataFolder, "settings.json"), Log, Profile.SettingsResetNotice);
+        if (lockDataFolder)
+        {
+            _folderLock = DataFolderLock.TryTake(dataFolder, Log, out var inUse);
+            DataFolderInUse = inUse;
+        }
+        Settings = new Settings(Path.Combine(dataFolder, "settings.json"), Log, Profile.SettingsResetNotice, DataFolderInUse);
         Random = seed.HasValue ? new Rng((ulong)seed.Value) : new Rng((ulong)DateTime.UtcNow.Ticks);
         Resources = new ResourceStore(resourceRoot, this);
         Scene = new Scene(this);

@@ -6,7 +6,9 @@ namespace Juyi.Platform;
 /// <summary>
 /// Stored settings: floats, ints and texts by key, kept in a small JSON file in the data folder
 /// (<c>{"floats": {…}, "ints": {…}, "strings": {…}}</c>) and replaced atomically on every change. An unreadable file
-/// is moved aside (the player is told through <see cref="Notice"/>), never overwritten.
+/// is moved aside (the player is told through <see cref="Notice"/>), never overwritten. A change that cannot be
+/// written (a full or read-only disk) stays in memory for the run, and <see cref="StoreFailed"/> is raised the first
+/// time.
 ///
 /// A run may override keys (<see cref="Override"/>, the command line's <c>--set</c>): an override is text read as
 /// whichever type is asked for, never written to the file, and gives way once the game stores that key itself.
@@ -25,16 +27,27 @@ public sealed class Settings
     private readonly Dictionary<string, string> _overrides = new();
 
     /// <param name="resetNotice">What the player is told when the file could not be read.</param>
-    public Settings(string path, DebugLog log, string resetNotice = null)
+    /// <param name="inMemoryOnly">Read the stored file but never change it (the data folder is another
+    /// running copy's).</param>
+    public Settings(string path, DebugLog log, string resetNotice = null, bool inMemoryOnly = false)
     {
         _path = path;
         _log = log;
         _resetNotice = resetNotice ?? "settings reset to defaults";
+        InMemoryOnly = inMemoryOnly;
         Load();
     }
 
     /// <summary>A plain-words note for the player when the stored file could not be read, else null.</summary>
     public string Notice { get; private set; }
+
+    /// <summary>Raised once, at the first change that could not be written; the change stays in memory.</summary>
+    public event Action StoreFailed;
+
+    /// <summary>Changes are kept in memory only (the data folder belongs to another running copy).</summary>
+    public bool InMemoryOnly { get; }
+
+    private bool _storeFailed;
 
     public bool HasKey(string key) =>
         _overrides.ContainsKey(key) || _floats.ContainsKey(key) || _ints.ContainsKey(key) || _strings.ContainsKey(key);
@@ -120,8 +133,20 @@ public sealed class Settings
 
     private void Save()
     {
+        if (InMemoryOnly) return;
         var json = JsonSerializer.Serialize(new Stored { floats = _floats, ints = _ints, strings = _strings }, Json.Stored);
-        AtomicFile.WriteText(_path, json);
+        try
+        {
+            AtomicFile.WriteText(_path, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"settings not stored: {e.Message}");
+            // Told once; a failure before anyone listens is told at the next one.
+            if (_storeFailed || StoreFailed == null) return;
+            _storeFailed = true;
+            StoreFailed.Invoke();
+        }
     }
 
     private void Load()
@@ -139,9 +164,22 @@ public sealed class Settings
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
         {
-            var aside = AtomicFile.MoveAside(_path);
-            _log.Warn($"settings file unreadable ({e.Message}); moved to {aside}");
+            if (InMemoryOnly)
+            {
+                _log.Warn($"settings file unreadable ({e.Message}); left for the copy that holds the folder");
+                return;
+            }
             Notice = _resetNotice;
+            try
+            {
+                var aside = AtomicFile.MoveAside(_path);
+                _log.Warn($"settings file unreadable ({e.Message}); moved to {aside}");
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                // Nothing can be stored over it either: every write fails and says so.
+                _log.Warn($"settings file unreadable ({e.Message}) and cannot be moved aside: {m.Message}");
+            }
         }
     }
 }

@@ -1,0 +1,220 @@
+using System.Collections.Generic;
+using System.Linq;
+
+/// <summary>
+/// Checks every campaign read from a save against what the game itself writes, so a file that decodes but holds
+/// something else (an edit, another build, damage the digest did not catch) never crashes a screen later. What
+/// has one plain repair is repaired (a missing chronicle becomes empty, a battle speed out of range becomes 1);
+/// a campaign with a fault that has none is set aside, alone, and the other slots load.
+/// </summary>
+public static class 存档检查
+{
+    /// <summary>The battle panel's speed steps a campaign keeps: 1 to 4 (0 pauses a running battle only).</summary>
+    public const int 最低倍速 = 1, 最高倍速 = 4;
+
+    // Far above any band the team limit allows, far below where the head count and wage sums overflow.
+    private const long 后补上限 = 10_000_000;
+
+    public sealed class 结果
+    {
+        /// <summary>Always six slots: the campaigns that passed, repaired where needed; null elsewhere.</summary>
+        public 玩家[] 槽 = new 玩家[存档.存档位数];
+        /// <summary>Plain words for the player, one line per slot that was repaired or set aside, and one when
+        /// the file did not hold six slots.</summary>
+        public readonly List<string> 说明 = new();
+        /// <summary>What loads differs from what the file holds.</summary>
+        public bool 有改动;
+    }
+
+    /// <summary>
+    /// The six slots to play from a decoded slot array of any length: the first six it has, the rest new games,
+    /// each campaign checked.
+    /// </summary>
+    public static 结果 整理(玩家[] 读到)
+    {
+        var r = new 结果();
+        if (读到.Length != 存档.存档位数)
+        {
+            r.有改动 = true;
+            r.说明.Add(读到.Length > 存档.存档位数
+                ? $"存档文件里有{读到.Length}个存档位，只读取了前{存档.存档位数}个。"
+                : $"存档文件里只有{读到.Length}个存档位，其余存档位是新游戏。");
+        }
+        var 已见 = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < Math.Min(读到.Length, 存档.存档位数); i++)
+        {
+            var wj = 读到[i];
+            if (wj == null) continue;
+            var 修正 = new List<string>();
+            var 问题 = 检查(wj, 修正);
+            if (问题 != null)
+            {
+                r.有改动 = true;
+                r.说明.Add($"{存档.槽名(i)}的内容无法使用（{问题}），已放到一旁，这个存档位是新游戏。");
+                Juyi.Platform.Engine.Current?.Log.Warn($"save slot {i + 1} set aside: {问题}");
+                continue;
+            }
+            // Two slots sharing a record would change each other: the later one gets its own copy.
+            if (记录(wj).Any(o => !已见.Add(o)))
+            {
+                wj = 方法.单例.深拷贝(wj);
+                修正.Add("与别的存档位共用了记录");
+            }
+            foreach (var o in 记录(wj)) 已见.Add(o);
+            if (修正.Count > 0)
+            {
+                r.有改动 = true;
+                r.说明.Add($"{存档.槽名(i)}有不对的地方，已修正：{string.Join("，", 修正)}。");
+                Juyi.Platform.Engine.Current?.Log.Warn($"save slot {i + 1} repaired: {string.Join(", ", 修正)}");
+            }
+            r.槽[i] = wj;
+        }
+        return r;
+    }
+
+    /// <summary>
+    /// Repairs wj in place where a fault has one plain repair (each added to 修正 in plain words) and returns
+    /// what makes the campaign unusable, or null when it can be played.
+    /// </summary>
+    public static string 检查(玩家 wj, List<string> 修正)
+    {
+        var 表 = 资源.单例;
+
+        // The factions: a faction is found by its position, and index 10 (no faction) must be there.
+        if (wj.势力列表 == null || wj.势力列表.Count <= 玩家.无势力
+            || 表.势力 != null && wj.势力列表.Count != 表.势力.Count) return "势力列表缺失或不全";
+        for (int i = 0; i < wj.势力列表.Count; i++)
+            if (wj.势力列表[i] is not { } s || s.索引 != i || string.IsNullOrEmpty(s.名称)) return "势力列表有误";
+        if (wj.势力索引 < 0 || wj.势力索引 >= wj.势力列表.Count) return $"所属势力{wj.势力索引}不存在";
+        if (wj.进攻势力 != null && !wj.势力列表.Any(s => ReferenceEquals(s, wj.进攻势力)))
+        {
+            int k = wj.进攻势力.索引;
+            wj.进攻势力 = k >= 0 && k < wj.势力列表.Count ? wj.势力列表[k] : null;
+            修正.Add("进攻目标");
+        }
+
+        if (wj.天赋 < 0 || wj.天赋 >= 天赋表.数量) return $"天赋{wj.天赋}不存在";
+        if (wj.年 < 0 || wj.月 < 0) return "日期有误";
+        if (wj.月 > 12)
+        {
+            // Months beyond the twelfth are whole years the calendar did not carry.
+            long 月数 = wj.年 * 12L + wj.月 - 1;
+            if (月数 / 12 > int.MaxValue) return "日期有误";
+            wj.年 = (int)(月数 / 12);
+            wj.月 = (int)(月数 % 12) + 1;
+            修正.Add("月份");
+        }
+
+        // The soldier list the lottery draws from, and the line-up.
+        if (wj.小兵列表 == null || wj.小兵列表.Count == 0) return "兵种列表缺失";
+        foreach (var xb in wj.小兵列表)
+            if (小兵问题(xb) is { } 兵) return "兵种列表有误：" + 兵;
+        if (wj.队伍 == null) return "阵容缺失";
+        if (wj.队伍.Length != 玩家.队伍格数)
+        {
+            if (wj.队伍.Skip(玩家.队伍格数).Any(xb => xb != null)) return $"阵容有{wj.队伍.Length}格";
+            Array.Resize(ref wj.队伍, 玩家.队伍格数);
+            修正.Add("阵容格数");
+        }
+        var 阵中 = new HashSet<小兵>(ReferenceEqualityComparer.Instance);
+        foreach (var xb in wj.小兵列表) 阵中.Add(xb);
+        for (int i = 0; i < wj.队伍.Length; i++)
+        {
+            var xb = wj.队伍[i];
+            if (xb == null) continue;
+            if (小兵问题(xb) is { } 兵) return $"阵容第{i + 1}格：{兵}";
+            // Each slot holds a soldier of its own; a shared one would take the damage of both.
+            if (!阵中.Add(xb))
+            {
+                wj.队伍[i] = 方法.单例.深拷贝(xb);
+                if (!修正.Contains("阵容里重复的士兵")) 修正.Add("阵容里重复的士兵");
+            }
+        }
+
+        if (wj.后补队伍 == null) return "后补队伍缺失";
+        long 后补人数 = 0;
+        foreach (var (名称, 数量) in wj.后补队伍.ToList())
+        {
+            if (表.名称_小兵 != null && !表.名称_小兵.ContainsKey(名称)) return $"后补队伍里有未知的兵种“{名称}”";
+            if (数量 <= 0)
+            {
+                // The team screen removes an entry once its count reaches 0.
+                wj.后补队伍.Remove(名称);
+                if (!修正.Contains("后补人数")) 修正.Add("后补人数");
+            }
+            else 后补人数 += 数量;
+        }
+        if (后补人数 > 后补上限) return "后补人数过多";
+
+        if (wj.招募概率 == null) return "招募概率缺失";
+        foreach (var 池 in wj.招募概率.Values)
+            if (池 == null || 池.概率 == null) return "招募概率有误";
+        if (表.招兵概率 != null)
+            foreach (var (键, 池) in 表.招兵概率)
+                if (!wj.招募概率.ContainsKey(键))
+                {
+                    // A venue the campaign lacks starts from the table, its draw counter at 0.
+                    wj.招募概率.Add(键, 方法.单例.深拷贝(池));
+                    if (!修正.Contains("招募概率")) 修正.Add("招募概率");
+                }
+        foreach (var 池 in wj.招募概率.Values)
+            if (池.单抽次数 < 0)
+            {
+                池.单抽次数 = 0;
+                if (!修正.Contains("抽卡次数")) 修正.Add("抽卡次数");
+            }
+
+        if (wj.战况日志 == null)
+        {
+            wj.战况日志 = new List<string>();
+            修正.Add("战况日志");
+        }
+        else if (wj.战况日志.Contains(null) || wj.战况日志.Count > 玩家.战况日志上限)
+        {
+            wj.战况日志.RemoveAll(行 => 行 == null);
+            if (wj.战况日志.Count > 玩家.战况日志上限) wj.战况日志.RemoveRange(0, wj.战况日志.Count - 玩家.战况日志上限);
+            修正.Add("战况日志");
+        }
+        if (wj.倍速 < 最低倍速 || wj.倍速 > 最高倍速)
+        {
+            wj.倍速 = 1;
+            修正.Add("战斗倍速");
+        }
+        if (wj.马匹 < 0)
+        {
+            wj.马匹 = 0;
+            修正.Add("马匹");
+        }
+        if (wj.行军天数 is not (0 or 1))
+        {
+            wj.行军天数 = 0;
+            修正.Add("行军天数");
+        }
+        return null;
+    }
+
+    /// <summary>What makes a soldier record unusable in battle, or null.</summary>
+    private static string 小兵问题(小兵 xb)
+    {
+        if (xb == null) return "空的记录";
+        if (string.IsNullOrEmpty(xb.名称)) return "没有名称";
+        if (xb.种类 < 0 || xb.种类 > 5) return $"“{xb.名称}”的种类{xb.种类}不存在";
+        if (xb.血量上限 <= 0) return $"“{xb.名称}”的血量上限{xb.血量上限}";
+        if (!float.IsFinite(xb.射击间隔) || xb.射击间隔 < 0) return $"“{xb.名称}”的射击间隔有误";
+        if (xb.弹药数 < 0) return $"“{xb.名称}”的弹药数有误";
+        return null;
+    }
+
+    /// <summary>Every record a campaign holds, for telling whether two slots share one.</summary>
+    private static IEnumerable<object> 记录(玩家 wj)
+    {
+        yield return wj;
+        foreach (var s in wj.势力列表) yield return s;
+        foreach (var xb in wj.小兵列表) yield return xb;
+        foreach (var xb in wj.队伍)
+            if (xb != null) yield return xb;
+        foreach (var 池 in wj.招募概率.Values) yield return 池;
+        yield return wj.战况日志;
+        yield return wj.后补队伍;
+    }
+}

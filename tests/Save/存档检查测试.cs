@@ -1,0 +1,134 @@
+namespace Juyi.Tests.Save;
+
+/// <summary>
+/// Saves that decode but hold what the game never writes: repaired where there is one plain repair, otherwise the
+/// slot alone is set aside; either way the game starts, says so naming the slot, and what loads can be played on.
+/// </summary>
+public sealed class 存档检查测试 : IDisposable
+{
+    private readonly string _数据 = Path.Combine(Path.GetTempPath(), "juyi-check-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        单例重置.全部();
+        try { Directory.Delete(_数据, true); } catch (IOException) { }
+    }
+
+    private static readonly Dictionary<string, (Action<玩家> 改, Action<玩家> 修正后)> 修正 = new()
+    {
+        ["没有战况日志"] = (wj => wj.战况日志 = null, wj => Assert.Empty(wj.战况日志)),
+        ["倍速99"] = (wj => wj.倍速 = 99, wj => Assert.Equal(1, wj.倍速)),
+        ["倍速0"] = (wj => wj.倍速 = 0, wj => Assert.Equal(1, wj.倍速)),
+        ["十三月"] = (wj => (wj.年, wj.月) = (2, 13), wj => Assert.Equal((3, 1), (wj.年, wj.月))),
+        ["阵容49格"] = (wj => Array.Resize(ref wj.队伍, 49), wj => Assert.Equal(50, wj.队伍.Length)),
+        ["后补人数为0"] = (wj => wj.后补队伍[wj.小兵列表[0].名称] = 0, wj => Assert.DoesNotContain(wj.小兵列表[0].名称, wj.后补队伍.Keys)),
+        ["进攻目标是副本"] = (wj => wj.进攻势力 = 方法.单例.深拷贝(wj.势力列表[4]), wj => Assert.Same(wj.势力列表[4], wj.进攻势力)),
+        ["一个兵占两格"] = (wj => wj.队伍[1] = wj.队伍[0], wj => Assert.NotSame(wj.队伍[0], wj.队伍[1])),
+        ["马匹为负"] = (wj => wj.马匹 = -5, wj => Assert.Equal(0, wj.马匹)),
+    };
+
+    private static readonly Dictionary<string, Action<玩家>> 放到一旁 = new()
+    {
+        ["阵容缺失"] = wj => wj.队伍 = null,
+        ["阵容51格第51格有兵"] = wj =>
+        {
+            Array.Resize(ref wj.队伍, 51);
+            wj.队伍[50] = 方法.单例.深拷贝(wj.小兵列表[0]);
+        },
+        ["后补有未知兵种"] = wj => wj.后补队伍["没有这种兵"] = 3,
+        ["后补队伍缺失"] = wj => wj.后补队伍 = null,
+        ["势力索引99"] = wj => wj.势力索引 = 99,
+        ["势力索引-1"] = wj => wj.势力索引 = -1,
+        ["势力列表缺失"] = wj => wj.势力列表 = null,
+        ["势力列表为空"] = wj => wj.势力列表 = new List<势力>(),
+        ["天赋9"] = wj => wj.天赋 = 9,
+        ["未知的兵种种类"] = wj => wj.队伍[3].种类 = 9,
+    };
+
+    public static TheoryData<string> 修正的 => new(修正.Keys);
+    public static TheoryData<string> 放到一旁的 => new(放到一旁.Keys);
+
+    /// <summary>A save with a full campaign in slots 1 and 3, the first changed, stored as the game stores.</summary>
+    private void 写存档(Action<玩家> 改)
+    {
+        using var 游戏 = new 游戏夹具(数据: _数据);
+        资源.单例.初始化资源();
+        var 槽 = new 玩家[存档.存档位数];
+        槽[0] = 满存档.满(1);
+        槽[2] = 满存档.满(3);
+        改(槽[0]);
+        资源.单例.存档数组 = 槽;
+        存档.存储存档();
+    }
+
+    /// <summary>Starts the game on the data folder, checks what the home screen says, continues the campaign of
+    /// the slot through a money job, the team screen, the chronicle and a battle, and returns it.</summary>
+    private static 玩家 接着玩(屏幕夹具 f, int 槽, string 提示含)
+    {
+        f.运行("wait-for 标题\nwait 2");
+        Assert.Contains(提示含, f.文字("提示"));
+        f.运行($"click 0\nwait-for 存档一\nclick {存档.槽名(槽)}\nwait-for 战争");
+        var wj = 资源.单例.玩家;
+        f.运行("click 赚钱\nwait-for 差事\nclick 差事/0");
+        f.运行("click 队伍\nwait-for 队伍位置\nclick 返回\nwait 2");
+        f.运行("click 战况\nwait 3\nclick 返回\nwait 2");
+        var 目标 = wj.势力列表.First(s => s.索引 != 玩家.无势力 && s.索引 != wj.势力索引 && s.村庄 > 0).名称;
+        f.运行($"click 战争\nwait-for {目标}\nclick {目标}\nclick 偷袭村庄\nwait-for 确认\nclick 确认\nwait-for 撤退");
+        if (f.可点击("速度栏/4")) f.点击("速度栏/4");
+        for (int i = 0; i < 20000 && UI.单例.获取面板<战斗结果>(战斗结果.路径) == null; i++) f.帧();
+        Assert.NotNull(UI.单例.获取面板<战斗结果>(战斗结果.路径));
+        f.运行("click 回主页\nwait-for 战争");
+        return wj;
+    }
+
+    private string[] 留下的原文件() => Directory.GetFiles(Path.GetDirectoryName(存档.路径(_数据)), "存档.txt.original-*");
+
+    [Theory, MemberData(nameof(修正的))]
+    public void 有一个明白修法的_修好了接着玩_告诉玩家_原文件留底(string 情形)
+    {
+        var (改, 修正后) = 修正[情形];
+        写存档(改);
+        using var f = new 屏幕夹具(数据: _数据, 启动: true);
+        修正后(资源.单例.存档数组[0]);
+        Assert.NotNull(资源.单例.存档数组[2]);
+        Assert.Single(留下的原文件());
+        var wj = 接着玩(f, 0, "存档一有不对的地方，已修正");
+        var 存 = 存档.读取(存档.存档路径, 只读: true)[0];
+        Assert.Equal((wj.年, wj.月, wj.钱), (存.年, 存.月, 存.钱));
+    }
+
+    [Theory, MemberData(nameof(放到一旁的))]
+    public void 没有明白修法的_这一个存档位放到一旁_其余照常(string 情形)
+    {
+        写存档(放到一旁[情形]);
+        using var f = new 屏幕夹具(数据: _数据, 启动: true);
+        Assert.Null(资源.单例.存档数组[0]);
+        Assert.NotNull(资源.单例.存档数组[2]);
+        Assert.Single(留下的原文件());
+        接着玩(f, 2, "存档一的内容无法使用");
+        // The campaign set aside is still in the copy kept beside the save.
+        var 原来的 = 存档文件.读取(留下的原文件()[0], 存档.解读, 只读: true).内容;
+        Assert.NotNull(原来的[0]);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(7)]
+    public void 五个或七个存档位_留下前六个_其余是新游戏_并说明(int 个数)
+    {
+        using (var 游戏 = new 游戏夹具(数据: _数据))
+        {
+            资源.单例.初始化资源();
+            var 槽 = new 玩家[个数];
+            for (int i = 0; i < 个数; i += 2) 槽[i] = 满存档.满(i + 1);
+            资源.单例.存档数组 = 槽;
+            存档.存储存档();
+        }
+        using var f = new 屏幕夹具(数据: _数据, 启动: true);
+        var 读到 = 资源.单例.存档数组;
+        Assert.Equal(6, 读到.Length);
+        for (int i = 0; i < 6; i++) Assert.Equal(i % 2 == 0 && i < 个数, 读到[i] != null);
+        Assert.Single(留下的原文件());
+        接着玩(f, 0, $"存档文件里{(个数 > 6 ? "有" : "只有")}{个数}个存档位");
+    }
+}
