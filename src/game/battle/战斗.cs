@@ -107,19 +107,34 @@ public class 战斗 : 面板基类
     /// <summary>Called once by the caller's ready action. The enemy array has 50 slots.</summary>
     public void 初始化战斗场景(小兵[] 敌人队伍, string 战斗原因)
     {
-        开始 = false;
-        wj = 资源.单例.玩家;
+        var 玩家 = 资源.单例.玩家;
         this.战斗原因 = 战斗原因;
+        _开战马匹 = 玩家.马匹;
+        _开战血量 = new int[格数];
+        for (int i = 0; i < 格数; i++) _开战血量[i] = 玩家.队伍[i]?.血量 ?? 0;
+        // Both sides as they came in, for a replay; the player may fix the speed every battle starts at.
+        _开战敌人 = 复制(敌人队伍);
+        _开战我方 = 复制(玩家.队伍);
+        if (游戏设置.开战倍速 != 0) 玩家.倍速 = 游戏设置.开战倍速;
+        布阵(玩家, 敌人队伍, Engine.Current.Random.NextUInt64());
+    }
+
+    /// <summary>Lays out both sides for the record and starts the fight with a generator from the seed.</summary>
+    private void 布阵(玩家 记录, 小兵[] 敌人队伍, ulong 种子)
+    {
+        开始 = false;
+        已结束 = false;
+        wj = 记录;
         临时马匹 = 0;
         队伍父级 = new Node[2, 格数];
         队伍人数 = new int[2];
         队伍单位 = new 战斗单位[2, 格数];
         双方队伍 = new List<小兵[]> { 敌人队伍, wj.队伍 };
         _格子中心 = new Vector2[2, 格数];
-        _开战马匹 = wj.马匹;
-        _开战血量 = new int[格数];
-        for (int i = 0; i < 格数; i++) _开战血量[i] = wj.队伍[i]?.血量 ?? 0;
-        种子 = Engine.Current.Random.NextUInt64();
+        _格子编号.Clear();
+        _单位.Clear();
+        _飞行.Clear();
+        this.种子 = 种子;
         随机 = new Rng(种子);
         步数 = 0;
         _积累 = 0;
@@ -127,12 +142,65 @@ public class 战斗 : 面板基类
         初始化队伍(1);
         读取格子中心();
         var 标题 = 获取UI<Label>("标题");
-        if (标题 != null && !string.IsNullOrEmpty(战斗原因)) 标题.Text = 战斗原因;
-        // The player may fix the speed every battle starts at; otherwise it is the one chosen last.
-        if (游戏设置.开战倍速 != 0) wj.倍速 = 游戏设置.开战倍速;
+        if (标题 != null && !string.IsNullOrEmpty(战斗原因)) 标题.Text = 重看中 ? "重看：" + 战斗原因 : 战斗原因;
         更新倍速();
         开始 = true;
         声音.战斗();
+    }
+
+    private static 小兵[] 复制(小兵[] 队伍)
+    {
+        var 副本 = new 小兵[格数];
+        for (int i = 0; i < 格数 && i < 队伍.Length; i++)
+            if (队伍[i] != null) 副本[i] = 方法.单例.深拷贝(队伍[i]);
+        return 副本;
+    }
+
+    private 小兵[] _开战敌人, _开战我方;
+    private 玩家 _原记录;
+    /// <summary>The step a retreat ended the fight at, so a replay ends where the player left; -1 when fought out.</summary>
+    private int _撤退步数 = -1;
+
+    /// <summary>The fight is being shown again from its start; nothing it does reaches the campaign.</summary>
+    public bool 重看中 { get; private set; }
+
+    /// <summary>
+    /// "重看本场": the same fight again from its start, with copies of both sides, the same seed and a record of its
+    /// own (its horses, its speed), shown over this panel's field while the result page waits hidden. It ends
+    /// where the fight ended, or at Esc, and the result page comes back as it was.
+    /// </summary>
+    public void 重看()
+    {
+        if (!已结束 || 重看中 || _开战敌人 == null) return;
+        _原记录 ??= wj;
+        UI.单例.获取面板<战斗结果>(战斗结果.路径)?.g.SetActive(false);
+        重看中 = true;
+        清场();
+        var 看 = new 玩家 { 天赋 = _原记录.天赋, 马匹 = _开战马匹, 倍速 = System.Math.Max(1, _原记录.倍速) };
+        var 我方 = 复制(_开战我方);
+        for (int i = 0; i < 格数; i++) 看.队伍[i] = 我方[i];
+        布阵(看, 复制(_开战敌人), 种子);
+    }
+
+    /// <summary>Back from a replay to the result page, the field as the replay left it.</summary>
+    public void 结束重看()
+    {
+        if (!重看中) return;
+        已结束 = true;
+        开始 = false;
+        重看中 = false;
+        wj = _原记录;
+        更新倍速();
+        Engine.Current.Time.TimeScale = 1;
+        UI.单例.获取面板<战斗结果>(战斗结果.路径)?.g.SetActive(true);
+    }
+
+    // Cells, units and labels of the fight shown so far go; horses still running off finish on their own.
+    private void 清场()
+    {
+        foreach (var p in _飞行) 对象池.单例.存入对象(投掷物.路径, p.GameObject);
+        for (int v = 0; v < 2; v++)
+            foreach (var 格 in new List<Node>(阵营容器(v).Children)) 格.GameObject.Destroy();
     }
 
     /// <summary>Lays out the 50 cells of side v and a unit in every occupied one, in cell order.</summary>
@@ -203,7 +271,11 @@ public class 战斗 : 面板基类
     private int _暂停前倍速 = 1;
 
     /// <summary>Esc in a battle does nothing (retreat is a defeat, a button of its own) and reaches no page below.</summary>
-    public override bool 返回() => true;
+    public override bool 返回()
+    {
+        结束重看();
+        return true;
+    }
 
     /// <summary>The speed button "0" to "4".</summary>
     public Button 倍速按钮(int i) => 获取UI<Button>(string.Format("{0}", i));
@@ -285,6 +357,12 @@ public class 战斗 : 面板基类
     /// <summary>One step of the fight: every unit, then every label in flight, then the check for a side wiped out.</summary>
     public void 走一步()
     {
+        // A replay of a fight the player left ends after as many steps.
+        if (重看中 && 步数 == _撤退步数)
+        {
+            战斗结束(1);
+            return;
+        }
         步数++;
         for (int i = 0; i < _单位.Count; i++)
             if (_单位[i].战斗 != null) _单位[i].行动(步长);
@@ -300,7 +378,13 @@ public class 战斗 : 面板基类
     /// <summary>v 0: the player won; 1: the player lost or retreated.</summary>
     public void 战斗结束(int v)
     {
+        if (重看中)
+        {
+            结束重看();
+            return;
+        }
         if (已结束) return;
+        if (v == 1 && 队伍人数[1] > 0) _撤退步数 = 步数;
         已结束 = true;
         开始 = false;
         更新倍速();

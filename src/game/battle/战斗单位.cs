@@ -45,7 +45,8 @@ public class 战斗单位 : 面板基类
 
     public void 初始化(小兵 xb, int v, int v1, int v2, 战斗 战斗, int v3)
     {
-        wj = 资源.单例.玩家;
+        // The battle's record: the campaign's, or a replay's own.
+        wj = 战斗.wj;
         this.xb = xb;
         阵营 = v;
         敌人阵营 = v1;

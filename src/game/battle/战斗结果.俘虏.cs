@@ -15,6 +15,9 @@ public partial class 战斗结果
                     确认框.询问(string.Format("还有{0}名俘虏没有处置，离开后他们就会逃走。确定回主页吗？", 俘虏列表.Count), 离开);
                 else 离开();
                 break;
+            case "重看本场":
+                UI.单例.获取面板<战斗>(战斗.路径)?.重看();
+                break;
             case "招降":
                 资源.单例.广告?.播放广告(3);
                 break;

@@ -24,7 +24,7 @@ public class 投掷物 : Component
     /// <summary>Called by the unit after it has put the label under its own cell and set the text.</summary>
     public void 初始化(战斗 zd, int 攻击力, int 敌人位置, int 被攻击阵营)
     {
-        wj = 资源.单例.玩家;
+        wj = zd.wj;
         t = Node;
         rt = Node;
         rt.AnchoredPosition = Vector2.Zero;
