@@ -253,6 +253,9 @@ public sealed class 战斗单位测试 : IDisposable
         Assert.True(马匹.rt.AnchoredPosition.Y > 位置.Y, "a player's horse runs down the screen");
         Assert.Equal(冷却, zd.队伍单位[0, 0].近战冷却 + zd.队伍单位[0, 0].远程冷却);
         f.帧(60);
-        Assert.True(马匹.IsDestroyed);
+        // Gone from the field, back in the pool for the next mount that dies.
+        Assert.False(马匹.GameObject.ActiveSelf);
+        Assert.DoesNotContain(马匹.Node, zd.战场.Children);
+        Assert.Same(马匹.GameObject, 对象池.单例.取出对象(战斗单位.马匹路径));
     }
 }

@@ -96,4 +96,71 @@ public sealed class LayoutTests : IDisposable
         // The width is known only once the box is placed: the height must follow it in the same resolve.
         Assert.Equal(MathF.Ceiling(label.GetPreferredSize(600).Y), c.Node.WorldRect.Height);
     }
+
+    /// <summary>Counts how often the layout places its object's children.</summary>
+    private sealed class CountingGroup : Control, ILayoutGroup
+    {
+        public int Arranged;
+        void ILayoutGroup.ArrangeChildren(Node node) => Arranged++;
+    }
+
+    [Theory]
+    [InlineData("move", false)]
+    [InlineData("resize", false)]
+    [InlineData("text of a fitted label", false)]
+    [InlineData("move a listed child", true)]
+    public void A_change_lays_out_its_own_part_of_the_tree_only(string change, bool listRebuilt)
+    {
+        var watched = _f.Box("看", size: new(300, 300));
+        var group = watched.AddComponent<CountingGroup>();
+        var list = _f.Box("列", size: new(500, 100));
+        list.AddComponent<VerticalList>().FitHeight = true;
+        var listed = _f.Box("项", list, size: new(100, 40));
+        var listGroup = list.AddComponent<CountingGroup>();
+        var mover = _f.Box("动", size: new(100, 100));
+        var label = _f.Box("字", mover, size: new(200, 10)).AddComponent<Label>();
+        label.Fit = TextFit.Height;
+        _f.Frames();
+        int watchedBefore = group.Arranged, listBefore = listGroup.Arranged;
+        switch (change)
+        {
+            case "move": mover.Node.AnchoredPosition = new(50, 60); break;
+            case "resize": mover.Node.SizeDelta = new(10, 10); break;
+            case "text of a fitted label": label.Text = "梁山泊"; break;
+            case "move a listed child": listed.Node.AnchoredPosition = new(70, 80); break;
+        }
+        _f.Frames();
+        Assert.Equal(watchedBefore, group.Arranged);
+        Assert.Equal(listRebuilt, listGroup.Arranged > listBefore);
+        // The list's own placing wins over a move of a child it drives.
+        var l = list.Node.WorldRect;
+        Assert.Equal(new RectF(l.X, l.Y, 500, 40), listed.Node.WorldRect);
+    }
+
+    [Fact]
+    public void Wrapped_texts_in_nested_fitted_lists_settle_in_one_resolve()
+    {
+        var outer = _f.Box("外", size: new(600, 0));
+        outer.Node.Pivot = Vector2.Zero;
+        outer.AddComponent<VerticalList>().FitHeight = true;
+        var inner = _f.Box("内", outer, size: new(0, 0));
+        var innerList = inner.AddComponent<VerticalList>();
+        innerList.FitHeight = true;
+        innerList.Padding = new Padding(50, 0, 50, 0);
+        var labels = new List<Label>();
+        for (int i = 0; i < 3; i++)
+        {
+            var l = _f.Box("字" + i, inner, size: new(0, 10)).AddComponent<Label>();
+            l.FontSize = 40;
+            l.Fit = TextFit.Height;
+            l.Text = new string('义', 10 + 8 * i);
+            labels.Add(l);
+        }
+        float expected = labels.Sum(l => MathF.Ceiling(l.GetPreferredSize(500).Y));
+        Assert.Equal(expected, outer.Node.WorldRect.Height);
+        Assert.Equal(expected, inner.Node.WorldRect.Height);
+        labels[0].Text = new string('义', 40);
+        expected = labels.Sum(l => MathF.Ceiling(l.GetPreferredSize(500).Y));
+        Assert.Equal(expected, outer.Node.WorldRect.Height);
+    }
 }

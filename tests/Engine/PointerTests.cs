@@ -200,6 +200,38 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(new RectF(110, 1100, 100, 80), cells[4].Node.WorldRect);
         Assert.Equal(180, grid.Node.Size.Y);
     }
+
+    [Theory]
+    [InlineData("moved onto the pointer", "Enter")]
+    [InlineData("moved off the pointer", "Enter Exit")]
+    [InlineData("shown over the pointer", "Enter")]
+    [InlineData("raised over the pointer", "Enter")]
+    [InlineData("moved elsewhere", "")]
+    public void A_resting_pointer_notices_what_changes_under_it(string change, string expected)
+    {
+        var card = _f.Box("卡", size: new(200, 200), pos: change == "moved onto the pointer" ? new(800, 800) : new(300, 300));
+        card.AddComponent<Image>();
+        if (change == "raised over the pointer") { var under = _f.Box("下", size: new(200, 200), pos: new(300, 300)); under.AddComponent<Image>(); }
+        if (change == "shown over the pointer") card.SetActive(false);
+        var seen = new List<string>();
+        var relay = card.AddComponent<PointerRelay>();
+        foreach (var kind in new[] { PointerEventKind.Enter, PointerEventKind.Exit })
+            relay.AddEntry(new PointerRelay.Entry(kind)).Listeners.Add(e => seen.Add(e.Kind.ToString()));
+        var elsewhere = _f.Box("别处", size: new(50, 50), pos: new(900, 1900));
+        elsewhere.AddComponent<Image>();
+        PointAt(change == "moved elsewhere" ? new(600, 1200) : new(300, 300));
+        _f.Frames(2);
+        switch (change)
+        {
+            case "moved onto the pointer": card.Node.AnchoredPosition = new(300, 300); break;
+            case "moved off the pointer": card.Node.AnchoredPosition = new(800, 800); break;
+            case "shown over the pointer": card.SetActive(true); break;
+            case "raised over the pointer": card.Node.SetAsLastSibling(); break;
+            case "moved elsewhere": elsewhere.Node.AnchoredPosition = new(600, 1000); break;
+        }
+        _f.Frames(2);
+        Assert.Equal(expected, string.Join(" ", seen));
+    }
 }
 
 public sealed class ControlTests : IDisposable

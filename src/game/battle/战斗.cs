@@ -98,6 +98,7 @@ public class 战斗 : 面板基类
     // unit or a label "keeping its place on screen" is a subtraction instead of a layout pass per attack.
     private Vector2[,] _格子中心;
     private Vector2 _格子缩放 = Vector2.One;
+    private RectF _战场矩形;
     private readonly Dictionary<Node, int> _格子编号 = new();
 
     // Scratch for target choice, shared by every unit of this battle (one frame runs them one at a time).
@@ -141,6 +142,13 @@ public class 战斗 : 面板基类
         初始化队伍(0);
         初始化队伍(1);
         读取格子中心();
+        // Every label and horse the fight can need is made now, so a frame of the fight makes nothing.
+        int 文字 = 飞行文字上限();
+        对象池.单例.预备(投掷物.路径, 文字);
+        _飞行.Clear();
+        _飞行.Capacity = Math.Max(_飞行.Capacity, 文字);
+        战场?.EnsureChildCapacity(战场.ChildCount + 文字 + 马匹上限());
+        对象池.单例.预备(战斗单位.马匹路径, 马匹上限());
         var 标题 = 获取UI<Label>("标题");
         if (标题 != null && !string.IsNullOrEmpty(战斗原因)) 标题.Text = 重看中 ? "重看：" + 战斗原因 : 战斗原因;
         更新倍速();
@@ -295,6 +303,37 @@ public class 战斗 : 面板基类
             for (int i = 0; i < 格数; i++)
                 _格子中心[v, i] = 队伍父级[v, i].WorldPosition;
         _格子缩放 = 队伍父级[0, 0].WorldScale;
+        if (战场 != null) _战场矩形 = 战场.WorldRect;
+    }
+
+    /// <summary>
+    /// The most attack labels that can be in flight at once: a label flies at most across the whole field, and a
+    /// unit launches one per cooldown, its melee blow at most once a second and its shot once per shot interval.
+    /// </summary>
+    public int 飞行文字上限()
+    {
+        // The farthest two cells of the two grids are corners of them.
+        ReadOnlySpan<int> 角 = stackalloc int[] { 0, 列数 - 1, 格数 - 列数, 格数 - 1 };
+        float 最远 = 0;
+        foreach (int a in 角)
+            foreach (int b in 角)
+                最远 = MathF.Max(最远, Vector2.Distance(_格子中心[0, a], _格子中心[1, b]));
+        float 秒 = 最远 / MathF.Max(1e-3f, MathF.Min(_格子缩放.X, _格子缩放.Y)) / 投掷物.飞行速度;
+        int 上限 = 0;
+        foreach (var 单位 in _单位)
+        {
+            上限 += 1 + (int)MathF.Ceiling(秒 / 1.0f);
+            if (单位.会射击) 上限 += 1 + (int)MathF.Ceiling(秒 / MathF.Max(步长, 单位.xb.射击间隔));
+        }
+        return 上限;
+    }
+
+    /// <summary>One horse for every unit that rides into the fight.</summary>
+    public int 马匹上限()
+    {
+        int n = 0;
+        foreach (var 单位 in _单位) if (单位.临时血量 > 0) n++;
+        return n;
     }
 
     /// <summary>Moves a node that sits in a cell of this field under cell (v, i), keeping its place on screen.</summary>
@@ -303,6 +342,25 @@ public class 战斗 : 面板基类
         int 原 = _格子编号[节点.Parent];
         var 偏移 = 节点.AnchoredPosition * _格子缩放 + _格子中心[原 / 格数, 原 % 格数] - _格子中心[v, i];
         节点.SetParent(队伍父级[v, i]);
+        节点.AnchoredPosition = new Vector2(偏移.X / _格子缩放.X, 偏移.Y / _格子缩放.Y);
+    }
+
+    /// <summary>
+    /// Moves a label that sits in a cell of this field up to the field itself, anchored at the centre of cell (v, i)
+    /// and keeping its place on screen: its anchored position is then its offset from that centre. Labels in flight
+    /// share the field, which has room made for all of them, rather than crowding into cells.
+    /// </summary>
+    internal void 移到格子上方(Node 节点, int v, int i)
+    {
+        int 原 = _格子编号[节点.Parent];
+        var 所在 = 节点.AnchoredPosition * _格子缩放 + _格子中心[原 / 格数, 原 % 格数];
+        var 目标 = _格子中心[v, i];
+        var 场 = _战场矩形;
+        var 锚 = new Vector2((目标.X - 场.X) / 场.Width, (目标.Y - 场.Y) / 场.Height);
+        节点.SetParent(战场);
+        节点.AnchorMin = 锚;
+        节点.AnchorMax = 锚;
+        var 偏移 = 所在 - 目标;
         节点.AnchoredPosition = new Vector2(偏移.X / _格子缩放.X, 偏移.Y / _格子缩放.Y);
     }
 

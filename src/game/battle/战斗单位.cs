@@ -96,6 +96,9 @@ public class 战斗单位 : 面板基类
         更新标记();
     }
 
+    /// <summary>Shoots or throws besides its melee blow.</summary>
+    public bool 会射击 => 小兵类型 == 远程 || 小兵类型 == 骑射手 || 小兵类型 == 投掷兵;
+
     private void 更新标记()
     {
         if (_标记 != null) _标记.Text = 兵种标记[Math.Clamp(小兵类型, 0, 兵种标记.Length - 1)];
@@ -282,7 +285,7 @@ public class 战斗单位 : 面板基类
         临时血量 = 0;
         声音.播放(声音.失马, 1);
         减少攻击力 = (int)Math.Floor(xb.攻击 * 0.2);
-        var 马匹 = 加载资源.单例.加载<GameObject>(马匹路径);
+        var 马匹 = 对象池.单例.取出对象(马匹路径);
         if (马匹 != null)
         {
             马匹.Node.SetParent(t);

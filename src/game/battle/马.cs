@@ -3,7 +3,7 @@ using Juyi.Platform;
 
 /// <summary>
 /// The horse of a unit that lost it: it runs off (a player unit's down the screen, an enemy's up) and fades out
-/// over one second of game time, then is gone. It keeps running while the battle is paused or over.
+/// over one second of game time, then goes back to the pool. It keeps running while the battle is paused or over.
 /// </summary>
 public class 马 : 面板基类
 {
@@ -32,6 +32,7 @@ public class 马 : 面板基类
         rt.AnchoredPosition += new Vector2(差.X / 缩放.X, 差.Y / 缩放.Y);
         t.LocalScale = Vector3.One;
         _透明度 = g.GetComponent<Group>();
+        if (_透明度 != null) _透明度.Alpha = 1;
         跑 = true;
     }
 
@@ -41,7 +42,7 @@ public class 马 : 面板基类
         if (计时 < 0)
         {
             跑 = false;
-            g.Destroy();
+            对象池.单例.存入对象(战斗单位.马匹路径, g);
             return;
         }
         float dt = Engine.Current.Time.DeltaTime;

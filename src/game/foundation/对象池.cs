@@ -65,6 +65,19 @@ public class 对象池 : 普通单例<对象池>
         return o;
     }
 
+    /// <summary>Makes instances until the path's bucket holds at least this many, so the next takes load nothing.</summary>
+    public void 预备(string 名称, int 数量)
+    {
+        int 已有 = 有存货(名称, out var 桶) ? 桶.列表.Count : 0;
+        for (int i = 已有; i < 数量; i++)
+        {
+            var o = 加载资源.单例.加载<GameObject>(名称);
+            if (o == null) return;
+            o.Name = 名称;
+            存入对象(名称, o);
+        }
+    }
+
     private bool 有存货(string 名称, out 对象池数据 桶) =>
         对象字典.TryGetValue(名称, out 桶) && 桶.列表.Count > 0 && !桶.父元素.IsDestroyed;
 

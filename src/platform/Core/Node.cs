@@ -24,7 +24,8 @@ public interface ILayoutGroup
     void ArrangeChildren(Node node);
 }
 
-/// <summary>Sizes a node from its content (fitted lists); called bottom-up before rectangles are placed.</summary>
+/// <summary>Sizes a node from its content (fitted lists and texts); called bottom-up once the rebuilt subtree has been
+/// placed, so a size that depends on a width (wrapped text in a stretched box) reads the width it is given.</summary>
 public interface IContentSizer
 {
     void FitSize(Node node);
@@ -33,9 +34,10 @@ public interface IContentSizer
 /// <summary>
 /// An object's place in the tree and its layout rectangle. The rectangle follows the anchored model: two anchors
 /// (fractions of the parent's rectangle), corner offsets from those anchors, a pivot, and an extra local position
-/// and scale applied around the pivot. Every setter that changes a value marks layout dirty (writing the same value
-/// does not, so list containers can re-place children every pass without keeping layout dirty forever); the scene
-/// resolves it once per frame, or on demand when a resolved rectangle is read.
+/// and scale applied around the pivot. Every setter that changes a value tells the scene (writing the same value
+/// does not, so list containers can re-place children every pass without queueing work forever): a move of a node
+/// that no layout group drives re-places only its own subtree; any other change rebuilds its nearest layout root.
+/// The scene resolves the queue once per frame, or on demand when a resolved rectangle is read.
 /// </summary>
 public sealed class Node
 {
@@ -49,6 +51,12 @@ public sealed class Node
     internal Vector2 ResolvedWorldPivot;
     internal Vector2 ResolvedWorldScale = Vector2.One;
 
+    // The scene's rebuild queue: what this node waits for, its depth when sorted, and the last resolve that rebuilt it.
+    internal LayoutWork QueuedWork;
+    internal int QueueDepth;
+    internal int RebuiltIn;
+    internal LayoutWork RebuiltWork;
+
     internal Node(GameObject go) => GameObject = go;
 
     public GameObject GameObject { get; }
@@ -61,10 +69,10 @@ public sealed class Node
     public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Dirty(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; Dirty(); } }
     public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Dirty(); } }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; Dirty(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; Moved(); } }
     public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; Dirty(); } }
-    public Vector3 LocalPosition { get => _localPosition; set { if (_localPosition == value) return; _localPosition = value; Dirty(); } }
-    public Vector3 LocalScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; Dirty(); } }
+    public Vector3 LocalPosition { get => _localPosition; set { if (_localPosition == value) return; _localPosition = value; Moved(); } }
+    public Vector3 LocalScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; Moved(); } }
 
     /// <summary>Offset of the top-left corner from its anchor.</summary>
     public Vector2 OffsetMin
@@ -133,6 +141,9 @@ public sealed class Node
         AnchoredPosition += local;
     }
 
+    /// <summary>Makes room for this many children, so adding them later allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndex(GameObject) ?? 0;
 
     public void SetAsLastSibling()
@@ -140,7 +151,7 @@ public sealed class Node
         if (Parent == null) { GameObject.Scene?.MoveRootToEnd(GameObject); return; }
         Parent._children.Remove(this);
         Parent._children.Add(this);
-        Dirty();
+        GameObject.Scene?.OrderChanged(this);
     }
 
     public void SetSiblingIndex(int index)
@@ -148,7 +159,7 @@ public sealed class Node
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
-        Dirty();
+        GameObject.Scene?.OrderChanged(this);
     }
 
     /// <summary>Reparents; with keepWorldPosition the pivot stays where it is on screen.</summary>
@@ -159,11 +170,13 @@ public sealed class Node
             if (p == this) throw new InvalidOperationException("a node cannot become its own descendant");
         Vector2 oldWorld = keepWorldPosition ? WorldPosition : default;
         var scene = GameObject.Scene;
+        var old = Parent;
         if (Parent != null) Parent._children.Remove(this);
         else scene?.RemoveRoot(GameObject);
         Parent = parent;
         if (parent != null) parent._children.Add(this);
         else scene?.AddRoot(GameObject);
+        scene?.ChildrenChanged(old);
         Dirty();
         scene?.RefreshActivity(GameObject);
         if (keepWorldPosition) SetWorldPosition(oldWorld);
@@ -200,7 +213,38 @@ public sealed class Node
         return null;
     }
 
-    private void Dirty() => GameObject.Scene?.MarkLayoutDirty();
+    private void Dirty() => GameObject.Scene?.QueueLayout(this, LayoutWork.Rebuild);
+    private void Moved() => GameObject.Scene?.QueueLayout(this, LayoutWork.Place);
+
+    /// <summary>A layout group on this node: it places its children, and may size itself from them.</summary>
+    internal bool HasLayoutController
+    {
+        get
+        {
+            var comps = GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is ILayoutGroup && comps[i].Enabled && !comps[i].Destroyed) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Placed from the parent's resolved rectangle (or the reference screen for a root), with its subtree.</summary>
+    internal void PlaceFromParent(Vector2 referenceSize)
+    {
+        if (Parent == null) Place(referenceSize, Vector2.Zero, Vector2.Zero, Vector2.One);
+        else Place(Parent.ResolvedSize, Parent._pivot, Parent.ResolvedWorldPivot, Parent.ResolvedWorldScale);
+    }
+
+    /// <summary>The rectangle as last resolved, without resolving anything.</summary>
+    internal RectF ResolvedRect
+    {
+        get
+        {
+            var size = ResolvedSize * ResolvedWorldScale;
+            var min = ResolvedWorldPivot - _pivot * size;
+            return new RectF(min.X, min.Y, size.X, size.Y);
+        }
+    }
 
     private void Resolve() => GameObject.Scene?.ResolveLayout();
 
@@ -242,3 +286,6 @@ public sealed class Node
 
     public override string ToString() => Name;
 }
+
+/// <summary>What a queued layout root waits for: its subtree re-placed, or rebuilt (placed, sized, placed again).</summary>
+internal enum LayoutWork : byte { None, Place, Rebuild }

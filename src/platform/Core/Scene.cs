@@ -9,7 +9,6 @@ namespace Juyi.Platform;
 /// </summary>
 public sealed class Scene
 {
-    private const int MaxLayoutPasses = 4;
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _updaters = new();
@@ -17,7 +16,9 @@ public sealed class Scene
     private readonly List<Component> _startBatch = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
-    private bool _layoutDirty = true;
+    private readonly List<Node> _layoutQueue = new();
+    private int _resolveCount;
+    private bool _hitsMayHaveChanged = true;
     private bool _resolving;
     private int _buildDepth;
     private bool _updatersNeedCompaction;
@@ -37,47 +38,130 @@ public sealed class Scene
     public string Name { get; internal set; } = "main";
     public IReadOnlyList<GameObject> Roots => _roots;
 
-    /// <summary>Raised when layout changes; hosts use it to know a redraw is due.</summary>
+    /// <summary>Raised by every resolve that had work queued.</summary>
     public int LayoutVersion { get; private set; }
 
     // ---- tree bookkeeping ----
 
-    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void AddRoot(GameObject go)
+    {
+        _roots.Add(go);
+        QueueLayout(go.Node, LayoutWork.Rebuild);
+    }
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
     internal void MoveRootToEnd(GameObject go)
     {
         if (_roots.Remove(go)) _roots.Add(go);
-        MarkLayoutDirty();
+        OrderChanged(go.Node);
     }
 
+    // ---- layout: a queue of roots to rebuild ----
+
+    /// <summary>Queues every root for a rebuild (after a change the scene cannot see, such as a new text measurer).</summary>
     public void MarkLayoutDirty()
     {
-        _layoutDirty = true;
-        LayoutVersion++;
+        for (int i = 0; i < _roots.Count; i++) QueueLayout(_roots[i].Node, LayoutWork.Rebuild);
+        _hitsMayHaveChanged = true;
     }
 
-    /// <summary>Resolves every rectangle if anything changed since the last pass. Allocates nothing.</summary>
+    /// <summary>
+    /// A node changed. A move of a node that no layout group drives re-places only its subtree; anything else
+    /// rebuilds the nearest layout root: the highest ancestor reached through parents with a layout group. Each root is queued once however often it is asked for. Changes made by the layout itself,
+    /// while it resolves, are already being taken care of and are not queued.
+    /// </summary>
+    internal void QueueLayout(Node node, LayoutWork work)
+    {
+        if (_resolving) return;
+        var root = node;
+        bool driven = node.Parent != null && node.Parent.HasLayoutController;
+        if (work == LayoutWork.Rebuild || driven)
+        {
+            work = LayoutWork.Rebuild;
+            while (root.Parent != null && root.Parent.HasLayoutController) root = root.Parent;
+        }
+        if (root.QueuedWork == LayoutWork.None) _layoutQueue.Add(root);
+        if (work > root.QueuedWork) root.QueuedWork = work;
+    }
+
+    /// <summary>A parent gained, lost or reordered children: its own layout changes only when it lays them out.</summary>
+    internal void ChildrenChanged(Node parent)
+    {
+        if (parent != null && parent.HasLayoutController) QueueLayout(parent, LayoutWork.Rebuild);
+    }
+
+    /// <summary>An object moved in the drawing order: what is under the pointer may change if it covers the pointer.</summary>
+    internal void OrderChanged(Node node)
+    {
+        if (node.ResolvedRect.Contains(Engine.Pointer.Position)) _hitsMayHaveChanged = true;
+        ChildrenChanged(node.Parent);
+    }
+
+    /// <summary>
+    /// True once after a change that may have put a different object under the pointer: an object over the pointer
+    /// moved in the drawing order, or a subtree was placed (shown, moved, resized) over the pointer. An object that
+    /// leaves from under the pointer is the dispatch's own check (its target went away or off the pointer); changes
+    /// elsewhere on the screen leave the object under a resting pointer as it is.
+    /// </summary>
+    internal bool TakeHitChange()
+    {
+        ResolveLayout();
+        bool changed = _hitsMayHaveChanged;
+        _hitsMayHaveChanged = false;
+        return changed;
+    }
+
+    private static readonly Comparison<Node> ByDepth = static (a, b) => a.QueueDepth.CompareTo(b.QueueDepth);
+
+    /// <summary>
+    /// Works off the queue, shallowest root first, skipping roots that an ancestor's rebuild in this resolve already
+    /// covered. A rebuild places its subtree (so every width is known), fits sizes bottom-up (wrapped text reads its
+    /// width), then places again: one pass, however texts wrap. Allocates nothing.
+    /// </summary>
     public void ResolveLayout()
     {
-        if (!_layoutDirty || _resolving) return;
+        if (_layoutQueue.Count == 0 || _resolving) return;
         _resolving = true;
         try
         {
-            // Sizes first (bottom-up), then places (top-down). A size that depends on a width known only after
-            // placing (wrapped text in a stretched box) changes again on the next pass, so passes repeat until
-            // nothing moves; a steady tree takes one.
-            for (int pass = 0; pass < MaxLayoutPasses && _layoutDirty; pass++)
+            int stamp = ++_resolveCount;
+            for (int i = 0; i < _layoutQueue.Count; i++)
             {
-                _layoutDirty = false;
-                for (int i = 0; i < _roots.Count; i++) _roots[i].Node.FitSizes();
-                for (int i = 0; i < _roots.Count; i++)
-                    _roots[i].Node.Place(ReferenceSize, Vector2.Zero, Vector2.Zero, Vector2.One);
+                var n = _layoutQueue[i];
+                int depth = 0;
+                for (var p = n.Parent; p != null; p = p.Parent) depth++;
+                n.QueueDepth = depth;
             }
-            _layoutDirty = false;
+            _layoutQueue.Sort(ByDepth);
+            var pointer = Engine.Pointer.Position;
+            for (int i = 0; i < _layoutQueue.Count; i++)
+            {
+                var n = _layoutQueue[i];
+                var work = n.QueuedWork;
+                n.QueuedWork = LayoutWork.None;
+                if (n.GameObject.IsDestroyed || CoveredByAncestor(n, work, stamp)) continue;
+                n.RebuiltIn = stamp;
+                n.RebuiltWork = work;
+                n.PlaceFromParent(ReferenceSize);
+                if (work == LayoutWork.Rebuild)
+                {
+                    n.FitSizes();
+                    n.PlaceFromParent(ReferenceSize);
+                }
+                if (n.GameObject.ActiveInHierarchy && n.ResolvedRect.Contains(pointer)) _hitsMayHaveChanged = true;
+            }
+            _layoutQueue.Clear();
+            LayoutVersion++;
         }
         finally { _resolving = false; }
+    }
+
+    private static bool CoveredByAncestor(Node n, LayoutWork work, int stamp)
+    {
+        for (var p = n.Parent; p != null; p = p.Parent)
+            if (p.RebuiltIn == stamp && p.RebuiltWork >= work) return true;
+        return false;
     }
 
     // ---- building: while a template is being built, awakening waits until the whole tree exists ----
@@ -94,12 +178,20 @@ public sealed class Scene
     internal void ComponentAdded(Component c)
     {
         if (c.HasUpdate) _updaters.Add(c);
+        LayoutComponentChanged(c);
         if (_buildDepth > 0) return;
         if (c.GameObject.ActiveInHierarchy) Activate(c);
     }
 
+    /// <summary>A layout group or sizer that comes, goes or is switched changes its node's layout.</summary>
+    internal void LayoutComponentChanged(Component c)
+    {
+        if (c is ILayoutGroup or IContentSizer) QueueLayout(c.GameObject.Node, LayoutWork.Rebuild);
+    }
+
     internal void ComponentActivityChanged(Component c)
     {
+        LayoutComponentChanged(c);
         if (_buildDepth > 0 || c.Destroyed) return;
         bool shouldRun = c.Enabled && c.GameObject.ActiveInHierarchy;
         if (shouldRun) Activate(c);
@@ -135,7 +227,8 @@ public sealed class Scene
     {
         bool parentActive = go.Node.Parent?.GameObject.ActiveInHierarchy ?? true;
         Propagate(go, parentActive);
-        MarkLayoutDirty();
+        // Lists skip inactive children, so a list above changes; an object that comes back is placed afresh.
+        QueueLayout(go.Node, LayoutWork.Rebuild);
     }
 
     private void Propagate(GameObject go, bool parentActive)
@@ -181,8 +274,10 @@ public sealed class Scene
             var go = _destroyQueue[i];
             if (go.IsDestroyed) continue;
             DestroyTree(go);
-            if (go.Node.Parent != null) go.Node.DetachFromParentForDestroy();
+            var parent = go.Node.Parent;
+            if (parent != null) go.Node.DetachFromParentForDestroy();
             else _roots.Remove(go);
+            ChildrenChanged(parent);
         }
         _destroyQueue.Clear();
         if (_updatersNeedCompaction)
@@ -190,7 +285,6 @@ public sealed class Scene
             _updaters.RemoveAll(static c => c.Destroyed);
             _updatersNeedCompaction = false;
         }
-        MarkLayoutDirty();
     }
 
     private void DestroyTree(GameObject go)
@@ -210,6 +304,7 @@ public sealed class Scene
         Routines.StopOwnedBy(c);
         if (c.Awoken) c.OnDestroy();
         c.Destroyed = true;
+        if (!c.GameObject.IsDestroyed) LayoutComponentChanged(c);
         _updatersNeedCompaction = true;
     }
 

@@ -7,8 +7,11 @@ namespace Juyi.Platform;
 /// </summary>
 public abstract class Control : Component
 {
-    /// <summary>Asks the scene for a new layout pass; setters of layout-relevant values call it.</summary>
-    protected void MarkLayoutDirty() => GameObject?.Scene?.MarkLayoutDirty();
+    /// <summary>Queues this object's layout for a rebuild; setters of layout-relevant values call it.</summary>
+    protected void MarkLayoutDirty()
+    {
+        if (GameObject?.Scene != null) GameObject.Scene.QueueLayout(Node, LayoutWork.Rebuild);
+    }
 }
 
 /// <summary>Something drawn for its object, in component order, before the object's children.</summary>

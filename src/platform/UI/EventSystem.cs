@@ -20,7 +20,6 @@ public sealed class EventSystem
     private readonly List<GameObject> _newChain = new();
 
     private Vector2 _lastPosition;
-    private int _lastLayoutVersion = -1;
     private bool _hasLast;
     private GameObject _hit;
     private GameObject _pressTarget, _clickTarget, _dragTarget;
@@ -45,13 +44,11 @@ public sealed class EventSystem
         var pos = pointer.Position;
         var delta = _hasLast ? pos - _lastPosition : Vector2.Zero;
 
-        // Hit testing walks the tree; skip it when neither the pointer nor the layout moved.
-        if (!_hasLast || pos != _lastPosition || scene.LayoutVersion != _lastLayoutVersion || pointer.WentDown || pointer.WentUp
-            || (_hit != null && (_hit.IsDestroyed || !_hit.ActiveInHierarchy)))
-        {
+        // Hit testing walks the tree: only when the pointer moves or acts, when the object under it went away or
+        // moved off it, or when the scene changed in a way that may put something else under it.
+        bool hitGone = _hit != null && (_hit.IsDestroyed || !_hit.ActiveInHierarchy || !_hit.Node.WorldRect.Contains(pos));
+        if (scene.TakeHitChange() | !_hasLast || pos != _lastPosition || pointer.WentDown || pointer.WentUp || pointer.Scroll != 0 || hitGone)
             _hit = HitTest.At(scene, pos);
-            _lastLayoutVersion = scene.LayoutVersion;
-        }
         _lastPosition = pos;
         _hasLast = true;
 
