@@ -163,4 +163,22 @@ public sealed class LayoutTests : IDisposable
         expected = labels.Sum(l => MathF.Ceiling(l.GetPreferredSize(500).Y));
         Assert.Equal(expected, outer.Node.WorldRect.Height);
     }
+
+    [Fact]
+    public void A_list_filled_and_scrolled_to_its_end_in_one_frame_shows_its_end()
+    {
+        var view = _f.Box("视", size: new(500, 400));
+        var scroll = view.AddComponent<ScrollView>();
+        var content = _f.Box("内容", view, size: new(0, 0));
+        content.Node.AnchorMax = new(1, 0);
+        content.AddComponent<VerticalList>().FitHeight = true;
+        scroll.Content = content.Node;
+        _f.Frames();
+        for (int i = 0; i < 30; i++) _f.Box("行" + i, content, size: new(0, 50));
+        scroll.ScrollToEnd();
+        _f.Frames();
+        Assert.Equal(new Vector2(0, 30 * 50 - 400), scroll.MaxOffset);
+        Assert.Equal(scroll.MaxOffset, scroll.Offset);
+        Assert.Equal(view.Node.WorldRect.Bottom, content.Node.WorldRect.Bottom, 3);
+    }
 }

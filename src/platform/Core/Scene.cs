@@ -116,8 +116,9 @@ public sealed class Scene
 
     /// <summary>
     /// Works off the queue, shallowest root first, skipping roots that an ancestor's rebuild in this resolve already
-    /// covered. A rebuild places its subtree (so every width is known), fits sizes bottom-up (wrapped text reads its
-    /// width), then places again: one pass, however texts wrap. Allocates nothing.
+    /// covered. A rebuild sizes and places its subtree (so every width is known and a scroll view clamps to sizes
+    /// from content, not stale ones), then sizes again bottom-up (wrapped text reads its new width) and places
+    /// again: one pass, however texts wrap. Allocates nothing.
     /// </summary>
     public void ResolveLayout()
     {
@@ -143,6 +144,7 @@ public sealed class Scene
                 if (n.GameObject.IsDestroyed || CoveredByAncestor(n, work, stamp)) continue;
                 n.RebuiltIn = stamp;
                 n.RebuiltWork = work;
+                if (work == LayoutWork.Rebuild) n.FitSizes();
                 n.PlaceFromParent(ReferenceSize);
                 if (work == LayoutWork.Rebuild)
                 {
