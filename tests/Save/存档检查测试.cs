@@ -131,4 +131,133 @@ public sealed class 存档检查测试 : IDisposable
         Assert.Single(留下的原文件());
         接着玩(f, 0, $"存档文件里{(个数 > 6 ? "有" : "只有")}{个数}个存档位");
     }
+    private static readonly (string 名, Action<玩家, Random> 改)[] 改坏方式 =
+    [
+        ("年", (wj, r) => wj.年 = 边界值(r)),
+        ("月", (wj, r) => wj.月 = 边界值(r)),
+        ("天赋", (wj, r) => wj.天赋 = 边界值(r)),
+        ("势力索引", (wj, r) => wj.势力索引 = 边界值(r)),
+        ("声望", (wj, r) => wj.声望 = 边界值(r)),
+        ("马匹", (wj, r) => wj.马匹 = 边界值(r)),
+        ("倍速", (wj, r) => wj.倍速 = 边界值(r)),
+        ("行军天数", (wj, r) => wj.行军天数 = 边界值(r)),
+        ("钱", (wj, r) => wj.钱 = r.Next(2) == 0 ? long.MinValue : long.MaxValue),
+        ("阵容缺失", (wj, r) => wj.队伍 = null),
+        ("阵容长度", (wj, r) => Array.Resize(ref wj.队伍, r.Next(0, 60))),
+        ("阵容空一格", (wj, r) => wj.队伍[r.Next(50)] = null),
+        ("阵容重复", (wj, r) => wj.队伍[r.Next(50)] = wj.队伍[r.Next(50)]),
+        ("阵容用了兵种列表的记录", (wj, r) => wj.队伍[r.Next(50)] = wj.小兵列表[0]),
+        ("士兵种类", (wj, r) => 某兵(wj, r)!.种类 = 边界值(r)),
+        ("士兵血量上限", (wj, r) => 某兵(wj, r)!.血量上限 = 边界值(r)),
+        ("士兵射击间隔", (wj, r) => 某兵(wj, r)!.射击间隔 = r.Next(3) switch { 0 => float.NaN, 1 => -1, _ => float.PositiveInfinity }),
+        ("士兵弹药", (wj, r) => 某兵(wj, r)!.弹药数 = 边界值(r)),
+        ("士兵没名字", (wj, r) => 某兵(wj, r)!.名称 = null),
+        ("士兵文字缺失", (wj, r) => { var xb = 某兵(wj, r)!; xb.攻击文字 = xb.投掷文字 = xb.射击文字 = null; }),
+        ("势力列表缺失", (wj, r) => wj.势力列表 = null),
+        ("势力列表少一个", (wj, r) => wj.势力列表.RemoveAt(r.Next(wj.势力列表.Count))),
+        ("势力列表多一个空", (wj, r) => wj.势力列表.Add(null)),
+        ("势力换位", (wj, r) => (wj.势力列表[1], wj.势力列表[2]) = (wj.势力列表[2], wj.势力列表[1])),
+        ("势力地盘", (wj, r) => wj.势力列表[r.Next(wj.势力列表.Count)].村庄 = 边界值(r)),
+        ("进攻目标副本", (wj, r) => wj.进攻势力 = 方法.单例.深拷贝(wj.势力列表[r.Next(wj.势力列表.Count)])),
+        ("进攻目标索引", (wj, r) => wj.进攻势力 = new 势力 { 索引 = 边界值(r), 名称 = "外来" }),
+        ("招募概率缺失", (wj, r) => wj.招募概率 = null),
+        ("少一个招募处", (wj, r) => wj.招募概率.Remove(r.Next(7))),
+        ("招募处为空", (wj, r) => wj.招募概率[r.Next(7)] = null),
+        ("抽卡次数", (wj, r) => wj.招募概率[0].单抽次数 = 边界值(r)),
+        ("战况日志缺失", (wj, r) => wj.战况日志 = null),
+        ("战况日志有空行", (wj, r) => wj.战况日志.Add(null)),
+        ("战况日志过长", (wj, r) => wj.战况日志.AddRange(Enumerable.Repeat("x", 300))),
+        ("后补缺失", (wj, r) => wj.后补队伍 = null),
+        ("后补未知兵种", (wj, r) => wj.后补队伍["无名"] = 1),
+        ("后补人数", (wj, r) => wj.后补队伍[wj.小兵列表[r.Next(wj.小兵列表.Count)].名称] = 边界值(r)),
+        ("兵种列表缺失", (wj, r) => wj.小兵列表 = null),
+        ("兵种列表为空", (wj, r) => wj.小兵列表.Clear()),
+    ];
+
+    private static int 边界值(Random r) => r.Next(9) switch
+    {
+        0 => -1, 1 => 0, 2 => 1, 3 => 13, 4 => 99, 5 => int.MaxValue, 6 => int.MinValue, 7 => 5, _ => r.Next(-100, 100),
+    };
+
+    private static 小兵 某兵(玩家 wj, Random r) => wj.队伍?.FirstOrDefault(x => x != null) is { } 兵 && r.Next(2) == 0
+        ? wj.队伍.Where(x => x != null).ElementAt(r.Next(wj.队伍.Count(x => x != null))) : wj.小兵列表?.FirstOrDefault() ?? new 小兵();
+
+    /// <summary>
+    /// Campaigns spoilt at random in one to three ways, through the real writer and reader: every one either
+    /// loads and plays on (months with wages and conquests, the screens, a battle to its end) or is set aside on
+    /// its own; the untouched campaign beside it always loads.
+    /// </summary>
+    [Fact]
+    public void 随机改坏的战役_要么修好接着玩_要么单独放到一旁()
+    {
+        using var f = new 屏幕夹具();
+        var 随机 = new Random(20261223);
+        var 干净 = 二进制序列化.序列化(满存档.满(2));
+        int 原样 = 0, 修好 = 0, 放开 = 0;
+        for (int 次 = 0; 次 < 150; 次++)
+        {
+            var wj = 满存档.满(1 + 次 % 6);
+            var 方式 = new List<string>();
+            for (int k = 0, n = 1 + 随机.Next(3); k < n; k++)
+            {
+                var (名, 改) = 改坏方式[随机.Next(改坏方式.Length)];
+                try { 改(wj, 随机); 方式.Add(名); }
+                catch (Exception e) when (e is NullReferenceException or ArgumentException) { } // an earlier change removed what this one changes
+            }
+            var 槽 = new 玩家[存档.存档位数];
+            槽[0] = wj;
+            槽[3] = 二进制序列化.反序列化<玩家>(干净);
+            var r = 存档检查.整理(二进制序列化.读取存档(二进制序列化.序列化(槽)));
+            var 情形 = string.Join("+", 方式);
+            Assert.True(r.槽[3] != null, 情形);
+            if (r.槽[0] == null)
+            {
+                放开++;
+                Assert.Contains(r.说明, l => l.StartsWith("存档一的内容无法使用"));
+                continue;
+            }
+            if (r.说明.Count == 0) 原样++;
+            else 修好++;
+            try
+            {
+                资源.单例.存档数组 = r.槽;
+                资源.单例.存档索引 = 0;
+                接着玩(f, r.槽[0]);
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"{情形}: {e}");
+            }
+        }
+        Console.WriteLine($"semantic run: 150 spoilt campaigns, {原样} played as they were, {修好} repaired and played, {放开} set aside");
+        Assert.True(修好 > 0 && 放开 > 0, $"{原样} {修好} {放开}");
+    }
+
+    /// <summary>Three months, the numbers every screen shows, the campaign's screens, and a battle to its end.</summary>
+    private static void 接着玩(屏幕夹具 f, 玩家 wj)
+    {
+        for (int i = 0; i < 3; i++) wj.时间增加(1);
+        _ = (wj.队伍人数(), wj.队伍工资(), wj.队伍上限(), wj.队伍空位(), wj.势力.名称, 存档文本.槽位(0, wj, 1));
+        foreach (var 路径 in new[] { 队伍.路径, 打架.路径, 战况.路径, 招兵.路径, 买马.路径 })
+        {
+            f.显示<面板基类>(路径);
+            UI.单例.隐藏面板(路径);
+        }
+        战斗 zd = null;
+        var 敌人 = new 小兵[战斗.格数];
+        敌人[7] = 方法.单例.深拷贝(资源.单例.索引_小兵.Values.First());
+        UI.单例.显示面板<战斗>(战斗.路径, UI层级.上层, p =>
+        {
+            zd = p;
+            p.初始化战斗场景(敌人, "打野");
+        });
+        for (int i = 0; i < 10 && zd == null; i++) f.帧();
+        Assert.NotNull(zd);
+        for (int i = 0; i < 60 * 600 && !zd.已结束; i++) f.帧();
+        Assert.True(zd.已结束, "the battle never ended");
+        f.帧(3);
+        UI.单例.隐藏面板(战斗.路径);
+        UI.单例.隐藏面板(战斗结果.路径);
+        f.帧();
+    }
 }
