@@ -202,7 +202,7 @@ public sealed class 存档检查测试 : IDisposable
             {
                 var (名, 改) = 改坏方式[随机.Next(改坏方式.Length)];
                 try { 改(wj, 随机); 方式.Add(名); }
-                catch (Exception e) when (e is NullReferenceException or ArgumentException) { } // an earlier change removed what this one changes
+                catch (Exception e) when (e is NullReferenceException or ArgumentException or IndexOutOfRangeException) { } // an earlier change removed what this one changes
             }
             var 槽 = new 玩家[存档.存档位数];
             槽[0] = wj;
