@@ -112,7 +112,7 @@ public sealed class 存档测试 : IDisposable
     }
 
     [Fact]
-    public void 没有摘要的存档被改动_读得懂就读_读不懂就放到一旁_从不出错()
+    public void 没有摘要的存档被改动_读得懂又合乎游戏就读_否则放到一旁并说明_从不出错()
     {
         var 槽 = new 玩家[6];
         槽[2] = 满存档.满(3);
@@ -131,8 +131,10 @@ public sealed class 存档测试 : IDisposable
 
             var 读到 = 存档.读取存档();
             Assert.Equal(6, 读到.Length);
-            if (存档.读取提示 == null) Assert.NotNull(读到[2]);
-            else Assert.All(读到, Assert.Null);
+            // A change the reader takes is checked like any campaign: it loads (repaired, or as it is) or the
+            // player is told; nothing appears in another slot.
+            if (读到[2] == null) Assert.NotNull(存档.读取提示);
+            Assert.All(读到.Where((_, i) => i != 2), Assert.Null);
         }
     }
 
