@@ -86,8 +86,8 @@ public sealed class ProbeNode
 
 internal static class Probes
 {
-    public static readonly NrbfAllowlist Allowlist =
-        new(typeof(ProbeUnit), typeof(ProbeSide), typeof(ProbeOdds), typeof(ProbeCampaign), typeof(ProbeNode));
+    public static readonly Type[] Records = [typeof(ProbeUnit), typeof(ProbeSide), typeof(ProbeOdds), typeof(ProbeCampaign), typeof(ProbeNode)];
+    public static readonly NrbfAllowlist Allowlist = new(Records);
 
     public static ProbeUnit Unit(int i) => new()
     {

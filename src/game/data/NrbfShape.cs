@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Formats.Nrbf;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -37,6 +36,10 @@ internal abstract class NrbfShape
                 return (NrbfShape)Activator.CreateInstance(typeof(ListShape<>).MakeGenericType(t.GetGenericArguments()));
             if (definition == typeof(Dictionary<,>))
                 return (NrbfShape)Activator.CreateInstance(typeof(DictionaryShape<,>).MakeGenericType(t.GetGenericArguments()));
+            if (definition == typeof(NrbfPair<,>))
+                return (NrbfShape)Activator.CreateInstance(typeof(PairShape<,>).MakeGenericType(t.GetGenericArguments()));
+            if (definition == typeof(EqualityComparer<>))
+                return (NrbfShape)Activator.CreateInstance(typeof(ComparerShape<>).MakeGenericType(t.GetGenericArguments()));
         }
         if (t.IsClass && !t.IsAbstract && !t.IsGenericType && t.Attributes.HasFlag(TypeAttributes.Serializable) && NrbfTypes.LibraryOf(t) != null &&
             !typeof(Delegate).IsAssignableFrom(t))
@@ -46,60 +49,65 @@ internal abstract class NrbfShape
 
     public abstract void Write(NrbfWriter w, object value, int id);
 
-    /// <summary>Builds the object for a record (the reader checked that the record's name stands for this type).</summary>
-    public abstract object Read(NrbfReader r, SerializationRecord record, int depth);
+    // ---- reading ----
 
-    protected static SerializationException Malformed(string what) => new($"unreadable stream: {what}");
+    /// <summary>The type of the object a record of this type becomes in memory.</summary>
+    public virtual Type ReadType => Type;
 
-    protected static ClassRecord AsClass(SerializationRecord record, Type t) =>
-        record as ClassRecord ?? throw Malformed($"{t.Name} expected a class record, found {record.RecordType}");
+    /// <summary>The members a class record of this type is read into; null for types that are not class records.</summary>
+    public virtual NrbfField[] ReadFields => null;
 
-    protected static object Member(ClassRecord c, string name)
-    {
-        try
-        {
-            return c.GetRawValue(name);
-        }
-        catch (KeyNotFoundException)
-        {
-            throw Malformed($"{c.TypeName.Name} lacks member {name}");
-        }
-    }
+    /// <summary>
+    /// Starts the object for one class record: returns where its members go, and in made the object that
+    /// references to the record stand for (the same object, but for lists and maps, which are filled later).
+    /// </summary>
+    public virtual object Begin(NrbfReader r, out object made) => throw new InvalidOperationException();
+
+    /// <summary>A new array of this type, for an array record of record elements.</summary>
+    public virtual object[] NewArray(int length) => throw new InvalidOperationException();
 }
 
 /// <summary>A class of the game's: every stored field by name.</summary>
 internal sealed class RecordShape : NrbfShape
 {
-    private readonly FieldInfo[] _fields;
+    private readonly NrbfField[] _fields;
     private readonly string[] _names;
     private readonly NrbfMemberType[] _types;
 
     public RecordShape(Type t) : base(t)
     {
-        _fields = NrbfTypes.StoredFields(t);
+        _fields = NrbfFields.Of(t);
         _names = _fields.Select(f => f.Name).ToArray();
-        _types = _fields.Select(f => NrbfMemberType.For(f.FieldType)).ToArray();
+        _types = _fields.Select(f => NrbfMemberType.For(f.Type)).ToArray();
     }
 
     public override void Write(NrbfWriter w, object value, int id)
     {
         w.DeclareLibraries(Type, _types);
         w.WriteClassStart(id, Type, 0, Name, _names, _types);
-        for (int i = 0; i < _fields.Length; i++) w.WriteMember(_types[i], _fields[i].GetValue(value));
-    }
-
-    public override object Read(NrbfReader r, SerializationRecord record, int depth)
-    {
-        var c = AsClass(record, Type);
-        // No constructor runs: every stored field comes from the stream, as with the reference reader.
-        var obj = RuntimeHelpers.GetUninitializedObject(Type);
-        r.Remember(c, obj);
         for (int i = 0; i < _fields.Length; i++)
         {
-            var field = _fields[i];
-            field.SetValue(obj, r.Value(Member(c, field.Name), field.FieldType, depth));
+            var f = _fields[i];
+            // The common field types are written through their typed accessor, without boxing.
+            switch (f)
+            {
+                case NrbfField<int> n: w.WriteInt32(n.Ref(value)); break;
+                case NrbfField<long> n: w.WriteInt64(n.Ref(value)); break;
+                case NrbfField<float> n: w.WriteSingle(n.Ref(value)); break;
+                case NrbfField<bool> n: w.WriteByte(n.Ref(value) ? (byte)1 : (byte)0); break;
+                case NrbfField<string> n: w.WriteStringValue(n.Ref(value)); break;
+                default: w.WriteMember(_types[i], f.GetObject(value)); break;
+            }
         }
-        return obj;
+    }
+
+    public override NrbfField[] ReadFields => _fields;
+
+    public override object Begin(NrbfReader r, out object made)
+    {
+        // No constructor runs: every stored field comes from the stream, as with the reference reader.
+        made = RuntimeHelpers.GetUninitializedObject(Type);
+        return made;
     }
 }
 
@@ -164,42 +172,7 @@ internal sealed class ArrayShape<T> : NrbfShape
         if (nulls > 0) w.WriteNulls(nulls);
     }
 
-    public override object Read(NrbfReader r, SerializationRecord record, int depth)
-    {
-        if (record is not ArrayRecord a || a.Rank != 1) throw Malformed("expected a single-dimension array");
-        int length = a.Lengths[0];
-        r.CountElements(length);
-        switch (a)
-        {
-            case SZArrayRecord<SerializationRecord> records:
-            {
-                var result = new T[length];
-                r.Remember(a, result);
-                var items = records.GetArray(allowNulls: true);
-                for (int i = 0; i < items.Length; i++)
-                    if (items[i] != null) result[i] = (T)r.Value(items[i], typeof(T), depth);
-                return result;
-            }
-            case SZArrayRecord<object> objects:
-            {
-                var result = new T[length];
-                r.Remember(a, result);
-                var items = objects.GetArray(allowNulls: true);
-                for (int i = 0; i < items.Length; i++) result[i] = (T)r.Value(items[i], typeof(T), depth);
-                return result;
-            }
-            case SZArrayRecord<T> values:
-            {
-                var result = values.GetArray(allowNulls: true);
-                if (typeof(T) == typeof(string))
-                    foreach (var s in result) r.CheckString((string)(object)s);
-                r.Remember(a, result);
-                return result;
-            }
-            default:
-                throw Malformed($"array of {typeof(T).Name} has an unexpected layout");
-        }
-    }
+    public override object[] NewArray(int length) => typeof(T).IsValueType ? null : (object[])(object)new T[length];
 }
 
 internal sealed class ListShape<T> : NrbfShape
@@ -228,15 +201,36 @@ internal sealed class ListShape<T> : NrbfShape
         w.WriteInt32(0);
     }
 
-    public override object Read(NrbfReader r, SerializationRecord record, int depth)
+    public override NrbfField[] ReadFields => Fields;
+
+    private static readonly NrbfField[] Fields =
+    [
+        new NrbfField<T[]>("_items", static o => ref ((Reading)o).Items),
+        new NrbfField<int>("_size", static o => ref ((Reading)o).Size),
+    ];
+
+    public override object Begin(NrbfReader r, out object made)
     {
-        var c = AsClass(record, Type);
-        var list = new List<T>();
-        r.Remember(c, list);
-        var items = (T[])r.Value(Member(c, "_items"), typeof(T[]), depth) ?? throw Malformed("list without storage");
-        if (Member(c, "_size") is not int size || size < 0 || size > items.Length) throw Malformed("list size out of range");
-        list.AddRange(new ArraySegment<T>(items, 0, size));
-        return list;
+        var reading = new Reading();
+        made = reading.List;
+        r.FinishLater(reading);
+        return reading;
+    }
+
+    /// <summary>A list's storage and size as read; the list takes its items once the storage is filled.</summary>
+    private sealed class Reading : INrbfFinish
+    {
+        public readonly List<T> List = new();
+        public T[] Items;
+        public int Size;
+
+        public void Finish(NrbfReader r)
+        {
+            if (Items == null) r.Mark(List, "list without storage");
+            else if (Size < 0 || Size > Items.Length) r.Mark(List, "list size out of range");
+            else if (r.IsMarked(Items)) r.Mark(List, "list storage unreadable");
+            else List.AddRange(new ArraySegment<T>(Items, 0, Size));
+        }
     }
 }
 
@@ -318,32 +312,96 @@ internal sealed class DictionaryShape<TKey, TValue> : NrbfShape
                "ObjectEqualityComparer`1" or "EnumEqualityComparer`1" or "StringEqualityComparer";
     }
 
-    public override object Read(NrbfReader r, SerializationRecord record, int depth)
+    public override NrbfField[] ReadFields => Fields;
+
+    private static readonly NrbfField[] Fields =
+    [
+        new NrbfField<NrbfComparerPiece>("Comparer", static o => ref ((Reading)o).Comparer) { Optional = true },
+        new NrbfField<NrbfPair<TKey, TValue>[]>("KeyValuePairs", static o => ref ((Reading)o).Pairs) { Optional = true },
+    ];
+
+    public override object Begin(NrbfReader r, out object made)
     {
-        var c = AsClass(record, Type);
-        var map = new Dictionary<TKey, TValue>();
-        r.Remember(c, map);
-        if (c.HasMember("Comparer") && Member(c, "Comparer") is { } comparer)
-        {
-            if (comparer is not ClassRecord cr || r.TypeOf(cr.TypeName) != typeof(EqualityComparer<TKey>))
-                throw Malformed("map with a comparer other than the default one");
-        }
-        if (!c.HasMember("KeyValuePairs")) return map;
-        var entries = Member(c, "KeyValuePairs");
-        if (entries == null) return map;
-        if (entries is not SZArrayRecord<SerializationRecord> pairs ||
-            r.TypeOf(pairs.TypeName) != typeof(KeyValuePair<TKey, TValue>[]))
-            throw Malformed("map entries of an unexpected type");
-        r.CountElements(pairs.Length);
-        map.EnsureCapacity(pairs.Length);
-        foreach (var item in pairs.GetArray(allowNulls: true))
-        {
-            if (item is not ClassRecord pair || r.TypeOf(pair.TypeName) != typeof(KeyValuePair<TKey, TValue>))
-                throw Malformed("map entry of an unexpected type");
-            var key = r.Value(Member(pair, "key"), typeof(TKey), depth) ?? throw Malformed("map entry without a key");
-            if (!map.TryAdd((TKey)key, (TValue)r.Value(Member(pair, "value"), typeof(TValue), depth)))
-                throw Malformed("map with a repeated key");
-        }
-        return map;
+        var reading = new Reading();
+        made = reading.Map;
+        r.FinishLater(reading);
+        return reading;
     }
+
+    /// <summary>A map's comparer and entries as read; the map takes its entries, in order, at the end.</summary>
+    private sealed class Reading : INrbfFinish
+    {
+        public readonly Dictionary<TKey, TValue> Map = new();
+        public NrbfComparerPiece Comparer;
+        public NrbfPair<TKey, TValue>[] Pairs;
+
+        public void Finish(NrbfReader r)
+        {
+            if (Comparer != null && (Comparer.Key != typeof(TKey) || Comparer.IgnoreCase || r.IsMarked(Comparer)))
+            {
+                r.Mark(Map, "map with a comparer other than the default one");
+                return;
+            }
+            if (Pairs == null) return;
+            if (r.IsMarked(Pairs))
+            {
+                r.Mark(Map, "map entries unreadable");
+                return;
+            }
+            Map.EnsureCapacity(Pairs.Length);
+            foreach (var pair in Pairs)
+            {
+                string fault = pair == null || r.IsMarked(pair) ? "map entry unreadable"
+                    : pair.Key == null ? "map entry without a key"
+                    : !Map.TryAdd(pair.Key, pair.Value) ? "map with a repeated key" : null;
+                if (fault == null) continue;
+                r.Mark(Map, fault);
+                return;
+            }
+        }
+    }
+}
+
+/// <summary>A map entry as read, before the map takes it.</summary>
+internal sealed class NrbfPair<TKey, TValue> : INrbfPiece
+{
+    public TKey Key;
+    public TValue Value;
+}
+
+internal sealed class PairShape<TKey, TValue>() : NrbfShape(typeof(NrbfPair<TKey, TValue>))
+{
+    private static readonly NrbfField[] Fields =
+    [
+        new NrbfField<TKey>("key", static o => ref ((NrbfPair<TKey, TValue>)o).Key),
+        new NrbfField<TValue>("value", static o => ref ((NrbfPair<TKey, TValue>)o).Value),
+    ];
+
+    public override NrbfField[] ReadFields => Fields;
+
+    public override object Begin(NrbfReader r, out object made) => made = new NrbfPair<TKey, TValue>();
+
+    public override void Write(NrbfWriter w, object value, int id) => throw new SerializationException("map entries are written by their map");
+}
+
+/// <summary>A map's default comparer as read: which key type it serves, and whether it ignores case.</summary>
+internal sealed class NrbfComparerPiece : INrbfPiece
+{
+    public Type Key;
+    public bool IgnoreCase;
+}
+
+internal sealed class ComparerShape<TKey>() : NrbfShape(typeof(EqualityComparer<TKey>))
+{
+    // An ordinal string comparer records whether it ignores case; only the one that does not is the default.
+    private static readonly NrbfField[] Fields =
+        [new NrbfField<bool>("_ignoreCase", static o => ref ((NrbfComparerPiece)o).IgnoreCase) { Optional = true }];
+
+    public override Type ReadType => typeof(NrbfComparerPiece);
+
+    public override NrbfField[] ReadFields => Fields;
+
+    public override object Begin(NrbfReader r, out object made) => made = new NrbfComparerPiece { Key = typeof(TKey) };
+
+    public override void Write(NrbfWriter w, object value, int id) => throw new SerializationException("comparers are written by their map");
 }

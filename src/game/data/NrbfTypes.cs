@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Reflection.Metadata;
 
 // Vocabulary of the binary object stream shared by our writer and our reader: record and type codes,
 // the names a type is written under, and the allowlist that turns a written name back into a type.
@@ -127,6 +126,24 @@ internal static class NrbfTypes
 
     public static NrbfPrimitive PrimitiveOf(Type t) => Primitives.GetValueOrDefault(t);
 
+    private static readonly Type[] ByCode = Primitives.OrderBy(p => p.Value).Aggregate(new Type[17], (a, p) =>
+    {
+        a[(int)p.Value] = p.Key;
+        return a;
+    });
+
+    /// <summary>The type of a primitive code the reader has checked.</summary>
+    public static Type TypeOf(NrbfPrimitive p) => ByCode[(int)p];
+
+    /// <summary>The fewest bytes one written value of a primitive takes.</summary>
+    public static int MinSize(NrbfPrimitive p) => p switch
+    {
+        NrbfPrimitive.Int16 or NrbfPrimitive.UInt16 => 2,
+        NrbfPrimitive.Int32 or NrbfPrimitive.UInt32 or NrbfPrimitive.Single => 4,
+        NrbfPrimitive.Int64 or NrbfPrimitive.UInt64 or NrbfPrimitive.Double or NrbfPrimitive.TimeSpan or NrbfPrimitive.DateTime => 8,
+        _ => 1,
+    };
+
     /// <summary>The library a type is written with, or null when the core library holds it (a system class).</summary>
     public static Assembly LibraryOf(Type t)
     {
@@ -168,6 +185,112 @@ internal static class NrbfTypes
 }
 
 /// <summary>
+/// A type name as the stream writes it: a full name, generic arguments in brackets (each optionally followed by
+/// its library), and array marks. Library names are kept out: a class is found by its name wherever it was
+/// written from.
+/// </summary>
+internal sealed class NrbfTypeName
+{
+    public string Text;
+    /// <summary>The name without arguments or marks, as "System.Collections.Generic.List`1".</summary>
+    public string FullName;
+    public NrbfTypeName[] Arguments;
+    /// <summary>For a single-dimension array: the element's name.</summary>
+    public NrbfTypeName Element;
+    /// <summary>An array of several dimensions, a pointer or a by-reference type: never admitted.</summary>
+    public bool Unsupported;
+
+    /// <summary>The parsed name, or null when the text is not a type name or has more than maxParts parts.</summary>
+    public static NrbfTypeName Parse(string text, int maxParts)
+    {
+        int pos = 0, parts = 0;
+        var name = ParseType(text, ref pos, ref parts, maxParts);
+        return name != null && pos == text.Length ? name : null;
+    }
+
+    private static NrbfTypeName ParseType(string s, ref int pos, ref int parts, int maxParts)
+    {
+        int start = pos;
+        var full = new System.Text.StringBuilder();
+        while (pos < s.Length && s[pos] is not ('[' or ']' or ',' or '*' or '&'))
+        {
+            if (s[pos] == '\\')
+            {
+                if (++pos == s.Length) return null;
+            }
+            full.Append(s[pos++]);
+        }
+        if (full.Length == 0 || ++parts > maxParts) return null;
+        var t = new NrbfTypeName { FullName = full.ToString() };
+        if (pos < s.Length && s[pos] == '[' && pos + 1 < s.Length && s[pos + 1] is not (']' or ','))
+        {
+            pos++;
+            var arguments = new List<NrbfTypeName>();
+            while (true)
+            {
+                NrbfTypeName a;
+                if (pos < s.Length && s[pos] == '[')
+                {
+                    pos++;
+                    a = ParseType(s, ref pos, ref parts, maxParts);
+                    if (a == null) return null;
+                    if (pos < s.Length && s[pos] == ',')
+                    {
+                        // The argument's library, up to its closing bracket.
+                        int close = s.IndexOf(']', pos);
+                        if (close < 0) return null;
+                        pos = close;
+                    }
+                    if (pos >= s.Length || s[pos] != ']') return null;
+                    pos++;
+                }
+                else if ((a = ParseType(s, ref pos, ref parts, maxParts)) == null) return null;
+                arguments.Add(a);
+                if (pos < s.Length && s[pos] == ',')
+                {
+                    pos++;
+                    continue;
+                }
+                if (pos >= s.Length || s[pos] != ']') return null;
+                pos++;
+                break;
+            }
+            t.Arguments = arguments.ToArray();
+        }
+        t.Text = s[start..pos];
+        while (pos < s.Length && s[pos] is '[' or '*' or '&')
+        {
+            if (++parts > maxParts) return null;
+            var outer = new NrbfTypeName { Element = t };
+            if (s[pos] == '[')
+            {
+                pos++;
+                while (pos < s.Length && s[pos] == ',')
+                {
+                    outer.Unsupported = true;
+                    pos++;
+                }
+                if (pos < s.Length && s[pos] == '*') // "[*]": an array of one dimension with bounds
+                {
+                    outer.Unsupported = true;
+                    pos++;
+                }
+                if (pos >= s.Length || s[pos] != ']') return null;
+                pos++;
+            }
+            else
+            {
+                outer.Unsupported = true;
+                pos++;
+            }
+            outer.Text = s[start..pos];
+            t = outer;
+        }
+        return t;
+    }
+}
+
+/// <summary>
 /// The classes a stream may name, found by class name whatever library the stream records. Besides the record
 /// classes given, it admits strings and primitives, single-dimension arrays, lists and maps of admitted types and
 /// the maps' default comparers. Any other name is refused, so reading never creates an object of another type.
@@ -175,6 +298,33 @@ internal static class NrbfTypes
 internal sealed class NrbfAllowlist
 {
     private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Type> _resolved = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Default equality comparers as the runtimes that write this format name them. Each stands for the default
+    /// comparer of a map's key type: the generic ones for their argument, the others for the one key type they
+    /// serve. Ordinal string comparison is what the default comparer of strings does.
+    /// </summary>
+    private static readonly Dictionary<string, Type> DefaultComparers = new(StringComparer.Ordinal)
+    {
+        ["System.Collections.Generic.GenericEqualityComparer`1"] = null,
+        ["System.Collections.Generic.ObjectEqualityComparer`1"] = null,
+        ["System.Collections.Generic.EnumEqualityComparer`1"] = null,
+        ["System.Collections.Generic.SByteEnumEqualityComparer`1"] = null,
+        ["System.Collections.Generic.ShortEnumEqualityComparer`1"] = null,
+        ["System.Collections.Generic.LongEnumEqualityComparer`1"] = null,
+        ["System.Collections.Generic.EqualityComparer`1+DefaultComparer"] = null,
+        ["System.Collections.Generic.InternalStringComparer"] = typeof(string),
+        ["System.Collections.Generic.StringEqualityComparer"] = typeof(string),
+        ["System.Collections.Generic.RandomizedStringEqualityComparer"] = typeof(string),
+        ["System.Collections.Generic.NonRandomizedStringEqualityComparer"] = typeof(string),
+        ["System.Collections.Generic.NonRandomizedStringEqualityComparer+OrdinalComparer"] = typeof(string),
+        ["System.Collections.Generic.OrdinalComparer"] = typeof(string),
+        ["System.OrdinalComparer"] = typeof(string),
+        ["System.Collections.Generic.IntEqualityComparer"] = typeof(int),
+        ["System.Collections.Generic.Int32EqualityComparer"] = typeof(int),
+        ["System.Collections.Generic.ByteEqualityComparer"] = typeof(byte),
+    };
 
     public NrbfAllowlist(params Type[] recordClasses)
     {
@@ -188,35 +338,39 @@ internal sealed class NrbfAllowlist
         }
     }
 
-    /// <summary>The admitted type that a written name stands for, or null when the name is refused.</summary>
-    public Type Resolve(TypeName name)
+    /// <summary>
+    /// The admitted type that a written name stands for, or null when the name is refused. A map entry stands
+    /// for the reader's own entry record and a default comparer for the comparer of its key type.
+    /// </summary>
+    public Type Resolve(NrbfTypeName name) =>
+        name == null ? null : _resolved.TryGetValue(name.Text, out var t) ? t : _resolved.GetOrAdd(name.Text, Find(name));
+
+    private Type Find(NrbfTypeName name)
     {
-        if (name.IsSZArray)
+        if (name.Unsupported) return null;
+        if (name.Element != null) return Resolve(name.Element)?.MakeArrayType();
+        if (name.Arguments == null)
         {
-            var element = Resolve(name.GetElementType());
-            return element?.MakeArrayType();
+            if (DefaultComparers.TryGetValue(name.FullName, out var key))
+                return key == null ? null : typeof(EqualityComparer<>).MakeGenericType(key);
+            return _byName.GetValueOrDefault(name.FullName);
         }
-        if (name.IsArray || name.IsPointer || name.IsByRef) return null;
-        if (name.IsConstructedGenericType)
+        var arguments = new Type[name.Arguments.Length];
+        for (int i = 0; i < arguments.Length; i++)
         {
-            var written = name.GetGenericArguments();
-            var arguments = new Type[written.Length];
-            for (int i = 0; i < written.Length; i++)
-                if ((arguments[i] = Resolve(written[i])) == null) return null;
-            var definition = name.GetGenericTypeDefinition().FullName switch
-            {
-                "System.Collections.Generic.List`1" => typeof(List<>),
-                "System.Collections.Generic.Dictionary`2" => typeof(Dictionary<,>),
-                "System.Collections.Generic.KeyValuePair`2" => typeof(KeyValuePair<,>),
-                // Any default equality comparer the writer may have recorded stands for the default comparer.
-                "System.Collections.Generic.GenericEqualityComparer`1" => typeof(EqualityComparer<>),
-                "System.Collections.Generic.ObjectEqualityComparer`1" => typeof(EqualityComparer<>),
-                "System.Collections.Generic.EnumEqualityComparer`1" => typeof(EqualityComparer<>),
-                _ => null,
-            };
-            if (definition == null || definition.GetGenericArguments().Length != arguments.Length) return null;
-            return definition.MakeGenericType(arguments);
+            arguments[i] = Resolve(name.Arguments[i]);
+            if (arguments[i] == null || typeof(INrbfPiece).IsAssignableFrom(arguments[i])) return null;
         }
-        return _byName.GetValueOrDefault(name.FullName);
+        if (DefaultComparers.TryGetValue(name.FullName, out var keyType))
+            return keyType == null && arguments.Length == 1 ? typeof(EqualityComparer<>).MakeGenericType(arguments) : null;
+        var definition = name.FullName switch
+        {
+            "System.Collections.Generic.List`1" => typeof(List<>),
+            "System.Collections.Generic.Dictionary`2" => typeof(Dictionary<,>),
+            "System.Collections.Generic.KeyValuePair`2" => typeof(NrbfPair<,>),
+            _ => null,
+        };
+        if (definition == null || definition.GetGenericArguments().Length != arguments.Length) return null;
+        return definition.MakeGenericType(arguments);
     }
 }
