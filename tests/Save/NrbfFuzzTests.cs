@@ -2,26 +2,47 @@ using System.Runtime.Serialization;
 
 namespace Juyi.Tests.Save;
 
-/// <summary>Damaged streams end in the one unreadable-stream error, never in another fault or a hang.</summary>
+/// <summary>
+/// Damaged streams end in the one unreadable-stream error, never in another fault or a hang; and every damaged
+/// stream is read to the same values, or refused, by both our reader and the platform's decoder.
+/// </summary>
 public class NrbfFuzzTests
 {
-    private static byte[] Sample()
+    private const int Rounds = 4000;
+
+    private static ProbeCampaign[] Graph()
     {
         var c = Probes.Campaign(3, units: 4);
         for (int i = 0; i < 50; i++) c.Team[i] = i < 6 ? c.Units[i % 4] : null;
-        return NrbfWriter.Write(new[] { c, null, c });
+        return [c, null, c];
     }
 
-    private static void ReadOrRefuse(byte[] data)
+    /// <summary>The same graph as our writer and as the reference writer shape it.</summary>
+    public static TheoryData<string> Samples => new() { "ours", "formatter's" };
+
+    private static byte[] Sample(string name) => name == "ours" ? NrbfWriter.Write(Graph()) : Probes.PeerWrite(Graph());
+
+    private static object Ours(byte[] data) => NrbfReader.Read(data, Probes.Allowlist, typeof(ProbeCampaign[]));
+
+    private static object Peer(byte[] data) => DecoderPeer.Read(data, Probes.Records, typeof(ProbeCampaign[]));
+
+    private static object ReadOrNull(Func<object> read, out string fault)
     {
+        fault = null;
         try
         {
-            NrbfReader.Read(data, Probes.Allowlist, typeof(ProbeCampaign[]));
+            return read();
         }
-        catch (SerializationException)
+        catch (SerializationException e)
         {
+            fault = e.Message;
+            return null;
         }
     }
+
+    /// <summary>Where a damaged stream differs from its sample, for the failure message.</summary>
+    private static string Changes(byte[] from, byte[] to) => string.Join(", ",
+        Enumerable.Range(0, from.Length).Where(i => from[i] != to[i]).Select(i => $"@{i}: {from[i]:X2}->{to[i]:X2}"));
 
     private static void WithinBound(Action work)
     {
@@ -31,25 +52,25 @@ public class NrbfFuzzTests
         run.GetAwaiter().GetResult();
     }
 
-    [Fact]
-    public void EveryTruncationIsRefused()
+    [Theory, MemberData(nameof(Samples))]
+    public void EveryTruncationIsRefused(string sample)
     {
-        var data = Sample();
+        var data = Sample(sample);
         WithinBound(() =>
         {
-            for (int n = 0; n < data.Length; n++)
-                Assert.Throws<SerializationException>(() => NrbfReader.Read(data[..n], Probes.Allowlist, typeof(ProbeCampaign[])));
+            for (int n = 0; n < data.Length; n++) Assert.Throws<SerializationException>(() => Ours(data[..n]));
         });
     }
 
-    [Fact]
-    public void MutatedStreamsAreReadOrRefused()
+    [Theory, MemberData(nameof(Samples))]
+    public void MutatedStreamsAreReadAsTheDecoderReadsThemOrRefusedByBoth(string sample)
     {
-        var data = Sample();
+        var data = Sample(sample);
         var random = new Random(20240229);
+        int read = 0;
         WithinBound(() =>
         {
-            for (int round = 0; round < 4000; round++)
+            for (int round = 0; round < Rounds; round++)
             {
                 var mutated = (byte[])data.Clone();
                 int changes = 1 + random.Next(4);
@@ -63,8 +84,16 @@ public class NrbfFuzzTests
                         _ => (byte)random.Next(18), // record and type codes
                     };
                 }
-                ReadOrRefuse(mutated);
+                var ours = ReadOrNull(() => Ours(mutated), out var ourFault);
+                var peer = ReadOrNull(() => Peer(mutated), out var peerFault);
+                Assert.True((ours == null) == (peer == null),
+                    $"round {round}, {Changes(data, mutated)}: ours {ourFault ?? "read"}; the decoder {peerFault ?? "read"}");
+                if (ours == null) continue;
+                GraphAssert.Equal(peer, ours);
+                read++;
             }
         });
+        // Most damage is refused; some (a changed number, a changed letter) still reads.
+        Assert.InRange(read, 1, Rounds - 1);
     }
 }

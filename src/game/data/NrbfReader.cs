@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Reflection.Metadata;
 using System.Runtime.InteropServices;
 using System.Runtime.Serialization;
 using System.Text;
@@ -25,8 +26,6 @@ internal sealed class NrbfReader
     public const int MaxElements = 4 * 1024 * 1024;
     public const int MaxStringLength = 64 * 1024;
     public const int MaxDepth = 64;
-    /// <summary>Parts of one written type name (the type, its generic arguments, array marks).</summary>
-    public const int MaxNameParts = 16;
 
     private readonly byte[] _data;
     private int _pos;
@@ -97,7 +96,7 @@ internal sealed class NrbfReader
     private sealed class ClassInfo
     {
         public string Name;
-        public NrbfTypeName Parsed;
+        public TypeName Parsed;
         public string[] Members;
         public NrbfBinaryType[] Binary;
         public NrbfPrimitive[] Primitive;
@@ -145,8 +144,9 @@ internal sealed class NrbfReader
         }
         foreach (var f in _fixups)
         {
-            if (!_slots.TryGetValue(f.Id, out var slot)) throw Fault($"reference to a missing object {f.Id}");
-            if (f.Dest.Owner != null) Assign(f.Dest, slot);
+            // A reference to nothing is a fault only where the value is used.
+            if (!_slots.TryGetValue(f.Id, out var slot)) Mark(f.Dest.Marks, $"reference to a missing object {f.Id}");
+            else Assign(f.Dest, slot);
         }
         foreach (var f in _finish) f.Finish(this);
         if (!_slots.TryGetValue(rootId, out var root)) throw Fault("no root object");
@@ -165,6 +165,7 @@ internal sealed class NrbfReader
     {
         int id = ReadInt32();
         var name = ReadText();
+        if (!NrbfTypeNames.IsLibraryName(name)) throw Fault($"malformed library name {name}");
         if (_slots.ContainsKey(id) || !_libraries.TryAdd(id, name)) throw Fault($"repeated id {id}");
     }
 
@@ -178,7 +179,10 @@ internal sealed class NrbfReader
 
     private void Register(int id, in Slot slot)
     {
-        if (_libraries.ContainsKey(id) || !_slots.TryAdd(id, slot)) throw Fault($"repeated id {id}");
+        if (id == 0) throw Fault("record without an id");
+        // Records written in place as values (map entries) carry ids below zero that nothing refers to; writers
+        // need not keep those distinct.
+        if (_libraries.ContainsKey(id) || !_slots.TryAdd(id, slot) && id > 0) throw Fault($"repeated id {id}");
         if (_slots.Count > MaxRecords) throw Fault("too many records");
     }
 
@@ -191,12 +195,14 @@ internal sealed class NrbfReader
         ClassInfo info;
         if (kind == (byte)NrbfRecord.ClassWithId)
         {
+            // Any class record may lend its layout, whether it had it written out or borrowed it too.
             if (!_classes.TryGetValue(ReadInt32(), out info)) throw Fault("class record refers to unknown metadata");
+            _classes.TryAdd(id, info);
         }
         else
         {
             info = ReadClassInfo(system: kind == (byte)NrbfRecord.SystemClassWithMembersAndTypes);
-            if (!_classes.TryAdd(id, info)) throw Fault($"repeated id {id}");
+            _classes[id] = info; // a repeated id is refused when the record registers
         }
         int depth = DepthOf(id, parentDepth);
         var plan = info.Plan ??= MakePlan(info);
@@ -217,7 +223,7 @@ internal sealed class NrbfReader
         {
             var field = targets?[i];
             if (binary[i] == NrbfBinaryType.Primitive) ReadPrimitiveMember(info.Primitive[i], field, target, made);
-            else ReadValue(ReadByte(), field == null ? default : new Dest(target, field, 0, field.Type, made), depth);
+            else ReadValue(ReadByte(), binary[i], field == null ? default : new Dest(target, field, 0, field.Type, made), depth);
         }
         return slot;
     }
@@ -227,7 +233,9 @@ internal sealed class NrbfReader
         var info = new ClassInfo { Name = ReadText() };
         info.Parsed = ParseName(info.Name);
         int count = ReadInt32();
-        if (count < 0 || count > _data.Length - _pos) throw Fault("member count out of range");
+        // The platform's decoder takes a negative count for no members; so do we, so that both read alike.
+        if (count < 0) count = 0;
+        if (count > _data.Length - _pos) throw Fault("member count out of range");
         info.Members = new string[count];
         for (int i = 0; i < count; i++) info.Members[i] = ReadText();
         info.Binary = new NrbfBinaryType[count];
@@ -244,7 +252,7 @@ internal sealed class NrbfReader
     }
 
     /// <summary>The extra description of a member or element type: a primitive code, or a class name.</summary>
-    private void ReadTypeInfo(NrbfBinaryType binary, out NrbfPrimitive primitive, out NrbfTypeName className)
+    private void ReadTypeInfo(NrbfBinaryType binary, out NrbfPrimitive primitive, out TypeName className)
     {
         primitive = NrbfPrimitive.None;
         className = null;
@@ -319,6 +327,7 @@ internal sealed class NrbfReader
         int length;
         Type element;
         NrbfPrimitive primitive = NrbfPrimitive.None;
+        var declared = NrbfBinaryType.Object;
         string refused = null;
         switch ((NrbfRecord)kind)
         {
@@ -334,6 +343,7 @@ internal sealed class NrbfReader
             case NrbfRecord.ArraySingleString:
                 length = ReadLength();
                 element = typeof(string);
+                declared = NrbfBinaryType.String;
                 break;
             default:
                 byte layout = ReadByte();
@@ -343,8 +353,12 @@ internal sealed class NrbfReader
                 length = ReadLength();
                 byte b = ReadByte();
                 if (b > (byte)NrbfBinaryType.PrimitiveArray) throw Fault($"unknown element type {b}");
-                var binary = (NrbfBinaryType)b;
+                var binary = declared = (NrbfBinaryType)b;
                 ReadTypeInfo(binary, out primitive, out var className);
+                // An array of arrays must say that its elements are arrays.
+                if (layout == 1 && binary is not (NrbfBinaryType.ObjectArray or NrbfBinaryType.StringArray or NrbfBinaryType.PrimitiveArray) &&
+                    className is not { IsArray: true })
+                    throw Fault($"array of arrays with elements of type {binary}");
                 element = binary switch
                 {
                     NrbfBinaryType.Primitive => NrbfTypes.TypeOf(primitive),
@@ -356,7 +370,7 @@ internal sealed class NrbfReader
                     _ => _allowlist.Resolve(className),
                 };
                 if (binary != NrbfBinaryType.Primitive) primitive = NrbfPrimitive.None;
-                if (element == null) refused = $"type {className?.Text}[] is not admitted";
+                if (element == null) refused = $"type {className?.FullName}[] is not admitted";
                 break;
         }
         int depth = DepthOf(id, parentDepth);
@@ -395,7 +409,7 @@ internal sealed class NrbfReader
                     i += ReadNulls(ReadInt32(), length - i);
                     break;
                 default:
-                    ReadValue(k, array == null ? default : new Dest(array, null, i, element, array), depth);
+                    ReadValue(k, declared, array == null ? default : new Dest(array, null, i, element, array), depth);
                     i++;
                     break;
             }
@@ -419,10 +433,11 @@ internal sealed class NrbfReader
     // ---- values ----
 
     /// <summary>Reads one value written as a record (kind is its first byte) and puts it where it goes.</summary>
-    private void ReadValue(byte kind, in Dest d, int depth)
+    private void ReadValue(byte kind, NrbfBinaryType declared, in Dest d, int depth)
     {
         while (true)
         {
+            if (!Fits((NrbfRecord)kind, declared)) throw Fault($"record {kind} where {declared} was declared");
             switch ((NrbfRecord)kind)
             {
                 case NrbfRecord.ObjectNull:
@@ -435,7 +450,7 @@ internal sealed class NrbfReader
                     {
                         if (d.Owner != null) Assign(d, known);
                     }
-                    else
+                    else if (d.Owner != null)
                     {
                         _fixups.Add(new Fixup(d, id));
                         if (!_wantedDepth.TryGetValue(id, out int wanted) || wanted > depth + 1) _wantedDepth[id] = depth + 1;
@@ -477,6 +492,21 @@ internal sealed class NrbfReader
             }
         }
     }
+
+    /// <summary>Whether a record may stand where a member or element of the declared kind is written.</summary>
+    private static bool Fits(NrbfRecord kind, NrbfBinaryType declared) => kind switch
+    {
+        NrbfRecord.ObjectNull or NrbfRecord.MemberReference or NrbfRecord.Library => true,
+        _ when declared == NrbfBinaryType.Object => true,
+        NrbfRecord.ObjectString => declared == NrbfBinaryType.String,
+        NrbfRecord.ClassWithId or NrbfRecord.SystemClassWithMembersAndTypes or NrbfRecord.ClassWithMembersAndTypes =>
+            declared is NrbfBinaryType.Class or NrbfBinaryType.SystemClass,
+        NrbfRecord.BinaryArray => declared is not (NrbfBinaryType.String or NrbfBinaryType.Primitive),
+        NrbfRecord.ArraySingleObject => declared is NrbfBinaryType.ObjectArray or NrbfBinaryType.Class or NrbfBinaryType.SystemClass,
+        NrbfRecord.ArraySingleString => declared is NrbfBinaryType.StringArray or NrbfBinaryType.Class or NrbfBinaryType.SystemClass,
+        NrbfRecord.ArraySinglePrimitive => declared is NrbfBinaryType.PrimitiveArray or NrbfBinaryType.Class or NrbfBinaryType.SystemClass,
+        _ => false,
+    };
 
     private void AssignNull(in Dest d)
     {
@@ -596,7 +626,7 @@ internal sealed class NrbfReader
         _pos--;
         var bytes = Take(1 + extra);
         Span<char> one = stackalloc char[2];
-        int n = Encoding.UTF8.GetChars(bytes, one);
+        int n = Utf8.GetChars(bytes, one);
         if (n != 1) throw Fault("bad character");
         return one[0];
     }
@@ -713,16 +743,20 @@ internal sealed class NrbfReader
             if (b < 0x80) break;
         }
         if (length < 0) throw Fault("bad text length");
-        return Encoding.UTF8.GetString(Take(length));
+        return Utf8.GetString(Take(length));
     }
 
-    private NrbfTypeName ParseName(string text) =>
-        NrbfTypeName.Parse(text, MaxNameParts) ?? throw Fault($"malformed type name {text}");
+    /// <summary>A class name as a record writes it: its library comes from the record, never from the name.</summary>
+    private static TypeName ParseName(string text) =>
+        NrbfTypeNames.Parse(text) is { AssemblyName: null } name ? name : throw Fault($"malformed type name {text}");
 
     public void CheckString(string s)
     {
         if (s != null && s.Length > MaxStringLength) throw Fault($"string of {s.Length} characters");
     }
+
+    // Text that is not UTF-8 is damage, not something to patch over with replacement characters.
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static SerializationException Fault(string what) => new("unreadable stream: " + what);
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Metadata;
 
 // Vocabulary of the binary object stream shared by our writer and our reader: record and type codes,
 // the names a type is written under, and the allowlist that turns a written name back into a type.
@@ -184,109 +185,34 @@ internal static class NrbfTypes
     }
 }
 
-/// <summary>
-/// A type name as the stream writes it: a full name, generic arguments in brackets (each optionally followed by
-/// its library), and array marks. Library names are kept out: a class is found by its name wherever it was
-/// written from.
-/// </summary>
-internal sealed class NrbfTypeName
+/// <summary>Type names as the stream writes them, parsed by the runtime's own type-name parser.</summary>
+internal static class NrbfTypeNames
 {
-    public string Text;
-    /// <summary>The name without arguments or marks, as "System.Collections.Generic.List`1".</summary>
-    public string FullName;
-    public NrbfTypeName[] Arguments;
-    /// <summary>For a single-dimension array: the element's name.</summary>
-    public NrbfTypeName Element;
-    /// <summary>An array of several dimensions, a pointer or a by-reference type: never admitted.</summary>
-    public bool Unsupported;
+    /// <summary>Parts of one written type name (the type, its generic arguments, array marks).</summary>
+    public const int MaxParts = 16;
 
-    /// <summary>The parsed name, or null when the text is not a type name or has more than maxParts parts.</summary>
-    public static NrbfTypeName Parse(string text, int maxParts)
+    private static readonly TypeNameParseOptions Options = new() { MaxNodes = MaxParts };
+    // The names a process meets are those of its own classes, over and over; a damaged file adds a few.
+    private static readonly ConcurrentDictionary<string, TypeName> Parsed = new(StringComparer.Ordinal);
+
+    /// <summary>The parsed name, or null when the text is not a type name.</summary>
+    public static TypeName Parse(string text)
     {
-        int pos = 0, parts = 0;
-        var name = ParseType(text, ref pos, ref parts, maxParts);
-        return name != null && pos == text.Length ? name : null;
+        if (Parsed.TryGetValue(text, out var name)) return name;
+        if (!TypeName.TryParse(text.AsSpan(), out name, Options)) return null;
+        if (Parsed.Count < 4096) Parsed.TryAdd(text, name);
+        return name;
     }
 
-    private static NrbfTypeName ParseType(string s, ref int pos, ref int parts, int maxParts)
+    private static readonly ConcurrentDictionary<string, bool> Libraries = new(StringComparer.Ordinal);
+
+    /// <summary>Whether a library record's text is an assembly name.</summary>
+    public static bool IsLibraryName(string text)
     {
-        int start = pos;
-        var full = new System.Text.StringBuilder();
-        while (pos < s.Length && s[pos] is not ('[' or ']' or ',' or '*' or '&'))
-        {
-            if (s[pos] == '\\')
-            {
-                if (++pos == s.Length) return null;
-            }
-            full.Append(s[pos++]);
-        }
-        if (full.Length == 0 || ++parts > maxParts) return null;
-        var t = new NrbfTypeName { FullName = full.ToString() };
-        if (pos < s.Length && s[pos] == '[' && pos + 1 < s.Length && s[pos + 1] is not (']' or ','))
-        {
-            pos++;
-            var arguments = new List<NrbfTypeName>();
-            while (true)
-            {
-                NrbfTypeName a;
-                if (pos < s.Length && s[pos] == '[')
-                {
-                    pos++;
-                    a = ParseType(s, ref pos, ref parts, maxParts);
-                    if (a == null) return null;
-                    if (pos < s.Length && s[pos] == ',')
-                    {
-                        // The argument's library, up to its closing bracket.
-                        int close = s.IndexOf(']', pos);
-                        if (close < 0) return null;
-                        pos = close;
-                    }
-                    if (pos >= s.Length || s[pos] != ']') return null;
-                    pos++;
-                }
-                else if ((a = ParseType(s, ref pos, ref parts, maxParts)) == null) return null;
-                arguments.Add(a);
-                if (pos < s.Length && s[pos] == ',')
-                {
-                    pos++;
-                    continue;
-                }
-                if (pos >= s.Length || s[pos] != ']') return null;
-                pos++;
-                break;
-            }
-            t.Arguments = arguments.ToArray();
-        }
-        t.Text = s[start..pos];
-        while (pos < s.Length && s[pos] is '[' or '*' or '&')
-        {
-            if (++parts > maxParts) return null;
-            var outer = new NrbfTypeName { Element = t };
-            if (s[pos] == '[')
-            {
-                pos++;
-                while (pos < s.Length && s[pos] == ',')
-                {
-                    outer.Unsupported = true;
-                    pos++;
-                }
-                if (pos < s.Length && s[pos] == '*') // "[*]": an array of one dimension with bounds
-                {
-                    outer.Unsupported = true;
-                    pos++;
-                }
-                if (pos >= s.Length || s[pos] != ']') return null;
-                pos++;
-            }
-            else
-            {
-                outer.Unsupported = true;
-                pos++;
-            }
-            outer.Text = s[start..pos];
-            t = outer;
-        }
-        return t;
+        if (Libraries.ContainsKey(text)) return true;
+        if (!AssemblyNameInfo.TryParse(text.AsSpan(), out _)) return false;
+        if (Libraries.Count < 256) Libraries.TryAdd(text, true);
+        return true;
     }
 }
 
@@ -342,28 +268,36 @@ internal sealed class NrbfAllowlist
     /// The admitted type that a written name stands for, or null when the name is refused. A map entry stands
     /// for the reader's own entry record and a default comparer for the comparer of its key type.
     /// </summary>
-    public Type Resolve(NrbfTypeName name) =>
-        name == null ? null : _resolved.TryGetValue(name.Text, out var t) ? t : _resolved.GetOrAdd(name.Text, Find(name));
-
-    private Type Find(NrbfTypeName name)
+    public Type Resolve(TypeName name)
     {
-        if (name.Unsupported) return null;
-        if (name.Element != null) return Resolve(name.Element)?.MakeArrayType();
-        if (name.Arguments == null)
+        if (name == null) return null;
+        if (_resolved.TryGetValue(name.FullName, out var t)) return t;
+        t = Find(name);
+        if (_resolved.Count < 4096) _resolved.TryAdd(name.FullName, t);
+        return t;
+    }
+
+    private Type Find(TypeName name)
+    {
+        if (name.IsSZArray) return Resolve(name.GetElementType())?.MakeArrayType();
+        if (name.IsArray || name.IsPointer || name.IsByRef) return null;
+        if (!name.IsConstructedGenericType)
         {
             if (DefaultComparers.TryGetValue(name.FullName, out var key))
                 return key == null ? null : typeof(EqualityComparer<>).MakeGenericType(key);
             return _byName.GetValueOrDefault(name.FullName);
         }
-        var arguments = new Type[name.Arguments.Length];
+        var written = name.GetGenericArguments();
+        var arguments = new Type[written.Length];
         for (int i = 0; i < arguments.Length; i++)
         {
-            arguments[i] = Resolve(name.Arguments[i]);
+            arguments[i] = Resolve(written[i]);
             if (arguments[i] == null || typeof(INrbfPiece).IsAssignableFrom(arguments[i])) return null;
         }
-        if (DefaultComparers.TryGetValue(name.FullName, out var keyType))
+        var generic = name.GetGenericTypeDefinition().FullName;
+        if (DefaultComparers.TryGetValue(generic, out var keyType))
             return keyType == null && arguments.Length == 1 ? typeof(EqualityComparer<>).MakeGenericType(arguments) : null;
-        var definition = name.FullName switch
+        var definition = generic switch
         {
             "System.Collections.Generic.List`1" => typeof(List<>),
             "System.Collections.Generic.Dictionary`2" => typeof(Dictionary<,>),
