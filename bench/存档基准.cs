@@ -5,7 +5,8 @@ using Juyi.Platform;
 /// <summary>
 /// Storing and reading six full save slots (50-slot line-ups, 99-line chronicles, the whole soldier list, a big
 /// reserve): our stream against the reference formatter in the same run, in memory and through the save file.
-/// `save` prints everything; `save cold WHAT` (run by `save` in fresh processes) times one first call.
+/// `save` prints everything; `save cold WHAT` and `save in-game` (run by `save` in fresh processes) time one
+/// first call, and stores as the game makes them.
 /// </summary>
 internal static class 存档基准
 {
@@ -13,7 +14,12 @@ internal static class 存档基准
     {
         if (args.Length == 3 && args[0] == "cold")
         {
-            Console.WriteLine(首次(args[1], args[2]).ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
+            Console.WriteLine(首次(args[1], args[2]).ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        if (args.Length == 2 && args[0] == "in-game")
+        {
+            Console.WriteLine(游戏中存储(args[1]));
             return;
         }
         var 目录 = Path.Combine(Path.GetTempPath(), "juyi-bench-save-" + Environment.ProcessId);
@@ -40,10 +46,11 @@ internal static class 存档基准
         var 路径 = 存档.路径(目录);
         var 参照路径 = Path.Combine(目录, "formatter.bin");
         // The first pass only warms up: the runtime keeps recompiling hot code for a while after it first runs.
+        double 存 = 0, 参照存储 = 0, 读 = 0, 参照读取 = 0;
         for (int 遍 = 0; 遍 < 2; 遍++)
         {
-            行(遍, "store in memory (ms)", 最快(() => 二进制序列化.序列化(槽)), 最快(() => 参照写(槽)));
-            行(遍, "read from memory (ms)", 最快(() => 二进制序列化.读取存档(我们的)), 最快(() => 参照读(参照的)));
+            行(遍, "store in memory (ms)", 存 = 最快(() => 二进制序列化.序列化(槽)), 参照存储 = 最快(() => 参照写(槽)));
+            行(遍, "read from memory (ms)", 读 = 最快(() => 二进制序列化.读取存档(我们的)), 参照读取 = 最快(() => 参照读(参照的)));
             // The file figures include what durability costs: flushes to disk, the backup, the digest sidecars.
             行(遍, "store to the save file (ms)", 最快(() => 存档.存储(路径, 槽)), 最快(() => 参照存(参照路径, 槽)));
             行(遍, "read the save file (ms)", 最快(() => 存档.读取(路径)), 最快(() => 参照读(File.ReadAllBytes(参照路径))));
@@ -52,12 +59,55 @@ internal static class 存档基准
 
         File.WriteAllBytes(Path.Combine(目录, "ours.bin"), 我们的);
         File.WriteAllBytes(Path.Combine(目录, "formatter.bin"), 参照的);
-        Console.WriteLine("first call in a fresh process (ms, median of 3):");
-        行("  store in memory", 冷("ours-store", 目录), 冷("formatter-store", 目录));
-        行("  read from memory", 冷("ours-read", 目录), 冷("formatter-read", 目录));
+        Console.WriteLine($"first call in a fresh process (ms, median of {冷次数}):");
+        double 冷存 = 冷("ours-store", 目录), 冷读 = 冷("ours-read", 目录), 参照冷读 = 冷("formatter-read", 目录);
+        行("  store in memory", 冷存, 冷("formatter-store", 目录));
+        行("  read from memory", 冷读, 参照冷读);
+        var 游戏中 = 新进程输出("in-game", 目录).Split(' ').Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
         var xb = 槽[0].队伍[0];
         Console.WriteLine($"deep copy of one soldier: {最快(() => 方法.单例.深拷贝(xb), 1000) * 1000:F1} us");
+        Console.WriteLine();
+        Console.WriteLine($"save read vs BinaryFormatter, in memory: {读:F2} ms (BinaryFormatter {参照读取:F2} ms, {参照读取 / 读:F2}x faster; goal 3x)");
+        Console.WriteLine($"save store vs BinaryFormatter, in memory: {存:F2} ms (BinaryFormatter {参照存储:F2} ms, {参照存储 / 存:F2}x faster; goal 4x)");
+        Console.WriteLine($"save store in game with its fsyncs: {游戏中[0]:F2} ms (goal under 4 ms, {游戏中[0] / 4:F2} of it; " +
+                          $"writing the stream {游戏中[1]:F2} ms of it, the rest the file's flushes to disk)");
+        Console.WriteLine($"first save read in a fresh process: {冷读:F1} ms (goal under 40 ms, {冷读 / 40:F2} of it; BinaryFormatter {参照冷读:F1} ms)");
+    }
+
+    private const int 冷次数 = 7;
+
+    /// <summary>
+    /// Stores as the game makes them: in a fresh process, after the game's own start (tables read), one store of
+    /// six full slots per click, a quarter of a second apart, each through the save file with its flushes to disk.
+    /// Prints the median of eight in milliseconds, then the median of the stream's writing alone in the same clicks.
+    /// </summary>
+    private static string 游戏中存储(string 目录)
+    {
+        var 数据 = Path.Combine(目录, "in-game");
+        Engine.CreateHeadless(Path.Combine(AppContext.BaseDirectory, "resources"), 数据, 1).Log.ToConsole = false;
+        资源.单例.初始化资源();
+        var 槽 = 六个满存档();
+        var 存储 = new List<double>();
+        var 只写流 = new List<double>();
+        for (int i = 0; i < 8; i++)
+        {
+            Thread.Sleep(250);
+            槽[0].马匹 = i;
+            var 秒表 = Stopwatch.StartNew();
+            二进制序列化.序列化(槽, _ => { });
+            只写流.Add(秒表.Elapsed.TotalMilliseconds);
+            秒表.Restart();
+            存档.存储(存档.路径(数据), 槽);
+            存储.Add(秒表.Elapsed.TotalMilliseconds);
+        }
+        static double 中位(List<double> 次)
+        {
+            次.Sort();
+            return (次[3] + 次[4]) / 2;
+        }
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return 中位(存储).ToString("F2", c) + " " + 中位(只写流).ToString("F2", c);
     }
 
     private static void 行(string 名称, double 我们, double 参照) =>
@@ -87,22 +137,29 @@ internal static class 存档基准
         return 最快;
     }
 
+    /// <summary>The median over fresh processes of one first call.</summary>
     private static double 冷(string 什么, string 目录)
     {
         var 次 = new List<double>();
-        for (int i = 0; i < 3; i++)
-        {
-            var 开始 = new ProcessStartInfo(Environment.ProcessPath) { RedirectStandardOutput = true };
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-                开始.ArgumentList.Add(typeof(存档基准).Assembly.Location);
-            foreach (var a in new[] { "save", "cold", 什么, 目录 }) 开始.ArgumentList.Add(a);
-            using var p = Process.Start(开始);
-            var 输出 = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            次.Add(double.Parse(输出.Trim(), System.Globalization.CultureInfo.InvariantCulture));
-        }
+        for (int i = 0; i < 冷次数; i++) 次.Add(新进程("cold", 什么, 目录));
         次.Sort();
-        return 次[1];
+        return 次[冷次数 / 2];
+    }
+
+    private static double 新进程(params string[] 参数) =>
+        double.Parse(新进程输出(参数), System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string 新进程输出(params string[] 参数)
+    {
+        var 开始 = new ProcessStartInfo(Environment.ProcessPath) { RedirectStandardOutput = true };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            开始.ArgumentList.Add(typeof(存档基准).Assembly.Location);
+        开始.ArgumentList.Add("save");
+        foreach (var a in 参数) 开始.ArgumentList.Add(a);
+        using var p = Process.Start(开始);
+        var 输出 = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return 输出.Trim();
     }
 
     /// <summary>

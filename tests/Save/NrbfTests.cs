@@ -82,7 +82,10 @@ public class NrbfTests
     }
 
     // Layouts the format allows that neither writer here produces.
-    public static TheoryData<string> OtherLayouts => new() { "record in place", "primitive array as a binary array", "other library name" };
+    public static TheoryData<string> OtherLayouts => new()
+    {
+        "record in place", "primitive array as a binary array", "other library name", "ordinal string comparer",
+    };
 
     [Theory, MemberData(nameof(OtherLayouts))]
     public void OtherLayoutsAreRead(string name)
@@ -93,6 +96,9 @@ public class NrbfTests
             "primitive array as a binary array" => (Craft.IntsAsBinaryArray(1, -2, 3), new[] { 1, -2, 3 }),
             "other library name" => (Replace(NrbfWriter.Write(new ProbeSide { Name = "甲" }), "Juyi.Tests, Version=1.0.0.0",
                 "Elsewhere9, Version=7.7.7.7"), new ProbeSide { Name = "甲" }),
+            // Ordinal comparison is what the default comparer of text does.
+            "ordinal string comparer" => (Probes.PeerWrite(new Dictionary<string, int>(StringComparer.Ordinal) { ["甲"] = 1, ["乙"] = 2 }),
+                new Dictionary<string, int> { ["甲"] = 1, ["乙"] = 2 }),
             _ => throw new ArgumentException(name),
         };
         GraphAssert.Equal(expected, Read(data));

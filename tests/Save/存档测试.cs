@@ -90,6 +90,77 @@ public sealed class 存档测试 : IDisposable
         Assert.Same(读到[0].势力列表[4], 读到[0].进攻势力);
     }
 
+    private const string 核心库 = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
+    private const string 字符串比较器 = "System.Collections.Generic.GenericEqualityComparer`1[[System.String, " + 核心库 + "]]";
+    private const string 整数比较器 = "System.Collections.Generic.GenericEqualityComparer`1[[System.Int32, " + 核心库 + "]]";
+
+    /// <summary>
+    /// Default comparers as other runtimes record them for the save's maps (the reserve is keyed by text, the
+    /// lottery pools and their odds by number), and comparers that are not the default one.
+    /// </summary>
+    public static TheoryData<string, string, bool> 比较器 => new()
+    {
+        { "文字", "System.Collections.Generic.InternalStringComparer", true },
+        { "文字", "System.Collections.Generic.RandomizedStringEqualityComparer", true },
+        { "文字", "System.Collections.Generic.NonRandomizedStringEqualityComparer", true },
+        { "文字", "System.Collections.Generic.NonRandomizedStringEqualityComparer+OrdinalComparer", true },
+        { "文字", "System.OrdinalComparer", true },
+        { "文字", "System.Collections.Generic.ObjectEqualityComparer`1[[System.String, " + 核心库 + "]]", true },
+        { "文字", "System.Collections.Generic.EqualityComparer`1+DefaultComparer[[System.String, " + 核心库 + "]]", true },
+        { "数字", "System.Collections.Generic.IntEqualityComparer", true },
+        { "数字", "System.Collections.Generic.ObjectEqualityComparer`1[[System.Int32, " + 核心库 + "]]", true },
+        { "数字", "System.Collections.Generic.EqualityComparer`1+DefaultComparer[[System.Int32, mscorlib]]", true },
+        { "文字", "System.Collections.Generic.IntEqualityComparer", false },
+        { "数字", "System.Collections.Generic.InternalStringComparer", false },
+        { "文字", 整数比较器, false },
+        { "文字", "System.CultureAwareComparer", false },
+        { "文字", "System.OrdinalIgnoreCaseComparer", false },
+        { "数字", "Elsewhere.LuckyNumberComparer", false },
+    };
+
+    [Theory, MemberData(nameof(比较器))]
+    public void 别的运行时记下的默认比较器照常读取_其他比较器拒绝(string 键, string 名称, bool 读得懂)
+    {
+        var 槽 = 满存档.六个();
+        var 数据 = 换名(二进制序列化.序列化(槽), 键 == "文字" ? 字符串比较器 : 整数比较器, 名称);
+        if (!读得懂)
+        {
+            Assert.Throws<SerializationException>(() => 存档.解读(数据));
+            return;
+        }
+        var 读到 = 存档.解读(数据);
+        GraphAssert.Equal(槽, 读到);
+        // Read as the default comparer of the key type, so lookups behave as in any other save.
+        Assert.Same(EqualityComparer<string>.Default, 读到[0].后补队伍.Comparer);
+        Assert.Same(EqualityComparer<int>.Default, 读到[0].招募概率.Comparer);
+        Assert.Same(EqualityComparer<int>.Default, 读到[0].招募概率.Values.First().概率.Comparer);
+    }
+
+    /// <summary>Every written occurrence of a class name (length-prefixed text) replaced by another.</summary>
+    private static byte[] 换名(byte[] 数据, string 原名, string 新名)
+    {
+        static byte[] 带长度(string s)
+        {
+            var m = new MemoryStream();
+            new BinaryWriter(m, System.Text.Encoding.UTF8).Write(s);
+            return m.ToArray();
+        }
+        var 原 = 带长度(原名);
+        var 新 = 带长度(新名);
+        var 结果 = new List<byte>();
+        int 次数 = 0;
+        for (int i = 0; i < 数据.Length;)
+            if (数据.AsSpan(i).StartsWith(原))
+            {
+                结果.AddRange(新);
+                i += 原.Length;
+                次数++;
+            }
+            else 结果.Add(数据[i++]);
+        Assert.True(次数 > 0, $"{原名} not in the stream");
+        return 结果.ToArray();
+    }
+
     public static TheoryData<string> 不是存档 => new() { "根是一个玩家", "根是文字", "乱码" };
 
     [Theory, MemberData(nameof(不是存档))]

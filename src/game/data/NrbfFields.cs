@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 /// <summary>A reference to one field of an object, typed by the field, so reads and writes neither box nor reflect.</summary>
@@ -39,9 +38,9 @@ internal sealed class NrbfField<T>(string name, NrbfFieldRef<T> reference) : Nrb
 /// </summary>
 internal static class NrbfFields
 {
-    private static readonly ConcurrentDictionary<Assembly, Func<Type, NrbfField[]>> Sources = new();
+    private static readonly NrbfCache<Assembly, Func<Type, NrbfField[]>> Sources = new();
 
-    public static void Register(Assembly assembly, Func<Type, NrbfField[]> fields) => Sources[assembly] = fields;
+    public static void Register(Assembly assembly, Func<Type, NrbfField[]> fields) => Sources.Set(assembly, fields);
 
     /// <summary>
     /// The stored fields of a record class, in the order the class declares them, each with its accessor; an
@@ -50,12 +49,16 @@ internal static class NrbfFields
     public static NrbfField[] Of(Type t)
     {
         var stored = NrbfTypes.StoredFields(t);
-        var generated = (Sources.TryGetValue(t.Assembly, out var source) ? source(t) : null) ??
+        var generated = (Sources.TryGet(t.Assembly, out var source) ? source(t) : null) ??
                         throw new System.Runtime.Serialization.SerializationException($"{t.FullName} has no generated field accessors");
         var result = new NrbfField[stored.Length];
         for (int i = 0; i < stored.Length; i++)
-            result[i] = Array.Find(generated, g => g.Name == stored[i].Name && g.Type == stored[i].FieldType) ??
-                        throw new System.Runtime.Serialization.SerializationException($"{t.FullName}.{stored[i].Name} has no generated accessor");
+        {
+            foreach (var g in generated)
+                if (g.Name == stored[i].Name && g.Type == stored[i].FieldType) result[i] = g;
+            if (result[i] == null)
+                throw new System.Runtime.Serialization.SerializationException($"{t.FullName}.{stored[i].Name} has no generated accessor");
+        }
         return result;
     }
 }

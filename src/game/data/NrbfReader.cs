@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Reflection.Metadata;
 using System.Runtime.InteropServices;
 using System.Runtime.Serialization;
 using System.Text;
@@ -30,12 +29,17 @@ internal sealed class NrbfReader
     private readonly byte[] _data;
     private int _pos;
     private readonly NrbfAllowlist _allowlist;
-    private readonly Dictionary<int, Slot> _slots = new();
+    // Records by id. Writers number records 1, 2, 3... and values written in place -1, -2...: both run in
+    // plain arrays; other ids go to a map. (No generic collection over a value type: the first read of a save
+    // would pay for compiling it.)
+    private Slot[] _ids = new Slot[1024];
+    private Slot[] _valueIds = new Slot[256];
+    private Dictionary<int, Slot> _otherIds;
+    private int _count;
     private readonly Dictionary<int, ClassInfo> _classes = new();
     private readonly Dictionary<int, string> _libraries = new();
-    // Depth a record will have, from the first record that named it before it arrived.
-    private readonly Dictionary<int, int> _wantedDepth = new();
-    private readonly List<Fixup> _fixups = new();
+    private Fixup[] _fixups = new Fixup[256];
+    private int _fixupCount;
     private readonly List<INrbfFinish> _finish = new();
     private HashSet<object> _marked;
     private string _firstMark;
@@ -68,12 +72,39 @@ internal sealed class NrbfReader
     }
 
     /// <summary>What a record id stands for.</summary>
-    private readonly struct Slot(object value, Type type, string refused = null)
+    private struct Slot(object value, Type type, string refused = null)
     {
-        public readonly object Value = value;
-        public readonly Type Type = type;
+        public object Value = value;
+        public Type Type = type;
         /// <summary>Why the record cannot be used where it is named (a type not admitted, a bound passed).</summary>
-        public readonly string Refused = refused;
+        public string Refused = refused;
+        public bool Present = true;
+        /// <summary>Before the record arrives: the depth it will have, from the first record that named it.</summary>
+        public int Wanted;
+    }
+
+    private ref Slot At(int id)
+    {
+        if (id > 0 && id < _ids.Length) return ref _ids[id];
+        if (id < 0 && -id < _valueIds.Length) return ref _valueIds[-id];
+        int bound = Math.Min(_data.Length, 2 * _count + 65536);
+        if (id > 0 && id < bound) return ref Grow(ref _ids, id)[id];
+        if (id < 0 && -id < bound) return ref Grow(ref _valueIds, -id)[-id];
+        _otherIds ??= new Dictionary<int, Slot>();
+        return ref CollectionsMarshal.GetValueRefOrAddDefault(_otherIds, id, out _);
+    }
+
+    private static Slot[] Grow(ref Slot[] slots, int index)
+    {
+        var bigger = new Slot[Math.Max(index + 1, slots.Length * 2)];
+        Array.Copy(slots, bigger, slots.Length);
+        return slots = bigger;
+    }
+
+    private bool TryGet(int id, out Slot slot)
+    {
+        slot = At(id);
+        return slot.Present;
     }
 
     /// <summary>Where a value goes: a field of an object, or an element of an array; nowhere for ignored members.</summary>
@@ -96,7 +127,7 @@ internal sealed class NrbfReader
     private sealed class ClassInfo
     {
         public string Name;
-        public TypeName Parsed;
+        public Type Type;
         public string[] Members;
         public NrbfBinaryType[] Binary;
         public NrbfPrimitive[] Primitive;
@@ -142,14 +173,15 @@ internal sealed class NrbfReader
                     throw Fault($"unexpected record {kind}");
             }
         }
-        foreach (var f in _fixups)
+        for (int i = 0; i < _fixupCount; i++)
         {
+            ref var f = ref _fixups[i];
             // A reference to nothing is a fault only where the value is used.
-            if (!_slots.TryGetValue(f.Id, out var slot)) Mark(f.Dest.Marks, $"reference to a missing object {f.Id}");
+            if (!TryGet(f.Id, out var slot)) Mark(f.Dest.Marks, $"reference to a missing object {f.Id}");
             else Assign(f.Dest, slot);
         }
         foreach (var f in _finish) f.Finish(this);
-        if (!_slots.TryGetValue(rootId, out var root)) throw Fault("no root object");
+        if (!TryGet(rootId, out var root)) throw Fault("no root object");
         if (root.Refused != null) throw Fault(root.Refused);
         if (root.Type != null && typeof(INrbfPiece).IsAssignableFrom(root.Type.IsArray ? root.Type.GetElementType() : root.Type))
             throw Fault($"{root.Type.Name} cannot stand alone");
@@ -166,7 +198,7 @@ internal sealed class NrbfReader
         int id = ReadInt32();
         var name = ReadText();
         if (!NrbfTypeNames.IsLibraryName(name)) throw Fault($"malformed library name {name}");
-        if (_slots.ContainsKey(id) || !_libraries.TryAdd(id, name)) throw Fault($"repeated id {id}");
+        if (At(id).Present || !_libraries.TryAdd(id, name)) throw Fault($"repeated id {id}");
     }
 
     private Slot ReadString()
@@ -180,14 +212,24 @@ internal sealed class NrbfReader
     private void Register(int id, in Slot slot)
     {
         if (id == 0) throw Fault("record without an id");
-        // Records written in place as values (map entries) carry ids below zero that nothing refers to; writers
-        // need not keep those distinct.
-        if (_libraries.ContainsKey(id) || !_slots.TryAdd(id, slot) && id > 0) throw Fault($"repeated id {id}");
-        if (_slots.Count > MaxRecords) throw Fault("too many records");
+        ref var at = ref At(id);
+        if (at.Present)
+        {
+            // Records written in place as values (map entries) carry ids below zero that nothing refers to;
+            // writers need not keep those distinct.
+            if (id > 0) throw Fault($"repeated id {id}");
+            return;
+        }
+        if (_libraries.ContainsKey(id)) throw Fault($"repeated id {id}");
+        at = slot;
+        if (++_count > MaxRecords) throw Fault("too many records");
     }
 
-    private int DepthOf(int id, int parentDepth) =>
-        _wantedDepth.Remove(id, out int wanted) ? wanted : parentDepth + 1;
+    private int DepthOf(int id, int parentDepth)
+    {
+        int wanted = At(id).Wanted;
+        return wanted > 0 ? wanted : parentDepth + 1;
+    }
 
     private Slot ReadClass(byte kind, int parentDepth)
     {
@@ -231,7 +273,7 @@ internal sealed class NrbfReader
     private ClassInfo ReadClassInfo(bool system)
     {
         var info = new ClassInfo { Name = ReadText() };
-        info.Parsed = ParseName(info.Name);
+        info.Type = NameOf(info.Name, out _);
         int count = ReadInt32();
         // The platform's decoder takes a negative count for no members; so do we, so that both read alike.
         if (count < 0) count = 0;
@@ -246,26 +288,27 @@ internal sealed class NrbfReader
             if (b > (byte)NrbfBinaryType.PrimitiveArray) throw Fault($"unknown member type {b}");
             info.Binary[i] = (NrbfBinaryType)b;
         }
-        for (int i = 0; i < count; i++) ReadTypeInfo(info.Binary[i], out info.Primitive[i], out _);
+        for (int i = 0; i < count; i++) ReadTypeInfo(info.Binary[i], out info.Primitive[i], out _, out _);
         if (!system && !_libraries.ContainsKey(ReadInt32())) throw Fault("class of an undeclared library");
         return info;
     }
 
     /// <summary>The extra description of a member or element type: a primitive code, or a class name.</summary>
-    private void ReadTypeInfo(NrbfBinaryType binary, out NrbfPrimitive primitive, out TypeName className)
+    private void ReadTypeInfo(NrbfBinaryType binary, out NrbfPrimitive primitive, out Type className, out bool isArray)
     {
         primitive = NrbfPrimitive.None;
         className = null;
+        isArray = false;
         switch (binary)
         {
             case NrbfBinaryType.Primitive or NrbfBinaryType.PrimitiveArray:
                 primitive = ReadPrimitiveCode();
                 break;
             case NrbfBinaryType.SystemClass:
-                className = ParseName(ReadText());
+                className = NameOf(ReadText(), out isArray);
                 break;
             case NrbfBinaryType.Class:
-                className = ParseName(ReadText());
+                className = NameOf(ReadText(), out isArray);
                 if (!_libraries.ContainsKey(ReadInt32())) throw Fault("class of an undeclared library");
                 break;
         }
@@ -281,7 +324,7 @@ internal sealed class NrbfReader
     private Plan MakePlan(ClassInfo info)
     {
         var plan = new Plan();
-        var type = _allowlist.Resolve(info.Parsed);
+        var type = info.Type;
         plan.Shape = type == null ? null : ShapeOrNull(type, out plan.Refused);
         if (plan.Shape == null)
         {
@@ -354,10 +397,10 @@ internal sealed class NrbfReader
                 byte b = ReadByte();
                 if (b > (byte)NrbfBinaryType.PrimitiveArray) throw Fault($"unknown element type {b}");
                 var binary = declared = (NrbfBinaryType)b;
-                ReadTypeInfo(binary, out primitive, out var className);
+                ReadTypeInfo(binary, out primitive, out var className, out bool elementIsArray);
                 // An array of arrays must say that its elements are arrays.
                 if (layout == 1 && binary is not (NrbfBinaryType.ObjectArray or NrbfBinaryType.StringArray or NrbfBinaryType.PrimitiveArray) &&
-                    className is not { IsArray: true })
+                    !elementIsArray)
                     throw Fault($"array of arrays with elements of type {binary}");
                 element = binary switch
                 {
@@ -367,10 +410,10 @@ internal sealed class NrbfReader
                     NrbfBinaryType.ObjectArray => typeof(object[]),
                     NrbfBinaryType.StringArray => typeof(string[]),
                     NrbfBinaryType.PrimitiveArray => NrbfTypes.TypeOf(primitive).MakeArrayType(),
-                    _ => _allowlist.Resolve(className),
+                    _ => className,
                 };
                 if (binary != NrbfBinaryType.Primitive) primitive = NrbfPrimitive.None;
-                if (element == null) refused = $"type {className?.FullName}[] is not admitted";
+                if (element == null) refused = "array of a type that is not admitted";
                 break;
         }
         int depth = DepthOf(id, parentDepth);
@@ -446,14 +489,19 @@ internal sealed class NrbfReader
                 case NrbfRecord.MemberReference:
                 {
                     int id = ReadInt32();
-                    if (_slots.TryGetValue(id, out var known))
+                    if (d.Owner == null) return;
+                    ref var known = ref At(id);
+                    if (known.Present) Assign(d, known);
+                    else
                     {
-                        if (d.Owner != null) Assign(d, known);
-                    }
-                    else if (d.Owner != null)
-                    {
-                        _fixups.Add(new Fixup(d, id));
-                        if (!_wantedDepth.TryGetValue(id, out int wanted) || wanted > depth + 1) _wantedDepth[id] = depth + 1;
+                        if (_fixupCount == _fixups.Length)
+                        {
+                            var bigger = new Fixup[_fixups.Length * 2];
+                            Array.Copy(_fixups, bigger, _fixupCount);
+                            _fixups = bigger;
+                        }
+                        _fixups[_fixupCount++] = new Fixup(d, id);
+                        if (known.Wanted == 0 || known.Wanted > depth + 1) known.Wanted = depth + 1;
                     }
                     return;
                 }
@@ -746,9 +794,12 @@ internal sealed class NrbfReader
         return Utf8.GetString(Take(length));
     }
 
-    /// <summary>A class name as a record writes it: its library comes from the record, never from the name.</summary>
-    private static TypeName ParseName(string text) =>
-        NrbfTypeNames.Parse(text) is { AssemblyName: null } name ? name : throw Fault($"malformed type name {text}");
+    /// <summary>The admitted type a written class name stands for, or null; a name that is not a type name is damage.</summary>
+    private Type NameOf(string text, out bool isArray)
+    {
+        var type = _allowlist.ResolveText(text, out isArray, out bool wellFormed);
+        return wellFormed ? type : throw Fault($"malformed type name {text}");
+    }
 
     public void CheckString(string s)
     {

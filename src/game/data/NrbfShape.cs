@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -11,7 +10,7 @@ using System.Runtime.Serialization;
 /// </summary>
 internal abstract class NrbfShape
 {
-    private static readonly ConcurrentDictionary<Type, NrbfShape> Shapes = new();
+    private static readonly NrbfCache<Type, NrbfShape> Shapes = new();
 
     public readonly Type Type;
     public readonly string Name;
@@ -23,7 +22,7 @@ internal abstract class NrbfShape
     }
 
     /// <summary>The shape of a type, or a serialisation error for a type that cannot be stored.</summary>
-    public static NrbfShape Of(Type t) => Shapes.TryGetValue(t, out var s) ? s : Shapes.GetOrAdd(t, Create(t));
+    public static NrbfShape Of(Type t) => Shapes.GetOrAdd(t, Create);
 
     private static NrbfShape Create(Type t)
     {
@@ -77,8 +76,13 @@ internal sealed class RecordShape : NrbfShape
     public RecordShape(Type t) : base(t)
     {
         _fields = NrbfFields.Of(t);
-        _names = _fields.Select(f => f.Name).ToArray();
-        _types = _fields.Select(f => NrbfMemberType.For(f.Type)).ToArray();
+        _names = new string[_fields.Length];
+        _types = new NrbfMemberType[_fields.Length];
+        for (int i = 0; i < _fields.Length; i++)
+        {
+            _names[i] = _fields[i].Name;
+            _types[i] = NrbfMemberType.For(_fields[i].Type);
+        }
     }
 
     public override void Write(NrbfWriter w, object value, int id)
@@ -239,16 +243,13 @@ internal sealed class DictionaryShape<TKey, TValue> : NrbfShape
     private static readonly string[] FilledNames = ["Version", "Comparer", "HashSize", "KeyValuePairs"];
     private static readonly string[] EmptyNames = ["Version", "Comparer", "HashSize"];
     // The default comparer is written under the class name the reference writer gives it for the key type.
-    private static readonly string ComparerName = "System.Collections.Generic." +
-        (typeof(IEquatable<TKey>).IsAssignableFrom(typeof(TKey)) ? "GenericEqualityComparer`1"
-            : typeof(TKey).IsEnum ? "EnumEqualityComparer`1" : "ObjectEqualityComparer`1") +
-        "[[" + NrbfTypes.NameOf(typeof(TKey)) + ", " + NrbfTypes.LibraryName(NrbfTypes.LibraryOf(typeof(TKey))) + "]]";
+    private static readonly string ComparerName = NrbfTypes.DefaultComparerName(typeof(TKey));
     private static readonly NrbfMemberType[] FilledTypes =
     [
         NrbfMemberType.For(typeof(int)), NrbfMemberType.SystemClass(ComparerName), NrbfMemberType.For(typeof(int)),
         NrbfMemberType.For(typeof(KeyValuePair<TKey, TValue>[])),
     ];
-    private static readonly NrbfMemberType[] EmptyTypes = FilledTypes[..3];
+    private static readonly NrbfMemberType[] EmptyTypes = [FilledTypes[0], FilledTypes[1], FilledTypes[2]];
     private static readonly string PairName = NrbfTypes.NameOf(typeof(KeyValuePair<TKey, TValue>));
     private static readonly string[] PairNames = ["key", "value"];
     private static readonly NrbfMemberType[] PairTypes = [NrbfMemberType.For(typeof(TKey)), NrbfMemberType.For(typeof(TValue))];

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Metadata;
 
@@ -104,34 +103,38 @@ internal static class NrbfTypes
     /// <summary>The core library is written under its historical name, as every reader of the format expects.</summary>
     public const string CoreLibraryName = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
 
-    private static readonly Dictionary<Type, NrbfPrimitive> Primitives = new()
+    // Indexed by primitive code. Plain arrays and switches: this runs on the first read of a save, when every
+    // generic collection over a value type would first have to be compiled.
+    private static readonly Type[] ByCode =
+    [
+        null, typeof(bool), typeof(byte), typeof(char), null, typeof(decimal), typeof(double), typeof(short), typeof(int),
+        typeof(long), typeof(sbyte), typeof(float), typeof(TimeSpan), typeof(DateTime), typeof(ushort), typeof(uint), typeof(ulong),
+    ];
+
+    public static readonly Type[] PrimitiveTypes =
+    [
+        typeof(bool), typeof(byte), typeof(char), typeof(decimal), typeof(double), typeof(short), typeof(int), typeof(long),
+        typeof(sbyte), typeof(float), typeof(TimeSpan), typeof(DateTime), typeof(ushort), typeof(uint), typeof(ulong),
+    ];
+
+    public static NrbfPrimitive PrimitiveOf(Type t) => t.IsEnum ? NrbfPrimitive.None : Type.GetTypeCode(t) switch
     {
-        [typeof(bool)] = NrbfPrimitive.Boolean,
-        [typeof(byte)] = NrbfPrimitive.Byte,
-        [typeof(char)] = NrbfPrimitive.Char,
-        [typeof(decimal)] = NrbfPrimitive.Decimal,
-        [typeof(double)] = NrbfPrimitive.Double,
-        [typeof(short)] = NrbfPrimitive.Int16,
-        [typeof(int)] = NrbfPrimitive.Int32,
-        [typeof(long)] = NrbfPrimitive.Int64,
-        [typeof(sbyte)] = NrbfPrimitive.SByte,
-        [typeof(float)] = NrbfPrimitive.Single,
-        [typeof(TimeSpan)] = NrbfPrimitive.TimeSpan,
-        [typeof(DateTime)] = NrbfPrimitive.DateTime,
-        [typeof(ushort)] = NrbfPrimitive.UInt16,
-        [typeof(uint)] = NrbfPrimitive.UInt32,
-        [typeof(ulong)] = NrbfPrimitive.UInt64,
+        TypeCode.Boolean => NrbfPrimitive.Boolean,
+        TypeCode.Byte => NrbfPrimitive.Byte,
+        TypeCode.Char => NrbfPrimitive.Char,
+        TypeCode.Decimal => NrbfPrimitive.Decimal,
+        TypeCode.Double => NrbfPrimitive.Double,
+        TypeCode.Int16 => NrbfPrimitive.Int16,
+        TypeCode.Int32 => NrbfPrimitive.Int32,
+        TypeCode.Int64 => NrbfPrimitive.Int64,
+        TypeCode.SByte => NrbfPrimitive.SByte,
+        TypeCode.Single => NrbfPrimitive.Single,
+        TypeCode.DateTime => NrbfPrimitive.DateTime,
+        TypeCode.UInt16 => NrbfPrimitive.UInt16,
+        TypeCode.UInt32 => NrbfPrimitive.UInt32,
+        TypeCode.UInt64 => NrbfPrimitive.UInt64,
+        _ => t == typeof(TimeSpan) ? NrbfPrimitive.TimeSpan : NrbfPrimitive.None,
     };
-
-    public static IEnumerable<Type> PrimitiveTypes => Primitives.Keys;
-
-    public static NrbfPrimitive PrimitiveOf(Type t) => Primitives.GetValueOrDefault(t);
-
-    private static readonly Type[] ByCode = Primitives.OrderBy(p => p.Value).Aggregate(new Type[17], (a, p) =>
-    {
-        a[(int)p.Value] = p.Key;
-        return a;
-    });
 
     /// <summary>The type of a primitive code the reader has checked.</summary>
     public static Type TypeOf(NrbfPrimitive p) => ByCode[(int)p];
@@ -155,16 +158,24 @@ internal static class NrbfTypes
 
     public static string LibraryName(Assembly library) => library == null ? CoreLibraryName : library.FullName;
 
-    private static readonly ConcurrentDictionary<Type, string> Names = new();
+    /// <summary>The class name the reference writer gives the default comparer of a key type.</summary>
+    public static string DefaultComparerName(Type key) => "System.Collections.Generic." +
+        (typeof(IEquatable<>).MakeGenericType(key).IsAssignableFrom(key) ? "GenericEqualityComparer`1"
+            : key.IsEnum ? "EnumEqualityComparer`1" : "ObjectEqualityComparer`1") +
+        "[[" + NameOf(key) + ", " + LibraryName(LibraryOf(key)) + "]]";
+
+    private static readonly NrbfCache<Type, string> Names = new();
 
     /// <summary>The class name written for a type: its full name, with generic arguments qualified by library.</summary>
     public static string NameOf(Type t) => Names.GetOrAdd(t, static t =>
     {
         if (t.IsSZArray) return NameOf(t.GetElementType()) + "[]";
         if (!t.IsConstructedGenericType) return t.FullName;
-        var arguments = t.GetGenericArguments()
-            .Select(a => "[" + NameOf(a) + ", " + LibraryName(LibraryOf(a)) + "]");
-        return t.GetGenericTypeDefinition().FullName + "[" + string.Join(",", arguments) + "]";
+        var name = new System.Text.StringBuilder(t.GetGenericTypeDefinition().FullName).Append('[');
+        var arguments = t.GetGenericArguments();
+        for (int i = 0; i < arguments.Length; i++)
+            name.Append(i == 0 ? "[" : ",[").Append(NameOf(arguments[i])).Append(", ").Append(LibraryName(LibraryOf(arguments[i]))).Append(']');
+        return name.Append(']').ToString();
     });
 
     /// <summary>
@@ -174,14 +185,20 @@ internal static class NrbfTypes
     public static FieldInfo[] StoredFields(Type t)
     {
         for (var b = t.BaseType; b != null && b != typeof(object); b = b.BaseType)
-            if (b.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Any(f => !f.Attributes.HasFlag(FieldAttributes.NotSerialized)))
+            if (Stored(b).Count > 0)
                 throw new System.Runtime.Serialization.SerializationException(
                     $"{t.FullName}: fields inherited from {b.FullName} are not supported");
-        return t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-            .Where(f => !f.Attributes.HasFlag(FieldAttributes.NotSerialized))
-            .OrderBy(f => f.MetadataToken)
-            .ToArray();
+        var fields = Stored(t).ToArray();
+        Array.Sort(fields, static (x, y) => x.MetadataToken.CompareTo(y.MetadataToken));
+        return fields;
+    }
+
+    private static List<FieldInfo> Stored(Type t)
+    {
+        var result = new List<FieldInfo>();
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if ((f.Attributes & FieldAttributes.NotSerialized) == 0) result.Add(f);
+        return result;
     }
 }
 
@@ -193,26 +210,55 @@ internal static class NrbfTypeNames
 
     private static readonly TypeNameParseOptions Options = new() { MaxNodes = MaxParts };
     // The names a process meets are those of its own classes, over and over; a damaged file adds a few.
-    private static readonly ConcurrentDictionary<string, TypeName> Parsed = new(StringComparer.Ordinal);
+    private static readonly NrbfCache<string, TypeName> Parsed = new(StringComparer.Ordinal, limit: 4096);
 
     /// <summary>The parsed name, or null when the text is not a type name.</summary>
     public static TypeName Parse(string text)
     {
-        if (Parsed.TryGetValue(text, out var name)) return name;
+        if (Parsed.TryGet(text, out var name)) return name;
         if (!TypeName.TryParse(text.AsSpan(), out name, Options)) return null;
-        if (Parsed.Count < 4096) Parsed.TryAdd(text, name);
+        Parsed.Set(text, name);
         return name;
     }
 
-    private static readonly ConcurrentDictionary<string, bool> Libraries = new(StringComparer.Ordinal);
+    private static readonly NrbfCache<string, string> Libraries = new(StringComparer.Ordinal, limit: 256);
 
     /// <summary>Whether a library record's text is an assembly name.</summary>
     public static bool IsLibraryName(string text)
     {
-        if (Libraries.ContainsKey(text)) return true;
+        if (Libraries.TryGet(text, out _)) return true;
         if (!AssemblyNameInfo.TryParse(text.AsSpan(), out _)) return false;
-        if (Libraries.Count < 256) Libraries.TryAdd(text, true);
+        Libraries.Set(text, text);
         return true;
+    }
+
+    /// <summary>Names the stream may hold that are known to be well formed, so that they need no parsing.</summary>
+    public static void KnowLibrary(string text) => Libraries.Set(text, text);
+}
+
+/// <summary>A small thread-safe map for what this code looks up once and keeps.</summary>
+internal sealed class NrbfCache<TKey, TValue>(IEqualityComparer<TKey> comparer = null, int limit = int.MaxValue)
+    where TKey : class
+{
+    private readonly Dictionary<TKey, TValue> _map = new(comparer);
+
+    public bool TryGet(TKey key, out TValue value)
+    {
+        lock (_map) return _map.TryGetValue(key, out value);
+    }
+
+    /// <summary>Keeps the value, unless the map is full (then it is simply not kept).</summary>
+    public void Set(TKey key, TValue value)
+    {
+        lock (_map)
+            if (_map.Count < limit) _map[key] = value;
+    }
+
+    public TValue GetOrAdd(TKey key, Func<TKey, TValue> make)
+    {
+        if (TryGet(key, out var value)) return value;
+        value = make(key);
+        lock (_map) return _map.TryAdd(key, value) ? value : _map[key];
     }
 }
 
@@ -224,7 +270,9 @@ internal static class NrbfTypeNames
 internal sealed class NrbfAllowlist
 {
     private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Type> _resolved = new(StringComparer.Ordinal);
+    private readonly NrbfCache<string, Type> _resolved = new(StringComparer.Ordinal, limit: 4096);
+    private readonly Type[] _records;
+    private Dictionary<string, Type> _ownNames;
 
     /// <summary>
     /// Default equality comparers as the runtimes that write this format name them. Each stands for the default
@@ -262,6 +310,64 @@ internal sealed class NrbfAllowlist
                 throw new ArgumentException($"{t.FullName} cannot be a record class");
             _byName.Add(t.FullName, t);
         }
+        _records = recordClasses;
+    }
+
+    /// <summary>
+    /// The type a written class name stands for (null when refused), and whether it names an array. A name our
+    /// own writer writes for an admitted type is known at once; any other is parsed as the runtime parses type
+    /// names, and a name that does not parse is damage.
+    /// </summary>
+    public Type ResolveText(string text, out bool isArray, out bool wellFormed)
+    {
+        var own = OwnNames();
+        if (own.TryGetValue(text, out var known))
+        {
+            isArray = known.IsArray;
+            wellFormed = true;
+            return known;
+        }
+        var name = NrbfTypeNames.Parse(text);
+        // A class name as a record writes it: its library comes from the record, never from the name.
+        wellFormed = name is { AssemblyName: null };
+        isArray = wellFormed && name.IsArray;
+        return wellFormed ? Resolve(name) : null;
+    }
+
+    /// <summary>Every name our writer gives an admitted type (and the libraries it names), with what it stands for.</summary>
+    private Dictionary<string, Type> OwnNames()
+    {
+        if (Volatile.Read(ref _ownNames) is { } known) return known;
+        var names = new Dictionary<string, Type>(StringComparer.Ordinal);
+        var seen = new HashSet<Type>();
+        var work = new Stack<Type>(_records);
+        NrbfTypeNames.KnowLibrary(NrbfTypes.CoreLibraryName);
+        while (work.TryPop(out var t))
+        {
+            if (!seen.Add(t)) continue;
+            var library = NrbfTypes.LibraryOf(t);
+            if (library != null) NrbfTypeNames.KnowLibrary(library.FullName);
+            if (t.IsSZArray) work.Push(t.GetElementType());
+            else if (t.IsConstructedGenericType)
+            {
+                var arguments = t.GetGenericArguments();
+                foreach (var a in arguments) work.Push(a);
+                if (t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+                {
+                    var pair = typeof(KeyValuePair<,>).MakeGenericType(arguments);
+                    names[NrbfTypes.NameOf(pair)] = typeof(NrbfPair<,>).MakeGenericType(arguments);
+                    names[NrbfTypes.NameOf(pair) + "[]"] = typeof(NrbfPair<,>).MakeGenericType(arguments).MakeArrayType();
+                    names[NrbfTypes.DefaultComparerName(arguments[0])] = typeof(EqualityComparer<>).MakeGenericType(arguments[0]);
+                }
+            }
+            else if (Array.IndexOf(_records, t) >= 0)
+                foreach (var f in NrbfTypes.StoredFields(t)) work.Push(f.FieldType);
+            if (t == typeof(object) || t.IsConstructedGenericType && t.GetGenericTypeDefinition() == typeof(KeyValuePair<,>)) continue;
+            names[NrbfTypes.NameOf(t)] = t;
+            if (!t.IsSZArray) names[NrbfTypes.NameOf(t) + "[]"] = t.MakeArrayType();
+        }
+        Volatile.Write(ref _ownNames, names);
+        return names;
     }
 
     /// <summary>
@@ -271,9 +377,9 @@ internal sealed class NrbfAllowlist
     public Type Resolve(TypeName name)
     {
         if (name == null) return null;
-        if (_resolved.TryGetValue(name.FullName, out var t)) return t;
+        if (_resolved.TryGet(name.FullName, out var t)) return t;
         t = Find(name);
-        if (_resolved.Count < 4096) _resolved.TryAdd(name.FullName, t);
+        _resolved.Set(name.FullName, t);
         return t;
     }
 
