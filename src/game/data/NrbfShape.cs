@@ -18,6 +18,7 @@ internal abstract class NrbfShape
     protected NrbfShape(Type type)
     {
         Type = type;
+        ReadType = type;
         Name = NrbfTypes.NameOf(type);
     }
 
@@ -37,8 +38,7 @@ internal abstract class NrbfShape
                 return (NrbfShape)Activator.CreateInstance(typeof(DictionaryShape<,>).MakeGenericType(t.GetGenericArguments()));
             if (definition == typeof(NrbfPair<,>))
                 return (NrbfShape)Activator.CreateInstance(typeof(PairShape<,>).MakeGenericType(t.GetGenericArguments()));
-            if (definition == typeof(EqualityComparer<>))
-                return (NrbfShape)Activator.CreateInstance(typeof(ComparerShape<>).MakeGenericType(t.GetGenericArguments()));
+            if (definition == typeof(EqualityComparer<>)) return new ComparerShape(t);
         }
         if (t.IsClass && !t.IsAbstract && !t.IsGenericType && t.Attributes.HasFlag(TypeAttributes.Serializable) && NrbfTypes.LibraryOf(t) != null &&
             !typeof(Delegate).IsAssignableFrom(t))
@@ -51,10 +51,10 @@ internal abstract class NrbfShape
     // ---- reading ----
 
     /// <summary>The type of the object a record of this type becomes in memory.</summary>
-    public virtual Type ReadType => Type;
+    public Type ReadType { get; protected init; }
 
     /// <summary>The members a class record of this type is read into; null for types that are not class records.</summary>
-    public virtual NrbfField[] ReadFields => null;
+    public NrbfField[] ReadFields { get; protected init; }
 
     /// <summary>
     /// Starts the object for one class record: returns where its members go, and in made the object that
@@ -75,7 +75,7 @@ internal sealed class RecordShape : NrbfShape
 
     public RecordShape(Type t) : base(t)
     {
-        _fields = NrbfFields.Of(t);
+        ReadFields = _fields = NrbfFields.Of(t);
         _names = new string[_fields.Length];
         _types = new NrbfMemberType[_fields.Length];
         for (int i = 0; i < _fields.Length; i++)
@@ -104,8 +104,6 @@ internal sealed class RecordShape : NrbfShape
             }
         }
     }
-
-    public override NrbfField[] ReadFields => _fields;
 
     public override object Begin(NrbfReader r, out object made)
     {
@@ -185,7 +183,12 @@ internal sealed class ListShape<T> : NrbfShape
     private static readonly NrbfMemberType[] Types =
         [NrbfMemberType.For(typeof(T[])), NrbfMemberType.For(typeof(int)), NrbfMemberType.For(typeof(int))];
 
-    public ListShape() : base(typeof(List<T>)) { }
+    public ListShape() : base(typeof(List<T>)) =>
+        ReadFields =
+        [
+            new NrbfField<T[]>("_items", static o => ref ((Reading)o).Items),
+            new NrbfField<int>("_size", static o => ref ((Reading)o).Size),
+        ];
 
     private sealed class Storage(List<T> list) : NrbfPart
     {
@@ -205,13 +208,6 @@ internal sealed class ListShape<T> : NrbfShape
         w.WriteInt32(0);
     }
 
-    public override NrbfField[] ReadFields => Fields;
-
-    private static readonly NrbfField[] Fields =
-    [
-        new NrbfField<T[]>("_items", static o => ref ((Reading)o).Items),
-        new NrbfField<int>("_size", static o => ref ((Reading)o).Size),
-    ];
 
     public override object Begin(NrbfReader r, out object made)
     {
@@ -240,26 +236,35 @@ internal sealed class ListShape<T> : NrbfShape
 
 internal sealed class DictionaryShape<TKey, TValue> : NrbfShape
 {
-    private static readonly string[] FilledNames = ["Version", "Comparer", "HashSize", "KeyValuePairs"];
-    private static readonly string[] EmptyNames = ["Version", "Comparer", "HashSize"];
-    // The default comparer is written under the class name the reference writer gives it for the key type.
-    private static readonly string ComparerName = NrbfTypes.DefaultComparerName(typeof(TKey));
-    private static readonly NrbfMemberType[] FilledTypes =
-    [
-        NrbfMemberType.For(typeof(int)), NrbfMemberType.SystemClass(ComparerName), NrbfMemberType.For(typeof(int)),
-        NrbfMemberType.For(typeof(KeyValuePair<TKey, TValue>[])),
-    ];
-    private static readonly NrbfMemberType[] EmptyTypes = [FilledTypes[0], FilledTypes[1], FilledTypes[2]];
-    private static readonly string PairName = NrbfTypes.NameOf(typeof(KeyValuePair<TKey, TValue>));
-    private static readonly string[] PairNames = ["key", "value"];
-    private static readonly NrbfMemberType[] PairTypes = [NrbfMemberType.For(typeof(TKey)), NrbfMemberType.For(typeof(TValue))];
+    /// <summary>How the map is written; kept apart so that reading never computes it.</summary>
+    private static class Written
+    {
+        public static readonly string[] FilledNames = ["Version", "Comparer", "HashSize", "KeyValuePairs"];
+        public static readonly string[] EmptyNames = ["Version", "Comparer", "HashSize"];
+        // The default comparer is written under the class name the reference writer gives it for the key type.
+        public static readonly string ComparerName = NrbfTypes.DefaultComparerName(typeof(TKey));
+        public static readonly NrbfMemberType[] FilledTypes =
+        [
+            NrbfMemberType.For(typeof(int)), NrbfMemberType.SystemClass(ComparerName), NrbfMemberType.For(typeof(int)),
+            NrbfMemberType.For(typeof(KeyValuePair<TKey, TValue>[])),
+        ];
+        public static readonly NrbfMemberType[] EmptyTypes = [FilledTypes[0], FilledTypes[1], FilledTypes[2]];
+        public static readonly string PairName = NrbfTypes.NameOf(typeof(KeyValuePair<TKey, TValue>));
+        public static readonly string[] PairNames = ["key", "value"];
+        public static readonly NrbfMemberType[] PairTypes = [NrbfMemberType.For(typeof(TKey)), NrbfMemberType.For(typeof(TValue))];
+    }
 
-    public DictionaryShape() : base(typeof(Dictionary<TKey, TValue>)) { }
+    public DictionaryShape() : base(typeof(Dictionary<TKey, TValue>)) =>
+        ReadFields =
+        [
+            new NrbfField<NrbfComparerPiece>("Comparer", static o => ref ((Reading)o).Comparer) { Optional = true },
+            new NrbfField<NrbfPair<TKey, TValue>[]>("KeyValuePairs", static o => ref ((Reading)o).Pairs) { Optional = true },
+        ];
 
     private sealed class Comparer : NrbfPart
     {
         public override void Write(NrbfWriter w, int id) =>
-            w.WriteClassStart(id, typeof(EqualityComparer<TKey>), 0, ComparerName, [], []);
+            w.WriteClassStart(id, typeof(EqualityComparer<TKey>), 0, Written.ComparerName, [], []);
     }
 
     private sealed class Entries(Dictionary<TKey, TValue> map) : NrbfPart
@@ -268,7 +273,7 @@ internal sealed class DictionaryShape<TKey, TValue> : NrbfShape
         {
             int count = map.Count;
             if (count > NrbfReader.MaxArrayLength) throw new SerializationException($"map of {count} entries is too large to store");
-            foreach (var t in PairTypes)
+            foreach (var t in Written.PairTypes)
                 if (t.Library != null) w.DeclareLibrary(t.Library);
             w.WriteByte((byte)NrbfRecord.BinaryArray);
             w.WriteInt32(id);
@@ -276,13 +281,13 @@ internal sealed class DictionaryShape<TKey, TValue> : NrbfShape
             w.WriteInt32(1);
             w.WriteInt32(count);
             w.WriteByte((byte)NrbfBinaryType.SystemClass);
-            w.WriteString(PairName);
+            w.WriteString(Written.PairName);
             // Entries are values, written in place in the map's order.
             foreach (var pair in map)
             {
-                w.WriteClassStart(w.NextValueId(), typeof(KeyValuePair<TKey, TValue>), 0, PairName, PairNames, PairTypes);
-                w.WriteMember(PairTypes[0], pair.Key);
-                w.WriteMember(PairTypes[1], pair.Value);
+                w.WriteClassStart(w.NextValueId(), typeof(KeyValuePair<TKey, TValue>), 0, Written.PairName, Written.PairNames, Written.PairTypes);
+                w.WriteMember(Written.PairTypes[0], pair.Key);
+                w.WriteMember(Written.PairTypes[1], pair.Value);
             }
         }
     }
@@ -294,9 +299,9 @@ internal sealed class DictionaryShape<TKey, TValue> : NrbfShape
         // The table size is what the map has allocated; a map never filled has none and writes no entries.
         int tableSize = map.EnsureCapacity(0);
         bool filled = tableSize > 0;
-        var types = filled ? FilledTypes : EmptyTypes;
+        var types = filled ? Written.FilledTypes : Written.EmptyTypes;
         w.DeclareLibraries(Type, types);
-        w.WriteClassStart(id, Type, filled ? 0 : 1, Name, filled ? FilledNames : EmptyNames, types);
+        w.WriteClassStart(id, Type, filled ? 0 : 1, Name, filled ? Written.FilledNames : Written.EmptyNames, types);
         w.WriteInt32(0);
         w.WriteDefaultComparer(typeof(TKey), new Comparer());
         w.WriteInt32(tableSize);
@@ -313,13 +318,6 @@ internal sealed class DictionaryShape<TKey, TValue> : NrbfShape
                "ObjectEqualityComparer`1" or "EnumEqualityComparer`1" or "StringEqualityComparer";
     }
 
-    public override NrbfField[] ReadFields => Fields;
-
-    private static readonly NrbfField[] Fields =
-    [
-        new NrbfField<NrbfComparerPiece>("Comparer", static o => ref ((Reading)o).Comparer) { Optional = true },
-        new NrbfField<NrbfPair<TKey, TValue>[]>("KeyValuePairs", static o => ref ((Reading)o).Pairs) { Optional = true },
-    ];
 
     public override object Begin(NrbfReader r, out object made)
     {
@@ -370,15 +368,14 @@ internal sealed class NrbfPair<TKey, TValue> : INrbfPiece
     public TValue Value;
 }
 
-internal sealed class PairShape<TKey, TValue>() : NrbfShape(typeof(NrbfPair<TKey, TValue>))
+internal sealed class PairShape<TKey, TValue> : NrbfShape
 {
-    private static readonly NrbfField[] Fields =
-    [
-        new NrbfField<TKey>("key", static o => ref ((NrbfPair<TKey, TValue>)o).Key),
-        new NrbfField<TValue>("value", static o => ref ((NrbfPair<TKey, TValue>)o).Value),
-    ];
-
-    public override NrbfField[] ReadFields => Fields;
+    public PairShape() : base(typeof(NrbfPair<TKey, TValue>)) =>
+        ReadFields =
+        [
+            new NrbfField<TKey>("key", static o => ref ((NrbfPair<TKey, TValue>)o).Key),
+            new NrbfField<TValue>("value", static o => ref ((NrbfPair<TKey, TValue>)o).Value),
+        ];
 
     public override object Begin(NrbfReader r, out object made) => made = new NrbfPair<TKey, TValue>();
 
@@ -392,17 +389,23 @@ internal sealed class NrbfComparerPiece : INrbfPiece
     public bool IgnoreCase;
 }
 
-internal sealed class ComparerShape<TKey>() : NrbfShape(typeof(EqualityComparer<TKey>))
+internal sealed class ComparerShape : NrbfShape
 {
     // An ordinal string comparer records whether it ignores case; only the one that does not is the default.
     private static readonly NrbfField[] Fields =
         [new NrbfField<bool>("_ignoreCase", static o => ref ((NrbfComparerPiece)o).IgnoreCase) { Optional = true }];
 
-    public override Type ReadType => typeof(NrbfComparerPiece);
+    private readonly Type _key;
 
-    public override NrbfField[] ReadFields => Fields;
+    /// <summary>The default comparer of a key type (comparer is EqualityComparer of that type).</summary>
+    public ComparerShape(Type comparer) : base(comparer)
+    {
+        _key = comparer.GetGenericArguments()[0];
+        ReadType = typeof(NrbfComparerPiece);
+        ReadFields = Fields;
+    }
 
-    public override object Begin(NrbfReader r, out object made) => made = new NrbfComparerPiece { Key = typeof(TKey) };
+    public override object Begin(NrbfReader r, out object made) => made = new NrbfComparerPiece { Key = _key };
 
     public override void Write(NrbfWriter w, object value, int id) => throw new SerializationException("comparers are written by their map");
 }
