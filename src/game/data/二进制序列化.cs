@@ -2,9 +2,8 @@ using System.Runtime.Serialization;
 
 /// <summary>
 /// Binary object serialisation of the game's records: the save file and every deep copy go through here.
-/// The stream format is the published binary object stream; we write it ourselves and read it back through
-/// the platform's decoder, admitting only the record classes listed below (plus strings, primitives, arrays,
-/// lists and maps of them).
+/// The stream format is the published binary object stream; we write it and read it ourselves, admitting only
+/// the record classes listed below (plus strings, primitives, arrays, lists and maps of them).
 /// </summary>
 public static class 二进制序列化
 {
