@@ -79,9 +79,10 @@ internal static class 模拟战斗
         }
     }
 
-    private static Engine 新引擎(int 种子, string 数据目录)
+    /// <summary>A headless engine over a resource folder (the shipped one when null), the game's classes registered.</summary>
+    public static Engine 新引擎(int 种子, string 数据目录, string 资源目录 = null)
     {
-        var 资源目录 = Path.Combine(AppContext.BaseDirectory, "resources");
+        资源目录 ??= Path.Combine(AppContext.BaseDirectory, "resources");
         var 引擎 = Engine.CreateHeadless(资源目录, 数据目录, 种子, profile: 游戏资料.档案);
         _ = new HeadlessHost(引擎);
         游戏装配.注册类();
@@ -135,8 +136,13 @@ internal static class 模拟战斗
     /// <summary>Shows the battle panel with a fresh record and enemy, runs frames until it ends, then closes it.</summary>
     public static 结果 打一场(选项 选项, Engine 引擎)
     {
-        var wj = 准备玩家(选项);
-        var 敌人 = 准备敌人(选项);
+        准备玩家(选项);
+        return 开打(准备敌人(选项), 引擎);
+    }
+
+    /// <summary>The current campaign's line-up against that enemy team, on the real battle panel, to its end.</summary>
+    public static 结果 开打(小兵[] 敌人, Engine 引擎)
+    {
         战斗 zd = null;
         UI.单例.显示面板<战斗>(战斗.路径, UI层级.上层, p =>
         {

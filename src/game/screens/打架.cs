@@ -101,11 +101,28 @@ public class 打架 : 面板基类
             更新遭遇战队伍(资源.单例.势力_遭遇战队伍[攻打势力.名称]);
             return;
         }
-        敌人队伍 = new 小兵[敌人布阵.格数];
         敌人位置 = 敌人布阵.空位();
-        foreach (var 项 in gz.行为_等级_数量[i])
-            生成敌人数组(gz.势力, 项.Key, 项.Value);
+        敌人队伍 = 生成敌人(gz, i, 敌人位置);
         出战(打架2选项[i]);
+    }
+
+    /// <summary>The army of war action i (0 to 5) of a faction's rule, scattered over the enemy grid.</summary>
+    public static 小兵[] 生成敌人(战争敌人生成规则 gz, int i, List<int> 空位 = null)
+    {
+        var 队伍 = new 小兵[敌人布阵.格数];
+        空位 ??= 敌人布阵.空位();
+        foreach (var 项 in gz.行为_等级_数量[i])
+            敌人布阵.散布(队伍, 空位, gz.势力, 项.Key, 项.Value);
+        return 队伍;
+    }
+
+    /// <summary>A skirmish team (soldier index to count), scattered over the enemy grid.</summary>
+    public static 小兵[] 生成敌人(Dictionary<int, int> 成员, List<int> 空位 = null)
+    {
+        var 队伍 = new 小兵[敌人布阵.格数];
+        空位 ??= 敌人布阵.空位();
+        foreach (var 项 in 成员) 敌人布阵.散布(队伍, 空位, 项.Key, 项.Value);
+        return 队伍;
     }
 
     /// <summary>The faction's named teams; back from here leads to the faction page.</summary>
@@ -118,9 +135,8 @@ public class 打架 : 面板基类
             string 队名 = 队.Key;
             列表项.添加选项(选项, 选项模板, 队名, () =>
             {
-                敌人队伍 = new 小兵[敌人布阵.格数];
                 敌人位置 = 敌人布阵.空位();
-                foreach (var 项 in 成员) 生成敌人数组((项.Key, 项.Value));
+                敌人队伍 = 生成敌人(成员, 敌人位置);
                 出战(队名 + "遭遇战");
             }, 名称: 队名);
         }

@@ -9,7 +9,9 @@ public class 招兵 : 面板基类
     public const string 路径 = 游戏界面.招兵;
 
     public string[] 按钮名称 = { "村庄招募", "城镇酒馆招募", "村庄征兵", "城池征兵", "城镇征兵", "精英选拔", "奇遇招募（广告）" };
-    public int[] 招募解锁声望 = { 0, 10, 50, 300, 1000, 10000, 0 };
+    /// <summary>The reputation each venue needs, by venue number.</summary>
+    public static readonly int[] 解锁声望 = { 0, 10, 50, 300, 1000, 10000, 0 };
+    public int[] 招募解锁声望 = (int[])解锁声望.Clone();
 
     protected override void Start() => 更新页面();
 

@@ -43,31 +43,46 @@ public class 赚钱2 : 面板基类
         }
         else if (名称.Length == 1 && 名称[0] is >= '0' and <= '8')
         {
-            敌人队伍 = new 小兵[敌人布阵.格数];
             敌人位置 = 敌人布阵.空位();
-            var 难度 = 敌人阵容生成规则.难度[名称[0] - '0' + 1];
-            if (敌人类型 == 叛军) 生成叛军(难度);
-            else
-                foreach (var 组 in 难度.Elements())
-                    生成敌人数组(敌人阵容生成规则.势力, 属性(组, 1), 属性(组, 0));
+            敌人队伍 = 生成敌人(敌人阵容生成规则, 敌人类型, 名称[0] - '0' + 1, 敌人位置);
             开战.开始(敌人队伍, "打野", 赚钱.路径, 路径);
         }
         存档.存储存档();
     }
 
-    /// <summary>One random group for the whole band; of the range low-high, low to high - 1 soldiers come.</summary>
-    private void 生成叛军(XElement 难度)
+    /// <summary>
+    /// The band of one difficulty (1 to 9) of a kind of enemy, as the hunt fights it. Rebels are one random group
+    /// for the whole band; of their range low-high, low to high - 1 soldiers come.
+    /// </summary>
+    public static 小兵[] 生成敌人(赚钱敌人阵容 规则, int 类型, int 难度, List<int> 空位 = null)
     {
-        int f = 方法.单例.随机数(0, 最大兵源);
-        int 等级 = 属性(难度, 2);
-        var 范围 = 难度.Attributes().ElementAt(1).Value.Split('-');
-        int 数量 = 方法.单例.随机数(int.Parse(范围[0]), int.Parse(范围[1]) - 1);
-        生成敌人数组(f, 等级, 数量);
+        var 队伍 = new 小兵[敌人布阵.格数];
+        空位 ??= 敌人布阵.空位();
+        var 节点 = 规则.难度[难度];
+        if (类型 == 叛军)
+        {
+            int f = 方法.单例.随机数(0, 最大兵源);
+            var (低, 高) = 叛军人数(节点);
+            敌人布阵.散布(队伍, 空位, f, 叛军等级(节点), 方法.单例.随机数(低, 高 - 1));
+        }
+        else
+            foreach (var 组 in 节点.Elements())
+                敌人布阵.散布(队伍, 空位, 规则.势力, 属性(组, 1), 属性(组, 0));
+        return 队伍;
     }
+
+    /// <summary>A rebel difficulty's count range as the table gives it (high itself never comes).</summary>
+    public static (int 低, int 高) 叛军人数(XElement 难度)
+    {
+        var 范围 = 难度.Attributes().ElementAt(1).Value.Split('-');
+        return (int.Parse(范围[0]), int.Parse(范围[1]));
+    }
+
+    public static int 叛军等级(XElement 难度) => 属性(难度, 2);
 
     public void 生成敌人数组(int 敌人势力, int 敌人等级, int 敌人数量) =>
         敌人布阵.散布(敌人队伍, 敌人位置, 敌人势力, 敌人等级, 敌人数量);
 
     // The lineup document is read by attribute position, as the table lays it out.
-    private static int 属性(XElement e, int 位置) => int.Parse(e.Attributes().ElementAt(位置).Value);
+    public static int 属性(XElement e, int 位置) => int.Parse(e.Attributes().ElementAt(位置).Value);
 }

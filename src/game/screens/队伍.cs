@@ -211,7 +211,7 @@ public class 队伍 : 面板基类
     }
 
     /// <summary>A random soldier of the same faction, one level higher.</summary>
-    public 小兵 选择合成小兵(小兵 xb)
+    public static 小兵 选择合成小兵(小兵 xb)
     {
         var 列表 = 资源.单例.势力_等级_小兵[xb.势力][xb.等级 + 1];
         return 方法.单例.深拷贝(列表[方法.单例.随机数(0, 列表.Count - 1)]);

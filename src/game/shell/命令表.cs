@@ -11,9 +11,12 @@ internal static class 命令表
         new("validate", "validate [DIR]   check the tables and templates of a resource folder", a => 启动检查.命令(a, Console.Out)),
         new("saves", "saves            list the six save slots as the slot screen words them", a => 存档命令.列出(a, Console.Out)),
         new("simulate", "simulate --enemy ARMY --team ARMY [...]   fight battles headless (juyi simulate for the options)", a => 模拟战斗.命令(a, Console.Out, Console.Error)),
+        new("balance", "balance [DIR] [--seeds N] [--years Y] [--only SECTION]   measure the tables against the balance goals", a => 平衡报告.命令(a, Console.Out, Console.Error)),
         new("help", "help             list the commands", _ => 帮助()),
         // Not listed: the store loop that the crash-safety test kills at random instants.
         new("save-soak", null, 存档命令.反复存储),
+        // Not listed: one process of juyi balance's work, fed its jobs on standard input.
+        new("balance-worker", null, 平衡报告.工作),
     };
 
     /// <summary>The command that the first argument names, or null when the run is a play run.</summary>
