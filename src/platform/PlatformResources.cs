@@ -17,11 +17,22 @@ public static class PlatformResources
         var pictures = new Dictionary<string, Picture>();
         var clips = new Dictionary<string, AudioClip>();
 
-        store.RegisterLoader(path => Cached(pictures, path, () =>
+        Picture LoadPicture(string path) => Cached(pictures, path, () =>
         {
+            if (PictureSheet.TrySplit(path, out var sheetPath, out var name))
+            {
+                var sheet = LoadPicture(sheetPath);
+                var index = sheet == null ? null : PictureSheet.IndexFile(store.Root, sheetPath);
+                if (index == null) return null;
+                return Read(log, index, () =>
+                    PictureSheet.ReadIndex(File.ReadAllText(index)).TryGetValue(name, out var r)
+                        ? new Picture(sheet, r.X, r.Y, r.Width, r.Height)
+                        : null);
+            }
             var file = store.FindFile(path, PictureExtensions);
             return file == null ? null : Read(log, file, () => PictureDecoder.Decode(File.ReadAllBytes(file)));
-        }));
+        });
+        store.RegisterLoader(LoadPicture);
 
         // Music is decoded on a worker thread while effects load on the main one: the clip cache is shared.
         store.RegisterLoader(path => CachedShared(clips, path, () =>
@@ -66,7 +77,7 @@ public static class PlatformResources
     private static T Read<T>(DebugLog log, string file, Func<T> decode) where T : class
     {
         try { return decode(); }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
             log.Error($"{file}: {e.Message}");
             return null;

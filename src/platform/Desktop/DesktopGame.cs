@@ -25,6 +25,7 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     private readonly Engine _engine;
     private readonly DesktopOptions _options;
     private readonly byte[] _font;
+    private readonly byte[] _brushFont;
     private readonly GraphicsDeviceManager _graphics;
     private readonly List<ScreenShot> _shots = new();
     private readonly Keys[] _keysNow = new Keys[256];
@@ -41,11 +42,12 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     /// <summary>Painted even when nothing changed, in case the window system lost what was shown.</summary>
     private static readonly long RefreshTicks = Stopwatch.Frequency;
 
-    public DesktopGame(Engine engine, DesktopOptions options, byte[] font)
+    public DesktopGame(Engine engine, DesktopOptions options, byte[] font, byte[] brushFont)
     {
         _engine = engine;
         _options = options;
         _font = font;
+        _brushFont = brushFont;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -71,7 +73,7 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
 
     protected override void LoadContent()
     {
-        _renderer = new MonoGameRenderer(GraphicsDevice, _font, CurrentLetterbox());
+        _renderer = new MonoGameRenderer(GraphicsDevice, _font, CurrentLetterbox(), _brushFont);
         _engine.SetService<IRenderer>(_renderer);
         _engine.SetService<IScreenCapture>(this);
         _engine.SetService<IWindowControl>(this);

@@ -23,6 +23,9 @@ public sealed class DesktopOptions
     public bool PaintEveryFrame { get; set; }
     /// <summary>The font file; null means the game's font under the engine's resource root.</summary>
     public string FontFile { get; set; }
+    /// <summary>The brush face of titles; null means resources/fonts/JuyiBrush-Bold.ttf, and without that file titles
+    /// are set in the body face.</summary>
+    public string BrushFontFile { get; set; }
 }
 
 /// <summary>What a frame's observer can read about the frame just drawn; overdraw is sprite pixels per window pixel.</summary>
@@ -39,7 +42,9 @@ public static class DesktopHost
         var fontFile = options.FontFile ?? (engine.Profile.FontFile == null ? null : Path.Combine(engine.Resources.Root, engine.Profile.FontFile));
         if (fontFile == null) throw new InvalidOperationException("a window needs a font: the game names none");
         if (!File.Exists(fontFile)) throw new FileNotFoundException("the game's font is missing", fontFile);
-        using var game = new DesktopGame(engine, options, File.ReadAllBytes(fontFile));
+        var brushFile = options.BrushFontFile ?? Path.Combine(engine.Resources.Root, "fonts", "JuyiBrush-Bold.ttf");
+        var brush = File.Exists(brushFile) ? File.ReadAllBytes(brushFile) : null;
+        using var game = new DesktopGame(engine, options, File.ReadAllBytes(fontFile), brush);
         game.Run();
     }
 }

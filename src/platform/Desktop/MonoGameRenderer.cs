@@ -23,10 +23,13 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
     private readonly FontSystem _fonts;
+    /// <summary>The brush face, falling back to the body face for characters it lacks; the body face when none.</summary>
+    private readonly FontSystem _brush;
+    private readonly float _brushSizeFactor;
     private readonly SharedAtlas _atlas;
     private readonly StringBuilder _text = new();
     private readonly Stack<RectI> _clips = new();
-    private readonly HashSet<(string Text, float Size)> _warmed = new();
+    private readonly HashSet<(string Text, float Size, FontFace Face)> _warmed = new();
     private readonly GlyphWarmer _warmer;
     private readonly GlyphSprites _glyphs;
     private readonly float _sizeFactor;
@@ -34,18 +37,26 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private RectI _clip;
     private bool _drawing;
 
-    public MonoGameRenderer(GraphicsDevice device, byte[] font, Letterbox letterbox)
+    public MonoGameRenderer(GraphicsDevice device, byte[] font, Letterbox letterbox, byte[] brushFont = null)
     {
         _device = device;
         _batch = new SpriteBatch(device);
-        _fonts = new FontSystem(new FontSystemSettings
-        {
-            TextureWidth = SharedAtlas.PageSize,
-            TextureHeight = SharedAtlas.PageSize,
-        });
+        _fonts = NewFontSystem();
         _fonts.AddFont(font);
         _sizeFactor = LineHeightPerEm(font);
-        _atlas = new SharedAtlas(device, _fonts);
+        if (brushFont != null)
+        {
+            _brush = NewFontSystem();
+            _brush.AddFont(brushFont);
+            _brush.AddFont(font);
+            _brushSizeFactor = LineHeightPerEm(brushFont);
+        }
+        else
+        {
+            _brush = _fonts;
+            _brushSizeFactor = _sizeFactor;
+        }
+        _atlas = new SharedAtlas(device, _brush == _fonts ? new[] { _fonts } : new[] { _fonts, _brush });
         _warmer = new GlyphWarmer(device);
         _glyphs = new GlyphSprites(this);
         _box = letterbox;
@@ -61,7 +72,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             _box = letterbox;
             // Glyphs and corner pieces are pixel-exact for one scale; rebuild them at the new one.
             _atlas.Reset();
-            foreach (var (text, size) in _warmed) WarmNow(text, size);
+            foreach (var (text, size, face) in _warmed) WarmNow(text, size, face);
         }
         _box = letterbox;
         _clips.Clear();
@@ -88,33 +99,47 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     /// Sizes are em sizes (a CJK glyph is one size wide), as the controls lay text out; the font system's sizes are
     /// line heights (ascender to descender), hence the factor.
     /// </summary>
-    private int PixelSize(float size) => Math.Max(1, (int)MathF.Round(size * _sizeFactor * _box.Scale));
-    private DynamicSpriteFont Font(float size) => _fonts.GetFont(PixelSize(size));
-
-    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    private static FontSystem NewFontSystem() => new(new FontSystemSettings
     {
-        var font = Font(size);
+        TextureWidth = SharedAtlas.PageSize,
+        TextureHeight = SharedAtlas.PageSize,
+    });
+
+    private DynamicSpriteFont Font(float size, FontFace face = FontFace.Body) => face == FontFace.Brush
+        ? _brush.GetFont(Math.Max(1, (int)MathF.Round(size * _brushSizeFactor * _box.Scale)))
+        : _fonts.GetFont(Math.Max(1, (int)MathF.Round(size * _sizeFactor * _box.Scale)));
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float size) => Measure(text, size, FontFace.Body);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, FontFace face)
+    {
+        var font = Font(size, face);
         _text.Clear().Append(text);
         var px = font.MeasureString(_text);
         return new Vector2(px.X / _box.Scale, font.LineHeight / _box.Scale);
     }
 
     public float LineHeight(float size) => Font(size).LineHeight / _box.Scale;
+    public float LineHeight(float size, FontFace face) => Font(size, face).LineHeight / _box.Scale;
 
     public void Warm(string text, float size)
     {
-        if (string.IsNullOrEmpty(text) || !_warmed.Add((text, size))) return;
-        WarmNow(text, size);
+        if (string.IsNullOrEmpty(text) || !_warmed.Add((text, size, FontFace.Body))) return;
+        WarmNow(text, size, FontFace.Body);
     }
 
-    private void WarmNow(string text, float size) => Font(size).DrawText(_warmer, text, XnaVector.Zero, XnaColor.White);
+    private void WarmNow(string text, float size, FontFace face) =>
+        Font(size, face).DrawText(_warmer, text, XnaVector.Zero, XnaColor.White);
 
-    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Vector2 scale)
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Vector2 scale) =>
+        DrawText(text, topLeft, size, color, scale, FontFace.Body);
+
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Vector2 scale, FontFace face)
     {
         if (text.IsEmpty || color.A <= 0 || _clip.Width == 0 || _clip.Height == 0) return;
         var p = _box.ToPixels(topLeft);
         _text.Clear().Append(text);
-        Font(size).DrawText(_glyphs, _text, new XnaVector(MathF.Round(p.X), MathF.Round(p.Y)), Premultiply(color),
+        Font(size, face).DrawText(_glyphs, _text, new XnaVector(MathF.Round(p.X), MathF.Round(p.Y)), Premultiply(color),
             scale: new XnaVector(scale.X, scale.Y));
     }
 
@@ -294,6 +319,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _atlas.Dispose();
+        if (_brush != _fonts) _brush.Dispose();
         _fonts.Dispose();
         _batch.Dispose();
     }

@@ -8,7 +8,8 @@ namespace Juyi.Platform;
 /// <summary>
 /// The textures everything small is drawn from: glyphs, the white block, the nine-slice blocks of rounded and bordered boxes and small pictures
 /// share the same pages, so a frame of boxes, text and icons stays in one batch. The font system packs its glyphs
-/// into the current page and we pack ours beside them through the same packer. All pixels are premultiplied.
+/// into the current page and we pack ours beside them through the same packer; with several faces (body and brush)
+/// every face packs into the same page. All pixels are premultiplied.
 /// </summary>
 internal sealed class SharedAtlas : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed class SharedAtlas : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly FontSystem _fonts;
+    private readonly FontSystem[] _faces;
     /// <summary>Bordered blocks with their colours baked in that the atlas keeps; beyond it boxes draw in two layers.</summary>
     public const int MaxBakedBoxes = 512;
 
@@ -27,10 +29,11 @@ internal sealed class SharedAtlas : IDisposable
     private readonly List<Texture2D> _ownTextures = new();
     private Region _white;
 
-    public SharedAtlas(GraphicsDevice device, FontSystem fonts)
+    public SharedAtlas(GraphicsDevice device, params FontSystem[] faces)
     {
         _device = device;
-        _fonts = fonts;
+        _faces = faces;
+        _fonts = faces[0];
         Reset();
     }
 
@@ -42,8 +45,8 @@ internal sealed class SharedAtlas : IDisposable
     /// <summary>Drops every page (glyphs included) and starts over; used when the pixel scale changes.</summary>
     public void Reset()
     {
-        foreach (var atlas in _fonts.Atlases) atlas.Texture?.Dispose();
-        _fonts.Reset();
+        DisposePages();
+        foreach (var f in _faces) f.Reset();
         _boxes.Clear();
         _baked = 0;
         Generation++;
@@ -59,7 +62,7 @@ internal sealed class SharedAtlas : IDisposable
     {
         var texture = new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color);
         var page = new FontAtlas(PageSize, PageSize, 256, texture);
-        _fonts.SetFontAtlas(page);
+        foreach (var f in _faces) f.SetFontAtlas(page);
         return page;
     }
 
@@ -172,6 +175,14 @@ internal sealed class SharedAtlas : IDisposable
     public Region PictureRegion(Picture picture)
     {
         if (picture.HostTexture is Region r && r.Owner == this && (r.OwnTexture || r.Generation == Generation)) return r;
+        if (picture.Sheet != null)
+        {
+            // A picture of a sheet is a window on the sheet's region: icons of one sheet share its texture.
+            var sheet = PictureRegion(picture.Sheet);
+            r = sheet with { Source = new XnaRect(sheet.Source.X + picture.X, sheet.Source.Y + picture.Y, picture.Width, picture.Height) };
+            picture.HostTexture = r;
+            return r;
+        }
         bool own = picture.Width > MaxPictureSide || picture.Height > MaxPictureSide;
         if (own)
         {
@@ -211,9 +222,18 @@ internal sealed class SharedAtlas : IDisposable
         return result;
     }
 
+    // A page shared by several faces is listed by each of them; a texture is disposed once.
+    private void DisposePages()
+    {
+        var seen = new HashSet<Texture2D>();
+        foreach (var f in _faces)
+            foreach (var atlas in f.Atlases)
+                if (atlas.Texture is Texture2D t && seen.Add(t)) t.Dispose();
+    }
+
     public void Dispose()
     {
-        foreach (var atlas in _fonts.Atlases) atlas.Texture?.Dispose();
+        DisposePages();
         foreach (var t in _ownTextures) t.Dispose();
         _ownTextures.Clear();
     }

@@ -25,6 +25,7 @@ public sealed class DisplayList : IRenderer
         public Vector2 Scale;
         public Padding Slice;
         public int TextStart, TextLength, Picture;
+        public FontFace Face;
     }
 
     /// <summary>Occluders smaller than this share of the reference area are not worth testing against.</summary>
@@ -97,7 +98,10 @@ public sealed class DisplayList : IRenderer
         _pictures.Add(picture);
     }
 
-    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Vector2 scale)
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Vector2 scale) =>
+        DrawText(text, topLeft, size, color, scale, FontFace.Body);
+
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Vector2 scale, FontFace face)
     {
         if (_charCount + text.Length > _chars.Length) Array.Resize(ref _chars, Math.Max(_chars.Length * 2, _charCount + text.Length));
         text.CopyTo(_chars.AsSpan(_charCount));
@@ -108,6 +112,7 @@ public sealed class DisplayList : IRenderer
         c.Scale = scale;
         c.TextStart = _charCount;
         c.TextLength = text.Length;
+        c.Face = face;
         _charCount += text.Length;
     }
 
@@ -127,6 +132,8 @@ public sealed class DisplayList : IRenderer
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size) => _measurer.Measure(text, size);
     public float LineHeight(float size) => _measurer.LineHeight(size);
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, FontFace face) => _measurer.Measure(text, size, face);
+    public float LineHeight(float size, FontFace face) => _measurer.LineHeight(size, face);
     public void Warm(string text, float size) => _measurer.Warm(text, size);
 
     // ---- comparing, culling, painting ----
@@ -208,7 +215,7 @@ public sealed class DisplayList : IRenderer
     private RectF Bounds(in Command c)
     {
         if (c.Op != Op.Text) return c.Rect;
-        var m = _measurer.Measure(_chars.AsSpan(c.TextStart, c.TextLength), c.Size);
+        var m = _measurer.Measure(_chars.AsSpan(c.TextStart, c.TextLength), c.Size, c.Face);
         return new RectF(c.Rect.X, c.Rect.Y, m.X * c.Scale.X, m.Y * c.Scale.Y);
     }
 
@@ -223,7 +230,7 @@ public sealed class DisplayList : IRenderer
             {
                 case Op.Box: target.DrawBox(c.Rect, c.Fill, c.Radius, c.BorderWidth, c.Border); break;
                 case Op.Picture: target.DrawPicture(_pictures[c.Picture], c.Rect, c.Fill, c.Slice); break;
-                case Op.Text: target.DrawText(_chars.AsSpan(c.TextStart, c.TextLength), new Vector2(c.Rect.X, c.Rect.Y), c.Size, c.Fill, c.Scale); break;
+                case Op.Text: target.DrawText(_chars.AsSpan(c.TextStart, c.TextLength), new Vector2(c.Rect.X, c.Rect.Y), c.Size, c.Fill, c.Scale, c.Face); break;
                 case Op.PushClip: target.PushClip(c.Rect); break;
                 case Op.PopClip: target.PopClip(); break;
             }

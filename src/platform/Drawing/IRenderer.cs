@@ -2,6 +2,13 @@ using System.Numerics;
 
 namespace Juyi.Platform;
 
+/// <summary>The typefaces text is set in: the body face, and the brush face of titles and headings.</summary>
+public enum FontFace
+{
+    Body = 0,
+    Brush = 1,
+}
+
 /// <summary>Measures plain single-line text (no markup) in the game's font.</summary>
 public interface ITextMeasurer
 {
@@ -10,6 +17,27 @@ public interface ITextMeasurer
     float LineHeight(float size);
     /// <summary>Rasterises glyphs ahead of their first draw so a screen's first frame does not stall.</summary>
     void Warm(string text, float size);
+
+    /// <summary>The same in a face; a measurer with one face measures every face in it.</summary>
+    Vector2 Measure(ReadOnlySpan<char> text, float size, FontFace face) => Measure(text, size);
+    float LineHeight(float size, FontFace face) => LineHeight(size);
+}
+
+/// <summary>A measurer seen through one face, for layout code that knows only sizes.</summary>
+public sealed class FaceMeasurer : ITextMeasurer
+{
+    public FaceMeasurer(ITextMeasurer inner, FontFace face)
+    {
+        Inner = inner;
+        Face = face;
+    }
+
+    public ITextMeasurer Inner { get; }
+    public FontFace Face { get; }
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float size) => Inner.Measure(text, size, Face);
+    public float LineHeight(float size) => Inner.LineHeight(size, Face);
+    public void Warm(string text, float size) => Inner.Warm(text, size);
 }
 
 /// <summary>
@@ -25,6 +53,9 @@ public interface IRenderer : ITextMeasurer
     void DrawPicture(Picture picture, RectF rect, Color tint, Padding slice = default);
     /// <summary>One line of plain text with its top-left at a point, scaled (node scale) from its size.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Vector2 scale);
+    /// <summary>The same in a face; a renderer with one face draws every face in it.</summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Vector2 scale, FontFace face) =>
+        DrawText(text, topLeft, size, color, scale);
     /// <summary>Restricts drawing to a rectangle (intersected with the current clip) until the matching pop.</summary>
     void PushClip(RectF rect);
     void PopClip();

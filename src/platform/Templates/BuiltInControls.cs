@@ -18,6 +18,7 @@ internal static class BuiltInControls
             .Bool("rich", (c, v) => c.RichText = v)
             .Choice<TextFit>("fit", (c, v) => c.Fit = v)
             .Float("maxFitWidth", (c, v) => c.MaxFitWidth = v)
+            .Choice<FontFace>("font", (c, v) => c.Face = v)
             .Bool("target", (c, v) => c.HitTarget = v)
             .Text(p => p.TryGetValue("text", out var t) && t is string s && s.Length > 0
                 ? (s, p.TryGetValue("size", out var z) ? (float)z : new Label().FontSize)
@@ -30,9 +31,13 @@ internal static class BuiltInControls
             .Float("radius", (c, v) => c.CornerRadius = v)
             .Float("border", (c, v) => c.BorderWidth = v)
             .Color("borderColor", (c, v) => c.BorderColor = v)
+            .PicturePath("texture", (c, v) => c.Texture = v)
+            .Color("textureColor", (c, v) => c.TextureColor = v)
             .Bool("target", (c, v) => c.HitTarget = v));
 
         ComponentRegistry.Register<Button>("Button", s => Selectable(s));
+        ComponentRegistry.Register<DrawLayers>("DrawLayers");
+        ComponentRegistry.Register<DrawLater>("DrawLater", s => s.Int("order", (c, v) => c.Order = Math.Max(1, v)));
 
         ComponentRegistry.Register<Toggle>("Toggle", s => Selectable(s)
             .Bool("on", (c, v) => c.SetWithoutNotify(v))
@@ -86,5 +91,8 @@ internal static class BuiltInControls
         .String("target", (c, v) => c.TargetPath = v)
         .Color("hoverTint", (c, v) => c.HoverTint = v)
         .Color("pressTint", (c, v) => c.PressTint = v)
-        .Color("disabledTint", (c, v) => c.DisabledTint = v);
+        .Color("disabledTint", (c, v) => c.DisabledTint = v)
+        .Color("disabledTextTint", (c, v) => c.DisabledTextTint = v)
+        .Bool("selected", (c, v) => c.Selected = v)
+        .String("selectedMark", (c, v) => c.SelectedMarkPath = v);
 }

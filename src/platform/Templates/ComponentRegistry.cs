@@ -157,10 +157,11 @@ public sealed class ComponentSchema<T> : ComponentSchema where T : Component, ne
         }, apply);
     }
 
-    /// <summary>A picture under the resource folder, by path without extension; it must exist.</summary>
+    /// <summary>A picture under the resource folder, by path without extension, or one picture of a sheet
+    /// ("SHEET#NAME"); it must exist.</summary>
     public ComponentSchema<T> PicturePath(string name, Action<T, Picture> apply) =>
-        Property(name, "a picture path without extension that exists under the resources", (s, ctx) =>
-                ResourceStore.FindFile(ctx.ResourceRoot, s.Trim(), TemplateValues.PictureExtensions) != null ? (true, s.Trim()) : (false, null),
+        Property(name, "a picture path without extension (or SHEET#NAME of a picture sheet) that exists under the resources",
+            (s, ctx) => TemplateValues.PictureExists(ctx.ResourceRoot, s.Trim()) ? (true, s.Trim()) : (false, null),
             (T c, string path) => apply(c, c.GameObject?.Scene?.Engine.Resources.Load<Picture>(path)));
 
     public ComponentSchema<T> Text(Func<IReadOnlyDictionary<string, object>, (string, float)?> drawn)
@@ -174,6 +175,17 @@ public sealed class ComponentSchema<T> : ComponentSchema where T : Component, ne
 public static class TemplateValues
 {
     public static readonly string[] PictureExtensions = { ".png", ".jpg" };
+
+    /// <summary>A picture file, or a sheet whose index names the picture.</summary>
+    public static bool PictureExists(string root, string path)
+    {
+        if (!PictureSheet.TrySplit(path, out var sheet, out var name))
+            return ResourceStore.FindFile(root, path, PictureExtensions) != null;
+        var index = PictureSheet.IndexFile(root, sheet);
+        if (index == null || ResourceStore.FindFile(root, sheet, PictureExtensions) == null) return false;
+        try { return PictureSheet.ReadIndex(File.ReadAllText(index)).ContainsKey(name); }
+        catch (Exception e) when (e is InvalidDataException or IOException or System.Text.Json.JsonException) { return false; }
+    }
 
     public static bool TryFloat(string s, out float f) =>
         float.TryParse(s?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f);

@@ -1,8 +1,10 @@
 namespace Juyi.Platform;
 
 /// <summary>
-/// Shared pointer feedback of clickable controls: hover and press tints on a target graphic, a greyed look when
-/// not interactable (own flag or any group above). The target defaults to the first graphic on the same object.
+/// Shared pointer feedback of clickable controls: hover (lighter) and press (darker) tints on a target graphic, a
+/// greyed look when not interactable (own flag or any group above), with the control's texts dimmed too. The
+/// target defaults to the first graphic on the same object. A selected control (the chosen one of a set) keeps its
+/// full colours and shows its mark even when it cannot be pressed again.
 /// </summary>
 public abstract class Selectable : Control, IPointerHandler, ITintSource
 {
@@ -43,18 +45,69 @@ public abstract class Selectable : Control, IPointerHandler, ITintSource
     }
 
     public Color NormalTint { get; set; } = Color.White;
-    public Color HoverTint { get; set; } = new(0.92f, 0.92f, 0.92f);
-    public Color PressTint { get; set; } = new(0.75f, 0.75f, 0.75f);
-    public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
+    /// <summary>Above 1 lightens: the renderer clamps each channel at full.</summary>
+    public Color HoverTint { get; set; } = new(1.14f, 1.14f, 1.14f);
+    public Color PressTint { get; set; } = new(0.72f, 0.72f, 0.72f);
+    public Color DisabledTint { get; set; } = new(0.5f, 0.5f, 0.5f, 0.75f);
+    /// <summary>Tint of the control's texts while it is not interactable.</summary>
+    public Color DisabledTextTint { get; set; } = new(0.75f, 0.75f, 0.75f, 0.45f);
+
+    /// <summary>The chosen one of a set (a speed, a tab): full colours and its mark shown, interactable or not.</summary>
+    public bool Selected
+    {
+        get => _selected;
+        set
+        {
+            _selected = value;
+            if (SelectedMark != null) SelectedMark.Enabled = value;
+        }
+    }
+    private bool _selected;
+
+    /// <summary>Name path (below this object) of the graphic shown only while selected, from templates.</summary>
+    public string SelectedMarkPath { get; set; }
+    public Graphic SelectedMark { get; private set; }
 
     /// <summary>Every click an interactable control takes, just before its own action: the one place for feedback
     /// that every control shares (a click sound).</summary>
     public static event Action<Selectable> Clicked;
 
     public Color CurrentTint =>
+        _selected && !Hovered ? NormalTint :
         !IsInteractable ? DisabledTint : Pressed && Hovered ? PressTint : Hovered ? HoverTint : NormalTint;
 
-    protected internal override void Awake() => _ = Target;
+    private Color TextTint => _selected || IsInteractable ? Color.White : DisabledTextTint;
+
+    protected internal override void Awake()
+    {
+        _ = Target;
+        if (!string.IsNullOrEmpty(SelectedMarkPath))
+        {
+            SelectedMark = Node.FindPath(SelectedMarkPath)?.GameObject.GetComponent<Graphic>();
+            if (SelectedMark != null) SelectedMark.Enabled = _selected;
+        }
+        DimTexts(Node, new TextTintSource(this));
+    }
+
+    // Texts of this control (on it and below it, not inside another control) follow its enabled state.
+    private static void DimTexts(Node node, TextTintSource source)
+    {
+        var comps = node.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Label label && label.TintSource == null) label.TintSource = source;
+        for (int c = 0; c < node.Children.Count; c++)
+        {
+            var child = node.Children[c];
+            if (child.GameObject.GetComponent<Selectable>() == null) DimTexts(child, source);
+        }
+    }
+
+    private sealed class TextTintSource : ITintSource
+    {
+        private readonly Selectable _owner;
+        public TextTintSource(Selectable owner) => _owner = owner;
+        public Color CurrentTint => _owner.TextTint;
+    }
 
     protected internal override void OnDisable()
     {

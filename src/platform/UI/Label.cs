@@ -54,8 +54,23 @@ public sealed class Label : Graphic, IContentSizer
     public float LineSpacing { get; set; } = 1f;
     public TextFit Fit { get => _fit; set { if (_fit == value) return; _fit = value; MarkLayoutDirty(); } }
     public float MaxFitWidth { get; set; } = float.PositiveInfinity;
+    /// <summary>The typeface: the body face, or the brush face of titles and headings.</summary>
+    public FontFace Face { get => _face; set { if (_face == value) return; _face = value; _faceMeasurer = null; if (_fit != TextFit.None) MarkLayoutDirty(); } }
 
-    private ITextMeasurer Measurer => GameObject?.Scene?.Engine.GetService<ITextMeasurer>() ?? Fallback;
+    private FontFace _face;
+    private FaceMeasurer _faceMeasurer;
+
+    private ITextMeasurer Measurer
+    {
+        get
+        {
+            var m = GameObject?.Scene?.Engine.GetService<ITextMeasurer>() ?? Fallback;
+            if (_face == FontFace.Body) return m;
+            // One adapter per measurer, so the cached layout sees the same measurer frame after frame.
+            if (_faceMeasurer == null || _faceMeasurer.Inner != m) _faceMeasurer = new FaceMeasurer(m, _face);
+            return _faceMeasurer;
+        }
+    }
 
     /// <summary>Size the text wants within a width: widest line and total height.</summary>
     public Vector2 GetPreferredSize(float maxWidth = float.PositiveInfinity)
@@ -141,7 +156,7 @@ public sealed class Label : Graphic, IContentSizer
             var color = FinalColor(p.HasColor ? p.Color.MultiplyAlpha(Color.A) : Color, opacity);
             if (color.A <= 0) continue;
             var at = new Vector2(rect.X + (left + p.X) * scale.X, rect.Y + (top + p.Line * lineHeight) * scale.Y);
-            renderer.DrawText(text.AsSpan(p.Start, p.Length), at, _usedSize, color, scale);
+            renderer.DrawText(text.AsSpan(p.Start, p.Length), at, _usedSize, color, scale, _face);
         }
     }
 }
