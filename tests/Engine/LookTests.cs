@@ -119,3 +119,33 @@ public sealed class LookTests : IDisposable
         Assert.Equal(0.2f, grain.Color.A, 2);
     }
 }
+
+public sealed class PaletteTests : IDisposable
+{
+    private readonly EngineFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Styles_and_templates_name_palette_colours_and_a_second_set_overrides_the_main_one()
+    {
+        _f.Write("UI/样式", """
+            <styles>
+              <palette><color name="朱" value="#8e2a1e"/><color name="我方" value="#2b62a8"/></palette>
+              <palette name="色盲"><color name="我方" value="#0072b2"/></palette>
+              <style name="钮"><Image color="@朱"/></style>
+            </styles>
+            """);
+        _f.Write("UI/面", """<node><node name="甲" style="钮"/><node name="乙"><Image color="@我方"/></node></node>""");
+        var go = _f.Load("UI/面");
+        Assert.Equal(Color.Parse("#8e2a1e"), go.Node.FindDeep("甲").GameObject.GetComponent<Image>().Color);
+        Assert.Equal(Color.Parse("#2b62a8"), go.Node.FindDeep("乙").GameObject.GetComponent<Image>().Color);
+        var styles = _f.Engine.GetService<TemplateLibrary>().Styles;
+        Assert.Equal(Color.Parse("#0072b2"), styles.Colour("我方", "色盲"));
+        Assert.Equal(Color.Parse("#8e2a1e"), styles.Colour("朱", "色盲"));
+        Assert.Null(styles.Colour("无"));
+
+        _f.Write("UI/坏", """<node><node name="丙"><Image color="@无"/></node></node>""");
+        Assert.Contains(TemplateLibrary.Validate(_f.Resources), f => f.ToString().Contains("坏"));
+    }
+}

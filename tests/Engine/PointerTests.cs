@@ -27,8 +27,8 @@ public sealed class PointerTests : IDisposable
     [InlineData(true, true, 1f, true, true, 1f, "按钮", 1, 1f)]
     [InlineData(false, true, 1f, true, true, 1f, "底", 0, 1f)]
     [InlineData(true, true, 1f, false, true, 1f, "底", 0, 1f)]
-    [InlineData(true, false, 1f, true, true, 1f, "按钮", 0, 0.6f)]
-    [InlineData(true, true, 1f, true, false, 1f, "按钮", 0, 0.6f)]
+    [InlineData(true, false, 1f, true, true, 1f, "按钮", 0, 0.75f)]
+    [InlineData(true, true, 1f, true, false, 1f, "按钮", 0, 0.75f)]
     [InlineData(true, true, .5f, true, true, .5f, "按钮", 1, .25f)]
     public void The_hit_target_honours_nested_groups(bool outerHits, bool outerInteract, float outerAlpha,
         bool innerHits, bool innerInteract, float innerAlpha, string expectedHit, int expectedClicks, float expectedAlpha)

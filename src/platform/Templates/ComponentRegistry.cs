@@ -66,6 +66,8 @@ public sealed class PropertyContext
 {
     public PropertyContext(string resourceRoot) => ResourceRoot = resourceRoot;
     public string ResourceRoot { get; }
+    /// <summary>The style sheet's named colours (its main set), which values write as <c>@name</c>.</summary>
+    public Dictionary<string, Color> Palette { get; } = new(StringComparer.Ordinal);
 }
 
 /// <summary>One template property: parsed and checked when the template loads, applied to each new instance.</summary>
@@ -139,7 +141,8 @@ public sealed class ComponentSchema<T> : ComponentSchema where T : Component, ne
         Property(name, "true or false", (s, _) => TemplateValues.TryBool(s, out var b) ? (true, b) : (false, false), apply);
 
     public ComponentSchema<T> Color(string name, Action<T, Color> apply) =>
-        Property(name, "a colour #rrggbb or #rrggbbaa", (s, _) => TemplateValues.TryColor(s, out var c) ? (true, c) : (false, default(Color)), apply);
+        Property(name, "a colour #rrggbb or #rrggbbaa, or @name of the style sheet's palette", (s, ctx) =>
+            TemplateValues.TryColor(s, ctx?.Palette, out var c) ? (true, c) : (false, default(Color)), apply);
 
     public ComponentSchema<T> Vector(string name, Action<T, Vector2> apply) =>
         Property(name, "two numbers x,y", (s, _) => TemplateValues.TryVector(s, out var v) ? (true, v) : (false, default(Vector2)), apply);
@@ -227,6 +230,18 @@ public static class TemplateValues
             case "false": case "0": b = false; return true;
             default: b = false; return false;
         }
+    }
+
+    /// <summary>A colour, or "@name" of a palette.</summary>
+    public static bool TryColor(string s, IReadOnlyDictionary<string, Color> palette, out Color c)
+    {
+        var t = s?.Trim();
+        if (t != null && t.StartsWith('@'))
+        {
+            c = default;
+            return palette != null && palette.TryGetValue(t[1..], out c);
+        }
+        return TryColor(s, out c);
     }
 
     public static bool TryColor(string s, out Color c)

@@ -7,10 +7,26 @@ namespace Juyi.Platform;
 /// <summary>Named looks from the style sheet: a rectangle, a tag and components with property values.</summary>
 public sealed class StyleSheet
 {
-    internal StyleSheet(IReadOnlyDictionary<string, TemplateParser.Style> styles) => Styles = styles;
+    internal StyleSheet(IReadOnlyDictionary<string, TemplateParser.Style> styles,
+        IReadOnlyDictionary<string, IReadOnlyDictionary<string, Color>> palettes = null)
+    {
+        Styles = styles;
+        Palettes = palettes ?? new Dictionary<string, IReadOnlyDictionary<string, Color>>();
+    }
+
     internal IReadOnlyDictionary<string, TemplateParser.Style> Styles { get; }
     public static readonly StyleSheet Empty = new(new Dictionary<string, TemplateParser.Style>());
     public IEnumerable<string> Names => Styles.Keys;
+
+    /// <summary>Named colour sets: "" the main one (what templates' <c>@name</c> values read), others by their name.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyDictionary<string, Color>> Palettes { get; }
+
+    /// <summary>A colour of a set, falling back to the main set; null when neither names it.</summary>
+    public Color? Colour(string name, string set = "")
+    {
+        if (!string.IsNullOrEmpty(set) && Palettes.TryGetValue(set, out var s) && s.TryGetValue(name, out var c)) return c;
+        return Palettes.TryGetValue("", out var main) && main.TryGetValue(name, out var m) ? m : null;
+    }
 }
 
 /// <summary>Reads template and style files into definitions, checking every element, attribute and value.</summary>
@@ -118,9 +134,34 @@ internal sealed class TemplateParser
         var root = doc.Root;
         if (root.Name.LocalName != "styles") throw p.Fault(root, $"a style sheet's root element is <styles>, not <{root.Name.LocalName}>");
         var raw = new Dictionary<string, (XElement El, string Base)>(StringComparer.Ordinal);
+        var palettes = new Dictionary<string, IReadOnlyDictionary<string, Color>>(StringComparer.Ordinal);
+        // Colours first: styles may name them wherever they are written.
+        foreach (var el in root.Elements().Where(e => e.Name.LocalName == "palette"))
+        {
+            var set = el.Attribute("name")?.Value ?? "";
+            if (palettes.ContainsKey(set)) throw p.Fault(el, set == "" ? "the main palette is given twice" : $"palette '{set}' is given twice");
+            var colours = new Dictionary<string, Color>(StringComparer.Ordinal);
+            foreach (var c in el.Elements())
+            {
+                var cname = c.Attribute("name")?.Value;
+                if (c.Name.LocalName != "color" || string.IsNullOrWhiteSpace(cname))
+                    throw p.Fault(c, "a palette holds <color name=\"…\" value=\"#rrggbb\"/> elements");
+                if (!TemplateValues.TryColor(c.Attribute("value")?.Value, out var colour))
+                    throw p.Fault(c, $"colour '{cname}' needs a value #rrggbb or #rrggbbaa");
+                if (!colours.TryAdd(cname, colour)) throw p.Fault(c, $"colour '{cname}' is given twice");
+            }
+            palettes[set] = colours;
+        }
+        if (palettes.TryGetValue("", out var mainSet))
+            foreach (var kv in mainSet) context.Palette[kv.Key] = kv.Value;
+        foreach (var set in palettes.Keys)
+            foreach (var cname in palettes[set].Keys)
+                if (set != "" && !context.Palette.ContainsKey(cname))
+                    throw p.Fault(root, $"palette '{set}' gives '{cname}', which the main palette lacks");
         foreach (var el in root.Elements())
         {
-            if (el.Name.LocalName != "style") throw p.Fault(el, $"unknown element <{el.Name.LocalName}> in a style sheet (only <style>)");
+            if (el.Name.LocalName == "palette") continue;
+            if (el.Name.LocalName != "style") throw p.Fault(el, $"unknown element <{el.Name.LocalName}> in a style sheet (only <palette> and <style>)");
             var name = el.Attribute("name")?.Value;
             if (string.IsNullOrWhiteSpace(name)) throw p.Fault(el, "a <style> needs a name");
             if (raw.ContainsKey(name)) throw p.Fault(el, $"style '{name}' is defined twice");
@@ -128,7 +169,7 @@ internal sealed class TemplateParser
         }
         var done = new Dictionary<string, Style>(StringComparer.Ordinal);
         foreach (var name in raw.Keys) p.ResolveStyle(name, raw, done, new HashSet<string>());
-        return new StyleSheet(done);
+        return new StyleSheet(done, palettes);
     }
 
     private Style ResolveStyle(string name, Dictionary<string, (XElement El, string Base)> raw, Dictionary<string, Style> done, HashSet<string> visiting)
