@@ -70,7 +70,7 @@ public sealed class 游戏夹具 : IDisposable
     private string 复制资源(IReadOnlyDictionary<string, string> 额外文件)
     {
         var 根 = 新临时目录("juyi-test-res-");
-        foreach (var 子目录 in new[] { "UI", "xml" })
+        foreach (var 子目录 in new[] { "UI", "xml", "图集" })
         {
             var 源 = Path.Combine(资源目录, 子目录);
             if (!Directory.Exists(源)) continue;

@@ -61,7 +61,11 @@ public sealed class 设置测试 : IDisposable
         _f.帧(3);
         var zd = UI.单例.获取面板<战斗>(战斗.路径);
         for (int v = 0; v < 2; v++)
-            Assert.Equal(战斗.色弱友好配色.阵营底色[v], zd.队伍单位[v, 0].g.GetComponent<Image>().Color);
+        {
+            string 名 = v == 0 ? "敌方" : "我方";
+            Assert.NotEqual(配色.颜色(名, ""), 配色.颜色(名, 配色.色盲配色));
+            Assert.Equal(配色.颜色(名, 配色.色盲配色), zd.队伍单位[v, 0].g.GetComponent<Image>().Color);
+        }
     }
 
     [Theory]

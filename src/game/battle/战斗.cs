@@ -68,24 +68,13 @@ public class 战斗 : 面板基类
     private readonly List<战斗单位> _单位 = new();
     private readonly List<投掷物> _飞行 = new();
 
-    /// <summary>Per side (0 enemy, 1 player): unit colour, health bar colour, attack label colour.</summary>
-    public readonly record struct 配色(Color[] 阵营底色, Color[] 血条颜色, Color[] 攻击颜色);
-
-    public static readonly 配色 常用配色 = new(
-        new[] { Color.Parse("#9b3038"), Color.Parse("#2b62a8") },
-        new[] { Color.Parse("#ffb347"), Color.Parse("#62d26f") },
-        new[] { Color.Parse("#ffa080"), Color.Parse("#9fe0ff") });
-
-    /// <summary>Orange against blue, bright yellow against sky blue: no pair rests on telling red from green.</summary>
-    public static readonly 配色 色弱友好配色 = new(
-        new[] { Color.Parse("#c26a12"), Color.Parse("#2b62a8") },
-        new[] { Color.Parse("#ffe14d"), Color.Parse("#6cd0ff") },
-        new[] { Color.Parse("#ffc27a"), Color.Parse("#b8e8ff") });
-
-    /// <summary>The palette the player chose in the settings.</summary>
-    public static 配色 当前配色 => 游戏设置.色弱配色 ? 色弱友好配色 : 常用配色;
-
-    public static Color[] 攻击颜色 => 当前配色.攻击颜色;
+    /// <summary>Per side (0 enemy, 1 player), from the style sheet's palette when the battle is set up: card, card
+    /// rim, health bar, attack label and field colours.</summary>
+    public readonly Color[] 阵营底色 = new Color[2], 阵营框色 = new Color[2], 血条颜色 = new Color[2], 攻击颜色 = new Color[2];
+    private static readonly string[] 阵营色名 = { "敌方", "我方" };
+    /// <summary>Card corners per side: the enemy's square, the player's round, so the sides differ in shape too.</summary>
+    public static readonly float[] 卡片圆角 = { 2, 40 };
+    public static readonly float[] 卡片边宽 = { 5, 3 };
 
     /// <summary>Set once the result has been asked for: a second end (retreat pressed twice, a speed button
     /// after the end) must neither pay the rewards again nor undo the result panel's time scale.</summary>
@@ -139,6 +128,7 @@ public class 战斗 : 面板基类
         随机 = new Rng(种子);
         步数 = 0;
         _积累 = 0;
+        读取配色();
         初始化队伍(0);
         初始化队伍(1);
         读取格子中心();
@@ -245,14 +235,41 @@ public class 战斗 : 面板基类
         }
     }
 
-    // The two sides must be told apart at a glance, at any speed.
-    private static void 着色(GameObject 兵, int v)
+    private void 读取配色()
+    {
+        for (int v = 0; v < 2; v++)
+        {
+            阵营底色[v] = 配色.颜色(阵营色名[v]);
+            阵营框色[v] = 配色.颜色(阵营色名[v] + "框");
+            血条颜色[v] = 配色.颜色(阵营色名[v] + "血");
+            攻击颜色[v] = 配色.颜色(阵营色名[v] + "击");
+            var 场 = 阵营容器(v)?.GameObject.GetComponent<Image>();
+            if (场 != null) 场.Color = 配色.颜色(阵营色名[v] + "场");
+        }
+    }
+
+    // The two sides must be told apart at a glance, at any speed, also by a player who does not tell red from
+    // green: colour, and the shape of the card.
+    private void 着色(GameObject 兵, int v)
     {
         var 底 = 兵.GetComponent<Image>();
-        var 色 = 当前配色;
-        if (底 != null) 底.Color = 色.阵营底色[v];
+        if (底 != null)
+        {
+            底.Color = 阵营底色[v];
+            底.BorderColor = 阵营框色[v];
+            底.CornerRadius = 卡片圆角[v];
+            底.BorderWidth = 卡片边宽[v];
+        }
         var 填充 = 兵.Node.FindDeep("填充")?.GameObject.GetComponent<Image>();
-        if (填充 != null) 填充.Color = 色.血条颜色[v];
+        if (填充 != null) 填充.Color = 血条颜色[v];
+        // The name band is opaque: attack labels pass behind it.
+        var 名牌 = 兵.Node.FindDeep("名牌")?.GameObject.GetComponent<Image>();
+        if (名牌 != null)
+        {
+            var c = 阵营底色[v];
+            名牌.Color = new Color(c.R * 0.78f, c.G * 0.78f, c.B * 0.78f, 1);
+            名牌.CornerRadius = v == 0 ? 0 : 16;
+        }
     }
 
     /// <summary>
@@ -385,7 +402,10 @@ public class 战斗 : 面板基类
         for (int i = 0; i < 倍速.Length; i++)
         {
             var 按钮 = 倍速按钮(i);
-            if (按钮 != null) 按钮.Interactable = wj.倍速 != i;
+            if (按钮 == null) continue;
+            按钮.Interactable = wj.倍速 != i;
+            // Greyed because it is the one in force, not because it is unavailable: it looks chosen.
+            按钮.Selected = wj.倍速 == i;
         }
         Engine.Current.Time.TimeScale = 倍速[wj.倍速];
     }

@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using System.Numerics;
 using Juyi.Platform;
 
@@ -16,8 +17,12 @@ public class 战斗单位 : 面板基类
     /// <summary>Cells up to this index (rows 0 to 2) are close enough to throw from.</summary>
     public const int 投掷最远格 = 14;
 
-    /// <summary>The short mark and colour of each kind on the field.</summary>
+    /// <summary>The icon of each kind on the field (a name of the icon sheet).</summary>
     public static readonly string[] 兵种标记 = { "刀", "弓", "骑", "骑射", "枪", "投" };
+    public const string 伤害数字路径 = "UI/功能/伤害数字";
+    /// <summary>Seconds a hit card stays lit, and a fallen one takes to fade out.</summary>
+    public const float 闪光时长 = 0.18f, 淡出时长 = 0.4f;
+    private static readonly string[] 等级文字 = Enumerable.Range(0, 100).Select(i => i.ToString()).ToArray();
 
     public 玩家 wj;
     public 小兵 xb;
@@ -41,7 +46,9 @@ public class 战斗单位 : 面板基类
     public float 远程冷却;
     public Slider 血条;
 
-    private Label _标记;
+    private Image _图标, _底;
+    private Color _底色;
+    private float _闪;
 
     public void 初始化(小兵 xb, int v, int v1, int v2, 战斗 战斗, int v3)
     {
@@ -92,7 +99,11 @@ public class 战斗单位 : 面板基类
             血条.Max = xb.血量上限 + 临时血量;
             血条.Value = xb.血量 + 临时血量;
         }
-        _标记 = 获取UI<Label>("兵种");
+        _图标 = 获取对象.TryGetValue("图标", out var 图标节点) ? 图标节点.GameObject.GetComponent<Image>() : null;
+        _底 = g.GetComponent<Image>();
+        _底色 = _底?.Color ?? Color.White;
+        var 等级 = 获取UI<Label>("等级");
+        if (等级 != null) 等级.Text = 等级文字[Math.Clamp(xb.等级, 0, 等级文字.Length - 1)];
         更新标记();
     }
 
@@ -101,13 +112,30 @@ public class 战斗单位 : 面板基类
 
     private void 更新标记()
     {
-        if (_标记 != null) _标记.Text = 兵种标记[Math.Clamp(小兵类型, 0, 兵种标记.Length - 1)];
+        var 图 = 图标.取(兵种标记[Math.Clamp(小兵类型, 0, 兵种标记.Length - 1)]);
+        if (_图标 != null && 图 != null) _图标.Picture = 图;
     }
 
     // Drawing only: the fight itself moves in the battle's steps.
     protected override void Update()
     {
         if (战斗 != null) 更新血条();
+        if (_闪 > 0 && _底 != null)
+        {
+            _闪 = Math.Max(0, _闪 - Engine.Current.Time.DeltaTime);
+            float k = _闪 / 闪光时长;
+            _底.Color = new Color(_底色.R + (1 - _底色.R) * k, _底色.G + (1 - _底色.G) * k, _底色.B + (1 - _底色.B) * k, _底色.A);
+        }
+    }
+
+    // A hit that lands lights the card and lifts its damage.
+    private void 显示受击(int d)
+    {
+        _闪 = 闪光时长;
+        var 数字 = 对象池.单例.取出对象(伤害数字路径);
+        if (数字 == null) return;
+        数字.Node.SetParent(t.Parent);
+        数字.GetComponent<伤害数字>()?.初始化(d, rt.AnchoredPosition);
     }
 
     /// <summary>One step of dt game seconds; the battle calls it for every living unit while the fight runs.</summary>
@@ -252,6 +280,7 @@ public class 战斗单位 : 面板基类
         // A chance test as everywhere in the game (a draw in [0, 1] at most p), from the fight's own generator.
         if (战斗.随机.Range(0f, 1f) > p) return;
         声音.播放(声音.近战);
+        显示受击(d);
 
         if (临时血量 >= 1)
         {
@@ -267,7 +296,9 @@ public class 战斗单位 : 面板基类
         战斗.队伍人数[阵营] -= 1;
         if (战斗.队伍单位[阵营, 索引] == this) 战斗.队伍单位[阵营, 索引] = null;
         战斗 = null;
-        g.Destroy();
+        // Out of the fight at once; the card fades before the element goes.
+        g.Tag = null;
+        g.AddComponent<淡出>().初始化(淡出时长);
     }
 
     /// <summary>0.5 at equal attack and agility, 0.005 per point either way, kept within 0.01 .. 1.</summary>

@@ -55,6 +55,7 @@ public partial class 战斗结果 : 面板基类
     public void 玩家胜利()
     {
         设置文字("结果", "战斗胜利");
+        挂横幅(true);
         更新奖励财富();
         更新声望奖励();
         更新俘虏列表();
@@ -62,10 +63,21 @@ public partial class 战斗结果 : 面板基类
         wj.时间增加(1);
     }
 
+    // The banner over the result: lacquer red with laurels for a victory, ink with a broken shield for a defeat.
+    private void 挂横幅(bool 胜)
+    {
+        if (获取对象.TryGetValue("横幅", out var 横幅) && 横幅.GameObject.GetComponent<Image>() is { } 底)
+            底.Color = 配色.颜色(胜 ? "朱" : "赭");
+        foreach (var 名 in new[] { "徽左", "徽右" })
+            if (获取对象.TryGetValue(名, out var 徽) && 徽.GameObject.GetComponent<Image>() is { } 图)
+                图.Picture = 图标.取(胜 ? "胜利" : "失败") ?? 图.Picture;
+    }
+
     /// <summary>A defeat costs what the fight took (the fallen, the horses), and a month.</summary>
     public void 玩家失败()
     {
         设置文字("结果", "战斗失败");
+        挂横幅(false);
         设置文字("钱", "");
         设置文字("声望", "");
         获取对象.GetValueOrDefault("招降")?.GameObject.SetActive(false);

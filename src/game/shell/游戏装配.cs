@@ -18,6 +18,8 @@ public static class 游戏装配
         ComponentRegistry.Register<战斗结果>(nameof(战斗结果));
         ComponentRegistry.Register<投掷物>(nameof(投掷物));
         ComponentRegistry.Register<马>(nameof(马));
+        ComponentRegistry.Register<伤害数字>(nameof(伤害数字));
+        ComponentRegistry.Register<展开>(nameof(展开));
         ComponentRegistry.Register<俘虏>(nameof(俘虏));
         ComponentRegistry.Register<选择存档>(nameof(选择存档));
         ComponentRegistry.Register<选择开局>(nameof(选择开局));
