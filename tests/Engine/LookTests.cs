@@ -37,7 +37,7 @@ public sealed class LookTests : IDisposable
 
         _f.Write("UI/好", """<node><node name="图"><Image picture="图集/图标#红"/></node></node>""");
         _f.Write("UI/坏", """<node><node name="图"><Image picture="图集/图标#绿"/></node></node>""");
-        var faults = TemplateLibrary.Validate(_f.Resources);
+        var faults = TemplateLibrary.Validate(_f.Resources, EngineFixture.Profile.StylesPath);
         Assert.Contains(faults, f => f.ToString().Contains("坏"));
         Assert.DoesNotContain(faults, f => f.ToString().Contains("好.xml"));
     }
@@ -146,6 +146,6 @@ public sealed class PaletteTests : IDisposable
         Assert.Null(styles.Colour("无"));
 
         _f.Write("UI/坏", """<node><node name="丙"><Image color="@无"/></node></node>""");
-        Assert.Contains(TemplateLibrary.Validate(_f.Resources), f => f.ToString().Contains("坏"));
+        Assert.Contains(TemplateLibrary.Validate(_f.Resources, EngineFixture.Profile.StylesPath), f => f.ToString().Contains("坏"));
     }
 }
