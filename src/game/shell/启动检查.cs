@@ -65,6 +65,7 @@ public static class 启动检查
         (战斗.兵种路径, null),
         (投掷物.路径, typeof(投掷物)),
         (战斗单位.马匹路径, typeof(马)),
+        (战斗单位.伤害数字路径, typeof(伤害数字)),
         (战斗结果.俘虏路径, null),
         (login.路径, typeof(login)),
     };
