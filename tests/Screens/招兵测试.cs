@@ -135,6 +135,7 @@ public sealed class 招兵测试 : IDisposable
         Assert.Equal(11, _wj.招募概率[6].单抽次数);
         Assert.Equal(人数 + 11, 后补人数());
         Assert.Equal(0L, _wj.钱);
+        _f.点击("关闭");
         _f.点击("返回");
         Assert.Equal(11, 存档.读取存档()[0].招募概率[6].单抽次数);
     }
@@ -173,5 +174,68 @@ public sealed class 招兵测试 : IDisposable
         开奖池(0);
         _f.点击("单抽");
         Assert.Equal((1, 0, 0), (wj.招募概率[0].单抽次数, wj.招募概率[1].单抽次数, 另一局.招募概率[0].单抽次数));
+    }
+
+    /// <summary>
+    /// The countdown from a counter, held against the draws themselves: the small guarantee comes on exactly the
+    /// draw the label names and on none before it, the big one likewise (every 100th draw is the big one only).
+    /// </summary>
+    [Theory]
+    [InlineData(0, 10, 100)]
+    [InlineData(9, 1, 91)]
+    [InlineData(10, 10, 90)]
+    [InlineData(89, 1, 11)]
+    [InlineData(90, 20, 10)]
+    [InlineData(95, 15, 5)]
+    [InlineData(99, 11, 1)]
+    [InlineData(100, 10, 100)]
+    [InlineData(205, 5, 95)]
+    public void 保底提示数到下一个小保底和大保底(int 已抽, int 小, int 大)
+    {
+        var 规则 = _wj.招募概率[0];
+        规则.单抽次数 = 已抽;
+        var 页 = 开奖池(0);
+        Assert.Equal($"再抽{小}次得{规则.小保底}级保底　再抽{大}次得{规则.大保底}级保底", _f.文字("保底提示"));
+        foreach (var (次数, 后缀) in new[] { (小, $"({规则.小保底}级保底)"), (大, $"({规则.大保底}级保底)") })
+        {
+            规则.单抽次数 = 已抽;
+            var 消息 = new List<string>();
+            for (int n = 0; n < 次数; n++)
+            {
+                页.抽奖(1);
+                消息.Add(_f.消息()[^1]);
+                _f.帧();
+            }
+            Assert.EndsWith(后缀, 消息[^1]);
+            Assert.DoesNotContain(消息.SkipLast(1), m => m.EndsWith(后缀));
+        }
+    }
+
+    [Fact]
+    public void 十连之后揭晓十一张卡_保底标明_最好的点亮_一点就关()
+    {
+        var 规则 = _wj.招募概率[2];
+        规则.单抽次数 = 5;
+        _wj.钱 = 规则.十连抽价格;
+        开奖池(2);
+        _f.点击("连抽");
+        _f.帧(2);
+        var 揭晓 = UI.单例.获取面板<抽奖结果>(抽奖结果.路径);
+        Assert.NotNull(揭晓);
+        Assert.Equal(11, 揭晓.卡片.Count);
+        string 字(GameObject 卡, string 名) => 卡.Node.FindDeep(名).GameObject.GetComponent<Label>().PlainText;
+        var 名单 = 揭晓.卡片.Select(k => 字(k, "名称")).ToList();
+        Assert.Equal(_wj.后补队伍.Values.Sum(), 名单.Count);
+        Assert.All(名单, n => Assert.Contains(n, _wj.后补队伍.Keys));
+        Assert.Equal("小保底", 字(揭晓.卡片[4], "保底"));
+        Assert.Single(揭晓.卡片, k => 字(k, "保底") != "");
+        var 等级 = 揭晓.卡片.Select(k => 资源.单例.名称_小兵[字(k, "名称")].等级).ToList();
+        Assert.Equal(等级.IndexOf(等级.Max()), 揭晓.最佳);
+        Assert.Equal(揭晓.最佳, 揭晓.卡片.FindIndex(k => k.Node.Find("最佳").GameObject.ActiveSelf));
+        Assert.Equal($"{等级[0]}级", 字(揭晓.卡片[0], "等级"));
+        _f.点击("关闭");
+        Assert.Null(UI.单例.获取面板<抽奖结果>(抽奖结果.路径));
+        Assert.NotNull(UI.单例.获取面板<招兵2>(招兵2.路径));
+        Assert.Equal($"再抽4次得{规则.小保底}级保底　再抽84次得{规则.大保底}级保底", _f.文字("保底提示"));
     }
 }

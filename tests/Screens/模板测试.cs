@@ -9,4 +9,36 @@ public class 模板测试
         var 问题 = TemplateLibrary.Validate(游戏夹具.资源目录, 游戏资料.档案.StylesPath);
         Assert.Empty(问题.Select(p => p.ToString()));
     }
+
+    /// <summary>The screens before a campaign is entered, where no log popup is shown, and the popups themselves.</summary>
+    private static readonly string[] 无日志 = { 首页.路径, 游戏界面.存档, 游戏界面.选择开局, login.路径, 日志.路径, 确认框.路径 };
+
+    /// <summary>Every campaign panel with a class of its own: its controls must all stay clear of the log band.</summary>
+    public static TheoryData<string> 面板 => new(启动检查.模板清单
+        .Where(t => t.根类 != null && !无日志.Contains(t.路径) && !t.路径.StartsWith("UI/功能/"))
+        .Select(t => t.路径));
+
+    /// <summary>
+    /// The log popup's band lies where no screen keeps a control: a message never hides a button, a toggle, a
+    /// slider or a list one could scroll, whatever screen is open.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(面板))]
+    public void 日志带不盖任何控件(string 路径)
+    {
+        using var f = new 屏幕夹具();
+        f.新战役();
+        f.显示日志();
+        var 带 = UI.单例.获取面板<日志>(日志.路径).获取对象["日志窗"].WorldRect;
+        var 根 = 加载资源.单例.加载<GameObject>(路径);
+        根.Node.SetParent(UI.单例.获取层级对象(UI层级.底层));
+        f.帧();
+        var 控件 = new List<Control>();
+        根.GetComponentsInChildren(控件, true);
+        var 盖住 = 控件
+            .Where(c => c is Button or Toggle or Slider or ScrollView)
+            .Where(c => c.Node.WorldRect.Intersect(带) is { Width: > 0, Height: > 0 })
+            .Select(c => c.GameObject.Name + " " + c.Node.WorldRect);
+        Assert.Empty(盖住);
+    }
 }

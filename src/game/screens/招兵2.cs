@@ -3,7 +3,8 @@ using Juyi.Platform;
 /// <summary>
 /// The lottery "UI/招兵2" of one venue: single draws and ten draws (plus one free) for money, or at venue 6 for an
 /// advert. Every 10th draw at a venue is the small guarantee, every 100th the big one; the counter lives in the
-/// campaign and is never reset. Recruits join the reserve. Every click stores all slots.
+/// campaign and is never reset. Recruits join the reserve; the label "保底提示" counts down to both guarantees and
+/// a draw ends with the reveal <see cref="抽奖结果"/>. Every click stores all slots.
 /// </summary>
 public class 招兵2 : 面板基类
 {
@@ -33,6 +34,27 @@ public class 招兵2 : 面板基类
         }
         生成奖池();
         判断是否可抽奖();
+        更新保底提示();
+    }
+
+    /// <summary>
+    /// Draws from a counter of c until the next small and the next big guarantee, the guaranteed draw included:
+    /// every 100th draw is the big one only, so a small guarantee never falls on it.
+    /// </summary>
+    public static (int 小, int 大) 保底倒数(int c)
+    {
+        int 大 = 100 - c % 100;
+        int 小 = 10 - c % 10;
+        if ((c + 小) % 100 == 0) 小 += 10;
+        return (小, 大);
+    }
+
+    public void 更新保底提示()
+    {
+        var 标签 = 获取UI<Label>("保底提示");
+        if (标签 == null) return;
+        var (小, 大) = 保底倒数(招募规则.单抽次数);
+        标签.Text = string.Format("再抽{0}次得{1}级保底　再抽{2}次得{3}级保底", 小, 招募规则.小保底, 大, 招募规则.大保底);
     }
 
     /// <summary>
@@ -86,6 +108,7 @@ public class 招兵2 : 面板基类
     public void 抽奖(int v)
     {
         声音.抽奖();
+        _本次 = new List<抽奖结果.抽到>(v);
         for (int n = 0; n < v; n++)
         {
             int c = ++招募规则.单抽次数;
@@ -94,7 +117,15 @@ public class 招兵2 : 面板基类
             else 招募兵种(普通抽取等级(), 0);
         }
         判断是否可抽奖();
+        更新保底提示();
+        var 本次 = _本次;
+        _本次 = null;
+        if (本次.Count > 0)
+            UI.单例.显示面板<抽奖结果>(抽奖结果.路径, UI层级.中层, 页 => 页.初始化(本次));
     }
+
+    /// <summary>The recruits of the draw under way, for the reveal.</summary>
+    private List<抽奖结果.抽到> _本次;
 
     /// <summary>
     /// Walks the odds in table order to the first level whose running sum reaches the draw. Odds that add up to a
@@ -129,6 +160,7 @@ public class 招兵2 : 面板基类
         string 消息 = xb.名称 + "已入队";
         if (v1 != 0) 消息 += string.Format("({0}级保底)", 等级);
         提示.更新日志(消息, 0);
+        _本次?.Add(new 抽奖结果.抽到(xb, v1));
     }
 
     private int 可抽等级(int v)

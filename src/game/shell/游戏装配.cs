@@ -30,6 +30,7 @@ public static class 游戏装配
         ComponentRegistry.Register<赚钱2>(nameof(赚钱2));
         ComponentRegistry.Register<招兵>(nameof(招兵));
         ComponentRegistry.Register<招兵2>(nameof(招兵2));
+        ComponentRegistry.Register<抽奖结果>(nameof(抽奖结果));
         ComponentRegistry.Register<打架>(nameof(打架));
         ComponentRegistry.Register<队伍>(nameof(队伍));
         ComponentRegistry.Register<login>(nameof(login));
