@@ -10,8 +10,9 @@ public class 模板测试
         Assert.Empty(问题.Select(p => p.ToString()));
     }
 
-    /// <summary>The screens before a campaign is entered, where no log popup is shown, and the popups themselves.</summary>
-    private static readonly string[] 无日志 = { 首页.路径, 游戏界面.存档, 游戏界面.选择开局, login.路径, 日志.路径, 确认框.路径 };
+    /// <summary>The screens before a campaign is entered, where no log popup is shown, and the pages of the pop-up
+    /// layer itself (the log, a question, help), which stand over the whole screen.</summary>
+    private static readonly string[] 无日志 = { 首页.路径, 游戏界面.存档, 游戏界面.选择开局, login.路径, 日志.路径, 确认框.路径, 帮助页.路径 };
 
     /// <summary>Every campaign panel with a class of its own: its controls must all stay clear of the log band.</summary>
     public static TheoryData<string> 面板 => new(启动检查.模板清单
