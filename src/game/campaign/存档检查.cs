@@ -19,8 +19,8 @@ public static class 存档检查
     {
         /// <summary>Always six slots: the campaigns that passed, repaired where needed; null elsewhere.</summary>
         public 玩家[] 槽 = new 玩家[存档.存档位数];
-        /// <summary>Plain words for the player, one line per slot that was repaired or set aside, and one when
-        /// the file did not hold six slots.</summary>
+        /// <summary>Plain words for the player: a line when the file did not hold six slots, one naming the slots
+        /// set aside and one naming the slots repaired.</summary>
         public readonly List<string> 说明 = new();
         /// <summary>What loads differs from what the file holds.</summary>
         public bool 有改动;
@@ -41,6 +41,8 @@ public static class 存档检查
                 : $"存档文件里只有{读到.Length}个存档位，其余存档位是新游戏。");
         }
         var 已见 = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var 放开 = new List<int>();
+        var 修好 = new List<int>();
         for (int i = 0; i < Math.Min(读到.Length, 存档.存档位数); i++)
         {
             var wj = 读到[i];
@@ -49,8 +51,7 @@ public static class 存档检查
             var 问题 = 检查(wj, 修正);
             if (问题 != null)
             {
-                r.有改动 = true;
-                r.说明.Add($"{存档.槽名(i)}的内容无法使用（{问题}），已放到一旁，这个存档位是新游戏。");
+                放开.Add(i);
                 Juyi.Platform.Engine.Current?.Log.Warn($"save slot {i + 1} set aside: {问题}");
                 continue;
             }
@@ -63,14 +64,20 @@ public static class 存档检查
             foreach (var o in 记录(wj)) 已见.Add(o);
             if (修正.Count > 0)
             {
-                r.有改动 = true;
-                r.说明.Add($"{存档.槽名(i)}有不对的地方，已修正：{string.Join("，", 修正)}。");
+                修好.Add(i);
                 Juyi.Platform.Engine.Current?.Log.Warn($"save slot {i + 1} repaired: {string.Join(", ", 修正)}");
             }
             r.槽[i] = wj;
         }
+        // The player learns which slots, in a line each; what exactly was wrong is for the log.
+        if (放开.Count > 0)
+            r.说明.Add($"{槽名(放开)}的内容无法使用，已放到一旁，{(放开.Count == 1 ? "这个存档位" : "这些存档位")}是新游戏。");
+        if (修好.Count > 0) r.说明.Add($"{槽名(修好)}有不对的地方，已修正。");
+        r.有改动 |= 放开.Count > 0 || 修好.Count > 0;
         return r;
     }
+
+    private static string 槽名(List<int> 槽) => string.Join("、", 槽.Select(存档.槽名));
 
     /// <summary>
     /// Repairs wj in place where a fault has one plain repair (each added to 修正 in plain words) and returns
