@@ -48,6 +48,8 @@ public partial class 战斗结果 : 面板基类
         战斗原因 = str;
         Engine.Current.Time.TimeScale = 1;
         声音.结局(v == 0);
+        // A money job's fight is both the first earning and the first fight.
+        引导.完成(str is "跑商" or "缉拿犯人" or "打野" ? 引导.打仗 | 引导.赚钱 : 引导.打仗);
         if (v == 0) 玩家胜利();
         else 玩家失败();
     }

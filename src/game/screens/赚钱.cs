@@ -73,6 +73,7 @@ public class 赚钱 : 面板基类
     /// <summary>A job that pays without a fight: the money, a month passing, the message, and the screen closes.</summary>
     private void 领取报酬(int 两, string 消息)
     {
+        引导.完成(引导.赚钱);
         wj.钱 += 两;
         声音.播放(声音.得钱, 1);
         wj.时间增加(1);

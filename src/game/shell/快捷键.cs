@@ -17,6 +17,7 @@ public static class 快捷键
 
     public static void 按下(Keys 键)
     {
+        Engine.Current.Log.Info("key " + 键);
         // The login screen covers the game: keys must not reach the panels under it. Esc closes its notice.
         var 登录 = login.挡住的();
         if (登录 != null && 键 != Keys.F11)

@@ -18,6 +18,20 @@ public class 游戏主页 : 面板基类
         }
     }
 
+    private string _提示 = "";
+
+    // The hint follows what the campaign has done, also while a screen over the hall is closed again.
+    protected override void Update()
+    {
+        var 文字 = 引导.提示();
+        if (文字 == _提示) return;
+        _提示 = 文字;
+        var 标签 = 获取UI<Label>("引导");
+        if (标签 == null) return;
+        标签.Text = 文字 ?? "";
+        标签.GameObject.SetActive(文字 != null);
+    }
+
     /// <summary>Esc in the hall is the corner button "返回首页": all slots stored, then the title screen.</summary>
     public override bool 返回() => UI.单例.获取面板<返回首页>(游戏界面.返回首页)?.按下("返回首页") ?? false;
 

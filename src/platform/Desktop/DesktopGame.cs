@@ -28,6 +28,7 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     private readonly byte[] _brushFont;
     private readonly GraphicsDeviceManager _graphics;
     private readonly List<ScreenShot> _shots = new();
+    private readonly Queue<(Keys Key, bool Down)> _keyEvents = new();
     private readonly Keys[] _keysNow = new Keys[256];
     private Keys[] _keysBefore = new Keys[256];
     private int _keysBeforeCount;
@@ -62,6 +63,9 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
         Window.Title = options.Title ?? engine.Profile.Name;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // Polling once a frame misses a key tapped between two frames; the window's own key events do not.
+        Window.KeyDown += (_, e) => _keyEvents.Enqueue((e.Key, true));
+        Window.KeyUp += (_, e) => _keyEvents.Enqueue((e.Key, false));
         Activated += (_, _) => _mustPaint = true;
     }
 
@@ -200,10 +204,17 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
 
     private void FeedKeyboard()
     {
+        var keyboard = _engine.Keyboard;
+        // Every stroke in order first (a tap gives its press and its release in the same frame), then the polled
+        // state settles whatever the events left out.
+        while (_keyEvents.TryDequeue(out var e))
+        {
+            if (e.Down) keyboard.Press(e.Key);
+            else keyboard.Release(e.Key);
+        }
         var state = XnaKeyboard.GetState();
         int count = Math.Min(state.GetPressedKeyCount(), _keysNow.Length);
         if (count > 0) state.GetPressedKeys(_keysNow);
-        var keyboard = _engine.Keyboard;
         for (int i = 0; i < _keysBeforeCount; i++)
             if (!state.IsKeyDown(_keysBefore[i])) keyboard.Release(_keysBefore[i]);
         for (int i = 0; i < count; i++) keyboard.Press(_keysNow[i]);
