@@ -24,7 +24,6 @@ public sealed class 存档检查测试 : IDisposable
         ["后补人数为0"] = (wj => wj.后补队伍[wj.小兵列表[0].名称] = 0, wj => Assert.DoesNotContain(wj.小兵列表[0].名称, wj.后补队伍.Keys)),
         ["进攻目标是副本"] = (wj => wj.进攻势力 = 方法.单例.深拷贝(wj.势力列表[4]), wj => Assert.Same(wj.势力列表[4], wj.进攻势力)),
         ["一个兵占两格"] = (wj => wj.队伍[1] = wj.队伍[0], wj => Assert.NotSame(wj.队伍[0], wj.队伍[1])),
-        ["马匹为负"] = (wj => wj.马匹 = -5, wj => Assert.Equal(0, wj.马匹)),
     };
 
     private static readonly Dictionary<string, Action<玩家>> 放到一旁 = new()
@@ -95,6 +94,21 @@ public sealed class 存档检查测试 : IDisposable
         var wj = 接着玩(f, 0, "存档一有不对的地方，已修正");
         var 存 = 存档.读取(存档.存档路径, 只读: true)[0];
         Assert.Equal((wj.年, wj.月, wj.钱), (存.年, 存.月, 存.钱));
+    }
+
+    /// <summary>A horse debt is a state the game writes itself (a rider lost while the count was low), so the
+    /// check leaves it as it is.</summary>
+    [Fact]
+    public void 欠马不是坏存档()
+    {
+        using var 游戏 = new 游戏夹具(数据: _数据);
+        资源.单例.初始化资源();
+        var wj = 满存档.满(1);
+        wj.马匹 = -5;
+        var 修正 = new List<string>();
+        Assert.Null(存档检查.检查(wj, 修正));
+        Assert.Empty(修正);
+        Assert.Equal(-5, wj.马匹);
     }
 
     [Theory, MemberData(nameof(放到一旁的))]

@@ -187,11 +187,6 @@ public static class 存档检查
             wj.倍速 = 1;
             修正.Add("战斗倍速");
         }
-        if (wj.马匹 < 0)
-        {
-            wj.马匹 = 0;
-            修正.Add("马匹");
-        }
         if (wj.行军天数 is not (0 or 1))
         {
             wj.行军天数 = 0;
