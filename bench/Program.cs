@@ -12,7 +12,11 @@ internal static class BenchProgram
         ["engine"] = EngineBench.Run,
         ["启动"] = 启动基准.运行,
         ["battle"] = 战斗基准.运行,
-        ["battle-window"] = 战斗基准.窗口,
+        ["battle-window"] = () => 战斗基准.窗口(参数),
+        ["goals"] = 目标.运行,
+        ["idle"] = () => 目标.闲置(参数),
+        ["home"] = () => 启动基准.首页(参数),
+        ["burn"] = 目标.占满,
         ["team"] = 队伍界面基准.运行,
     };
 

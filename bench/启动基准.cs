@@ -43,7 +43,7 @@ internal static class 启动基准
         for (int i = 0; i < 冷启动次数; i++)
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "juyi.dll"), "--data-dir", Path.Combine(数据, "冷" + i), "--script", 脚本 })
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "juyi.dll"), "--no-login", "--data-dir", Path.Combine(数据, "冷" + i), "--script", 脚本 })
                 psi.ArgumentList.Add(a);
             var t = Stopwatch.StartNew();
             using var p = Process.Start(psi)!;
@@ -58,6 +58,42 @@ internal static class 启动基准
         Console.WriteLine($"  in process          {首帧毫秒,8:0} ms   engine created to the first drawn home frame ({帧} frames; goal under 1000)");
         Console.WriteLine($"  whole program       {各次[各次.Count / 2],8:0} ms   median of {冷启动次数} cold runs, launch to exit after the home screen");
         Console.WriteLine($"                      ({string.Join(", ", 各次.Select(v => v.ToString("0")))} ms)");
+        try { Directory.Delete(数据, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// The play command's program (the precompiled Release build) from launch to its first home frame: the script
+    /// prints the title on the frame the home screen is up, and the time is read when that line arrives. Median of
+    /// five cold runs.
+    /// </summary>
+    public static void 首页(string[] 参数)
+    {
+        var 程序 = 目标.游戏程序(参数);
+        if (!File.Exists(程序))
+        {
+            Console.WriteLine($"play command to the first home frame: no build at {程序} (dotnet build src/game -c Release)");
+            return;
+        }
+        var 数据 = Directory.CreateTempSubdirectory("juyi-bench-home-").FullName;
+        var 脚本 = Path.Combine(数据, "首页.txt");
+        File.WriteAllText(脚本, "wait-for 标题\nprint 标题\nquit\n");
+        var 各次 = new List<double>();
+        for (int i = 0; i < 冷启动次数; i++)
+        {
+            var psi = new ProcessStartInfo(程序) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in 目标.启动参数(程序, Path.Combine(数据, "冷" + i), 脚本)) psi.ArgumentList.Add(a);
+            psi.Environment["ALSOFT_DRIVERS"] = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null";
+            var t = Stopwatch.StartNew();
+            using var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.StandardOutput.ReadLine();
+            各次.Add(t.Elapsed.TotalSeconds);
+            p.WaitForExit();
+        }
+        各次.Sort();
+        数字.目标("play command to the first home frame", 各次[各次.Count / 2], "s", 0.5, "goal under 0.5 s");
+        Console.WriteLine($"  ({string.Join(", ", 各次.Select(v => v.ToString("0.000")))} s)");
         try { Directory.Delete(数据, true); } catch (IOException) { }
     }
 }

@@ -2,9 +2,9 @@ using System.Diagnostics;
 using Juyi.Platform;
 
 /// <summary>
-/// 50 against 50 of every kind at speed 4 (time scale 8): game-logic time per frame (median, 90th percentile,
-/// worst) and bytes allocated per frame over whole battles after a first one has warmed the code and the label
-/// pool; then `juyi simulate` of 100 such battles. `dotnet run -c Release --project bench -- battle`; the window
+/// 50 against 50 of every kind at speed 4 (time scale 8): the engine frame (pointer dispatch, the fight's steps,
+/// layout; median, 90th percentile, worst) and bytes allocated per frame over whole battles after a first one has
+/// warmed the code; then `juyi simulate` of 100 such battles. `dotnet run -c Release --project bench -- battle`; the window
 /// figure is `battle-window`, under a virtual screen: <c>xvfb-run -s "-screen 0 1280x2400x24" ...</c>.
 /// </summary>
 internal static class 战斗基准
@@ -28,22 +28,18 @@ internal static class 战斗基准
         资源.单例.初始化资源();
         var 设定 = 选项();
 
-        一场(host, 设定, null, null, null); // warms the code paths and fills the label pool
+        一场(host, 设定, null, null); // warms the code paths
         var 时间 = new List<double>();
-        var 布局 = new List<double>();
         var 字节 = new List<long>();
-        for (int n = 0; n < 测量场数; n++) 一场(host, 设定, 时间, 布局, 字节);
+        for (int n = 0; n < 测量场数; n++) 一场(host, 设定, 时间, 字节);
 
-        var 逻辑 = 时间.Zip(布局, (a, b) => Math.Max(0, a - b)).OrderBy(x => x).ToList();
         时间.Sort();
-        布局.Sort();
-        var 排序字节 = 字节.OrderBy(b => b).ToList();
         int 有分配 = 字节.Count(b => b > 0);
         Console.WriteLine($"battle 50 v 50, every kind, speed 4 (time scale 8), {测量场数} battles, {时间.Count} frames of 1/60 s");
         Console.WriteLine($"  whole engine frame     {分布(时间)}");
-        Console.WriteLine($"    of it the layout     {分布(布局)}   (one more pass over the same tree, timed alone)");
-        Console.WriteLine($"    game logic (rest)    {分布(逻辑)}   (goal: median < 50 us)");
-        Console.WriteLine($"  bytes per frame        median {排序字节[排序字节.Count / 2],7}      frames allocating {有分配} of {字节.Count}   total {字节.Sum() / 1024.0:0.0} KiB   (goal: 0 per steady frame)");
+        Console.WriteLine($"  bytes                  {字节.Sum() / 1024.0:0.0} KiB in all");
+        数字.目标("engine frame, battle 50 v 50, median", 时间[时间.Count / 2] * 1000, "us", 15);
+        数字.目标("battle frames that allocate", 有分配, $"of {字节.Count}", 0, "goal 0");
         单例重置.全部();
         try { Directory.Delete(目录, true); } catch (IOException) { }
 
@@ -59,7 +55,7 @@ internal static class 战斗基准
         $"median {有序[有序.Count / 2] * 1000,7:0.0} us   90% {有序[有序.Count * 9 / 10] * 1000,7:0.0} us   worst {有序[^1] * 1000,7:0.0} us";
 
     /// <summary>One battle from the panel's arrival to its end, each frame timed (the set-up frame excluded).</summary>
-    private static void 一场(HeadlessHost host, 模拟战斗.选项 设定, List<double> 时间, List<double> 布局, List<long> 字节)
+    private static void 一场(HeadlessHost host, 模拟战斗.选项 设定, List<double> 时间, List<long> 字节)
     {
         var 引擎 = host.Engine;
         模拟战斗.准备玩家(设定);
@@ -81,10 +77,6 @@ internal static class 战斗基准
             long 后 = GC.GetAllocatedBytesForCurrentThread();
             if (zd.已结束) break; // the closing frame opens the result panel
             if (时间 == null) continue;
-            引擎.Scene.MarkLayoutDirty();
-            long t1 = Stopwatch.GetTimestamp();
-            引擎.Scene.ResolveLayout();
-            布局.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             时间.Add(ms);
             字节.Add(后 - 前);
         }
@@ -93,9 +85,22 @@ internal static class 战斗基准
         for (int i = 0; i < 3; i++) host.Frame();
     }
 
-    /// <summary>The same battle in the window, unthrottled: frames per second at speed 4.</summary>
-    public static void 窗口()
+    /// <summary>
+    /// The same battle in the window, unthrottled: frames per second at speed 4, the share of frames over 1/60 s and
+    /// the overdraw (sprite pixels per window pixel). With "--loaded" half the cores are kept busy by another process
+    /// meanwhile, as on a machine doing other work.
+    /// </summary>
+    public static void 窗口(string[] 参数)
     {
+        Process 负载 = null;
+        if (参数.Contains("--loaded"))
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Juyi.Bench.dll"));
+            psi.ArgumentList.Add("burn");
+            负载 = Process.Start(psi);
+        }
+        double 覆盖 = 0;
         var 目录 = Directory.CreateTempSubdirectory("juyi-bench-battle-window-").FullName;
         var 引擎 = new Engine(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, seed: 1, headless: false, profile: 游戏资料.档案);
         引擎.Log.ToConsole = false;
@@ -106,7 +111,7 @@ internal static class 战斗基准
         double 最慢 = 0;
         long 上一帧 = 0;
         窗口.Ready = () => 模拟观看.开战(引擎, 设定);
-        窗口.AfterDraw = _ =>
+        窗口.AfterDraw = f =>
         {
             帧++;
             var zd = UI.单例.获取面板<战斗>(战斗.路径);
@@ -117,13 +122,19 @@ internal static class 战斗基准
             if (毫秒 > 1000.0 / 60) 超时帧++;
             if (毫秒 > 最慢) { 最慢 = 毫秒; 最慢帧序 = 测量帧; }
             上一帧 = 现在;
+            覆盖 += f.Overdraw;
             测量帧++;
             if (zd.已结束 || 测量帧 >= 1200) { 钟.Stop(); 引擎.Quit(); }
         };
         DesktopHost.Run(引擎, 窗口);
-        Console.WriteLine($"battle 50 v 50 in the window 540x1080 at speed 4, {测量帧} frames unthrottled");
-        Console.WriteLine($"  frames per second   {测量帧 / 钟.Elapsed.TotalSeconds,8:0}   (goal a steady 60)");
-        Console.WriteLine($"  frames over 1/60 s  {超时帧,8}   (slowest {最慢:0.0} ms, frame {最慢帧序})");
+        负载?.Kill();
+        负载?.Dispose();
+        string 负载说明 = 负载 != null ? ", half the cores busy elsewhere" : "";
+        Console.WriteLine($"battle 50 v 50 in the window 540x1080 at speed 4, {测量帧} frames unthrottled{负载说明}");
+        Console.WriteLine($"  frames per second   {测量帧 / 钟.Elapsed.TotalSeconds,8:0}   (slowest {最慢:0.0} ms, frame {最慢帧序})");
+        数字.目标($"battle 50 v 50 at 8x, window frames over 1/60 s{(负载 != null ? " with the machine loaded" : "")}",
+            超时帧 * 100.0 / Math.Max(1, 测量帧), "%", 1, "goal under 1 %");
+        数字.目标("overdraw in a battle", 覆盖 / Math.Max(1, 测量帧), "pixels painted per window pixel", 2, "goal at most 2");
         单例重置.全部();
         try { Directory.Delete(目录, true); } catch (IOException) { }
     }

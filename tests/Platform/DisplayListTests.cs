@@ -78,4 +78,29 @@ public class DisplayListTests
         Assert.True(covered == !painted.Draws.Any(x => x.Kind == RecordingRenderer.Kind.Text), later);
         Assert.Equal(covered ? 1 : 0, list.CoveredCount);
     }
+
+    [Fact]
+    public void A_plain_box_partly_covered_is_painted_only_where_it_shows()
+    {
+        var background = new Color(0.1f, 0.1f, 0.1f);
+        var list = Record(d =>
+        {
+            d.DrawBox(Screen, background);
+            d.DrawBox(new RectF(0, 0, 1080, 110), Color.Black);                 // a bar across the top
+            d.DrawBox(new RectF(12, 118, 1056, 900), Color.White, 14);         // a rounded panel
+        });
+        list.Cull(Screen);
+        var painted = new RecordingRenderer();
+        list.Replay(painted);
+        var pieces = painted.Draws.Where(d => d.Color == background).Select(d => d.Rect).ToList();
+        // Under the bar nothing; under the panel only its rounded rim, so its corners still show the background.
+        Assert.DoesNotContain(pieces, p => p.Y < 110);
+        Assert.Contains(pieces, p => p.X <= 12 && p.Y <= 118 && p.Bottom >= 132);
+        float area = pieces.Sum(p => p.Width * p.Height);
+        float shown = 1080 * 2160 - 1080 * 110 - (1056 - 28) * (900 - 28);
+        Assert.Equal(shown, area, 0);
+        for (int i = 0; i < pieces.Count; i++)
+        for (int j = i + 1; j < pieces.Count; j++)
+            Assert.True(pieces[i].Intersect(pieces[j]).Width * pieces[i].Intersect(pieces[j]).Height == 0, "pieces overlap");
+    }
 }

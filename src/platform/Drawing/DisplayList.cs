@@ -6,8 +6,9 @@ namespace Juyi.Platform;
 /// <summary>
 /// One frame's drawing kept as a list of requests instead of being painted: the window host records each frame,
 /// compares it with the frame on screen and paints only when they differ, and before painting drops every request
-/// that a later opaque box or picture covers whole. Text is measured through the given measurer. A steady frame
-/// allocates nothing: the lists keep their capacity.
+/// that a later opaque box or picture covers whole, and paints a plain box that one covers in part only where it
+/// shows. Text is measured through the given measurer. A steady frame allocates nothing: the lists keep their
+/// capacity.
 /// </summary>
 public sealed class DisplayList : IRenderer
 {
@@ -31,10 +32,16 @@ public sealed class DisplayList : IRenderer
     /// <summary>Occluders smaller than this share of the reference area are not worth testing against.</summary>
     private const float MinOccluderShare = 0.01f;
     private const int MaxOccluders = 32;
+    /// <summary>A plain box cut into more pieces than this is painted whole.</summary>
+    private const int MaxPieces = 24;
 
     private readonly ITextMeasurer _measurer;
     private Command[] _commands = new Command[256];
     private bool[] _covered = new bool[256];
+    // A partly covered plain box is painted as the pieces that show: where they start in _pieces and how many.
+    private int[] _pieceStart = new int[256], _pieceCount = new int[256];
+    private readonly List<RectF> _pieces = new();
+    private readonly List<RectF> _cut = new();
     private int _count;
     private char[] _chars = new char[1024];
     private int _charCount;
@@ -66,8 +73,11 @@ public sealed class DisplayList : IRenderer
         {
             Array.Resize(ref _commands, _count * 2);
             Array.Resize(ref _covered, _count * 2);
+            Array.Resize(ref _pieceStart, _count * 2);
+            Array.Resize(ref _pieceCount, _count * 2);
         }
         _covered[_count] = false;
+        _pieceCount[_count] = -1;
         ref var c = ref _commands[_count++];
         c = default;
         c.Op = op;
@@ -159,6 +169,7 @@ public sealed class DisplayList : IRenderer
     public void Cull(RectF area)
     {
         _occluders.Clear();
+        _pieces.Clear();
         CoveredCount = 0;
         float minArea = area.Width * area.Height * MinOccluderShare;
         for (int i = _count - 1; i >= 0; i--)
@@ -174,6 +185,7 @@ public sealed class DisplayList : IRenderer
                     CoveredCount++;
                     continue;
                 }
+                if (c.Op == Op.Box && c.Radius <= 0 && (c.BorderWidth <= 0 || c.Border.A <= 0)) Split(i, bounds);
             }
             if (_occluders.Count < MaxOccluders) AddOccluder(in c, minArea);
         }
@@ -187,6 +199,36 @@ public sealed class DisplayList : IRenderer
             if (r.X >= o.X && r.Y >= o.Y && r.Right <= o.Right && r.Bottom <= o.Bottom) return true;
         }
         return false;
+    }
+
+    /// <summary>Cuts a plain box into the pieces no occluder hides; keeps it whole when nothing is hidden or the cut
+    /// would take too many pieces.</summary>
+    private void Split(int index, RectF bounds)
+    {
+        _cut.Clear();
+        _cut.Add(bounds);
+        bool hidden = false;
+        for (int k = 0; k < _occluders.Count; k++)
+        {
+            var o = _occluders[k];
+            for (int p = _cut.Count - 1; p >= 0; p--)
+            {
+                var r = _cut[p];
+                if (!(r.X < o.Right && o.X < r.Right && r.Y < o.Bottom && o.Y < r.Bottom)) continue;
+                hidden = true;
+                _cut.RemoveAt(p);
+                float top = MathF.Max(r.Y, o.Y), bottom = MathF.Min(r.Bottom, o.Bottom);
+                if (o.Y > r.Y) _cut.Add(new RectF(r.X, r.Y, r.Width, o.Y - r.Y));
+                if (o.Bottom < r.Bottom) _cut.Add(new RectF(r.X, o.Bottom, r.Width, r.Bottom - o.Bottom));
+                if (o.X > r.X) _cut.Add(new RectF(r.X, top, o.X - r.X, bottom - top));
+                if (o.Right < r.Right) _cut.Add(new RectF(o.Right, top, r.Right - o.Right, bottom - top));
+                if (_cut.Count > MaxPieces) return;
+            }
+        }
+        if (!hidden) return;
+        _pieceStart[index] = _pieces.Count;
+        _pieceCount[index] = _cut.Count;
+        _pieces.AddRange(_cut);
     }
 
     private void AddOccluder(in Command c, float minArea)
@@ -228,6 +270,9 @@ public sealed class DisplayList : IRenderer
             ref var c = ref _commands[i];
             switch (c.Op)
             {
+                case Op.Box when _pieceCount[i] >= 0:
+                    for (int p = 0; p < _pieceCount[i]; p++) target.DrawBox(_pieces[_pieceStart[i] + p], c.Fill);
+                    break;
                 case Op.Box: target.DrawBox(c.Rect, c.Fill, c.Radius, c.BorderWidth, c.Border); break;
                 case Op.Picture: target.DrawPicture(_pictures[c.Picture], c.Rect, c.Fill, c.Slice); break;
                 case Op.Text: target.DrawText(_chars.AsSpan(c.TextStart, c.TextLength), new Vector2(c.Rect.X, c.Rect.Y), c.Size, c.Fill, c.Scale, c.Face); break;

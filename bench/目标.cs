@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Globalization;
+
+/// <summary>
+/// One line per figure, always in the form "figure: value (goal or peer value, ratio)", so a run reads as the
+/// table of goals. Lower is better unless a figure says otherwise.
+/// </summary>
+internal static class 数字
+{
+    private static string 数(double v) => v.ToString(v >= 100 ? "0" : v >= 10 ? "0.0" : "0.00", CultureInfo.InvariantCulture);
+
+    /// <summary>A figure against its goal (at most the goal value); the ratio is value over goal.</summary>
+    public static void 目标(string 名称, double 值, string 单位, double 目标值, string 目标说明 = null)
+    {
+        string 比 = 目标值 == 0 ? (值 == 0 ? "met" : "not met") : $"{数(值 / 目标值)}x the goal, {(值 <= 目标值 ? "met" : "not met")}";
+        Console.WriteLine($"{名称}: {数(值)} {单位} ({目标说明 ?? "goal " + 数(目标值) + " " + 单位}, {比})");
+    }
+
+    /// <summary>A figure against a peer doing the same work; the ratio is how many times faster ours is.</summary>
+    public static void 对照(string 名称, double 值, string 单位, string 对照名, double 对照值) =>
+        Console.WriteLine($"{名称}: {数(值)} {单位} ({对照名} {数(对照值)} {单位}, {数(对照值 / 值)}x faster)");
+}
+
+/// <summary>
+/// Every figure of the engine's goal table in one run: the headless battle (engine frame, allocations), then the
+/// window figures, each in a process of its own under the display this runs on (idle home screen CPU, the loaded
+/// 8x battle with its overdraw, start to the first home frame). The save figures come from `bench -- save`.
+/// <c>xvfb-run -s "-screen 0 1280x2400x24" dotnet run -c Release --project bench -- goals</c>
+/// </summary>
+internal static class 目标
+{
+    public static void 运行()
+    {
+        战斗基准.运行();
+        子进程("idle");
+        子进程("battle-window", "--loaded");
+        启动基准.首页([]);
+    }
+
+    private static void 子进程(params string[] 参数)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Juyi.Bench.dll"));
+        foreach (var a in 参数) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.WaitForExit();
+    }
+
+    /// <summary>The game as the play command builds it (precompiled), next to this repository's bench, or the
+    /// program given after the benchmark's name (another build to compare with).</summary>
+    public static string 游戏程序(string[] 参数 = null)
+    {
+        if (参数 is { Length: > 0 } && !参数[0].StartsWith('-')) return Path.GetFullPath(参数[0]);
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Juyi.slnx")))
+                return Path.Combine(d.FullName, "src", "game", "bin", "Release", "net10.0", "juyi");
+        throw new FileNotFoundException("no repository above the bench");
+    }
+
+    /// <summary>
+    /// The home screen left alone in the window: the game's CPU time (every thread, software OpenGL's included)
+    /// over five seconds once the screen has settled, as a share of one core.
+    /// </summary>
+    public static void 闲置(string[] 参数)
+    {
+        var 数据 = Directory.CreateTempSubdirectory("juyi-bench-idle-").FullName;
+        var 脚本 = Path.Combine(数据, "闲置.txt");
+        File.WriteAllText(脚本, "wait-for 标题\nprint 标题\nwait 3600\nquit\n");
+        var psi = new ProcessStartInfo(游戏程序(参数)) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in 启动参数(psi.FileName, Path.Combine(数据, "数据"), 脚本)) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null";
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.StandardOutput.ReadLine();
+        Thread.Sleep(1000);
+        double 前 = 处理器秒(p.Id);
+        var 钟 = Stopwatch.StartNew();
+        Thread.Sleep(5000);
+        double 用 = 处理器秒(p.Id) - 前;
+        double 秒 = 钟.Elapsed.TotalSeconds;
+        p.Kill();
+        p.WaitForExit();
+        数字.目标("idle home screen in the window, CPU", 用 / 秒 * 100, "% of one core", 5, "goal under 5 % of one core");
+        try { Directory.Delete(数据, true); } catch (IOException) { }
+    }
+
+    /// <summary>Options of a run to the home screen; a build from before the login screen has no --no-login.</summary>
+    public static string[] 启动参数(string 程序, string 数据, string 脚本)
+    {
+        bool 有登录 = File.Exists(Path.Combine(Path.GetDirectoryName(程序)!, "resources", "UI", "登录界面.xml"));
+        return 有登录 ? new[] { "--no-login", "--data-dir", 数据, "--script", 脚本 } : new[] { "--data-dir", 数据, "--script", 脚本 };
+    }
+
+    /// <summary>User and system time of a process so far, from /proc (clock ticks of 1/100 s).</summary>
+    private static double 处理器秒(int pid)
+    {
+        var 字段 = File.ReadAllText($"/proc/{pid}/stat");
+        var 后 = 字段[(字段.LastIndexOf(')') + 2)..].Split(' ');
+        // After the name: state is field 3, utime 14 and stime 15 of the whole line.
+        return (long.Parse(后[11]) + long.Parse(后[12])) / 100.0;
+    }
+
+    /// <summary>Threads that keep every other core busy until the process is killed: "the machine loaded".</summary>
+    public static void 占满()
+    {
+        int n = Math.Max(1, Environment.ProcessorCount / 2);
+        for (int i = 0; i < n; i++)
+            new Thread(() => { double x = 1; while (true) x = Math.Sqrt(x + 1); }) { IsBackground = true }.Start();
+        Thread.Sleep(Timeout.Infinite);
+    }
+}
