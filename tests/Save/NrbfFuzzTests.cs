@@ -62,6 +62,28 @@ public class NrbfFuzzTests
         });
     }
 
+    /// <summary>Records that belong to nothing, put just before the stream's end.</summary>
+    public static TheoryData<string, byte[]> StrayRecords => new()
+    {
+        { "a reference", [9, 1, 0, 0, 0] },
+        { "a reference to nothing", [9, 99, 0, 0, 0] },
+        { "a null", [10] },
+        { "a number", [8, 8, 7, 0, 0, 0] },
+        { "a run of nulls", [13, 2] },
+        { "a long run of nulls", [14, 2, 0, 0, 0] },
+    };
+
+    [Theory, MemberData(nameof(StrayRecords))]
+    public void StrayRecordsAreReadOrRefusedAsTheDecoderDoes(string what, byte[] stray)
+    {
+        var data = Sample("ours");
+        var damaged = data[..^1].Concat(stray).Append(data[^1]).ToArray();
+        var ours = ReadOrNull(() => Ours(damaged), out var ourFault);
+        var peer = ReadOrNull(() => Peer(damaged), out var peerFault);
+        Assert.True((ours == null) == (peer == null), $"{what}: ours {ourFault ?? "read"}; the decoder {peerFault ?? "read"}");
+        if (ours != null) GraphAssert.Equal(peer, ours);
+    }
+
     [Theory, MemberData(nameof(Samples))]
     public void MutatedStreamsAreReadAsTheDecoderReadsThemOrRefusedByBoth(string sample)
     {

@@ -169,6 +169,16 @@ internal sealed class NrbfReader
                 case NrbfRecord.BinaryArray or NrbfRecord.ArraySinglePrimitive or NrbfRecord.ArraySingleObject or NrbfRecord.ArraySingleString:
                     ReadArray(kind, 0);
                     break;
+                // Values that belong to nothing (an array written shorter than its elements, say) are passed
+                // over, as the platform's decoder passes them over.
+                case NrbfRecord.MemberReference:
+                    ReadInt32();
+                    break;
+                case NrbfRecord.ObjectNull:
+                    break;
+                case NrbfRecord.MemberPrimitiveTyped:
+                    ReadPrimitiveBoxed(ReadPrimitiveCode());
+                    break;
                 default:
                     throw Fault($"unexpected record {kind}");
             }
@@ -277,7 +287,8 @@ internal sealed class NrbfReader
         int count = ReadInt32();
         // The platform's decoder takes a negative count for no members; so do we, so that both read alike.
         if (count < 0) count = 0;
-        if (count > _data.Length - _pos) throw Fault("member count out of range");
+        // Each member takes at least two bytes (its name's length and its kind).
+        if (count > (_data.Length - _pos) / 2) throw Fault("member count out of range");
         info.Members = new string[count];
         for (int i = 0; i < count; i++) info.Members[i] = ReadText();
         info.Binary = new NrbfBinaryType[count];
