@@ -79,7 +79,7 @@ public sealed class 战斗流程测试 : IDisposable
         var r = f.等结果();
         f.帧(5);
         Assert.Equal("战斗失败", 文字(r, "结果").Text);
-        Assert.Equal("", 文字(r, "钱").Text);
+        Assert.Equal(战斗结果.一无所获, 文字(r, "钱").Text);
         Assert.False(r.获取对象["招降"].GameObject.ActiveSelf);
         Assert.Same(敌人, r.敌人队伍);
         Assert.Equal(月 + 1, f.wj.月);

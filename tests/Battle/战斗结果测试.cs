@@ -9,6 +9,10 @@ public sealed class 战斗结果测试 : IDisposable
 
     private static string 文字(面板基类 p, string 名称) => p.全部UI[名称].OfType<Label>().First().Text;
 
+    /// <summary>The lines of the page's cause label, markup removed; none while it is hidden.</summary>
+    private static string[] 战果(战斗结果 r) =>
+        r.获取对象["战果"].GameObject.ActiveSelf ? r.全部UI["战果"].OfType<Label>().First().PlainText.Split('\n') : Array.Empty<string>();
+
     private static Button 按钮(面板基类 p, string 名称) => p.全部UI[名称].OfType<Button>().First();
 
     private static 小兵[] 等级队伍(params int[] 等级) => 队伍(等级.Select((l, i) => (i, 兵(等级: l))).ToArray());
@@ -97,6 +101,7 @@ public sealed class 战斗结果测试 : IDisposable
         Assert.Contains(f.wj.战况日志, l => l.EndsWith(目标.名称 + "灭国了"));
         int 基础声望 = f.wj.声望 - 声望前 - 声望;
         Assert.InRange(基础声望, 1, 2);
+        Assert.Equal(new[] { 原因 + "获得声望" + 声望 }, 战果(r));
     }
 
     [Fact]
@@ -138,6 +143,10 @@ public sealed class 战斗结果测试 : IDisposable
             int 基础声望 = 天赋 == 天赋表.声望 ? 2 : 1;
             Assert.Equal(1000 + 基础声望 - 声望损失, f.wj.声望);
             所得.Add(f.wj.钱 - 基础 + f.wj.队伍工资());
+            var 行 = 战果(r);
+            Assert.Equal($"声望-{声望损失}", 行[0]);
+            Assert.Equal($"{(原因 == "偷袭商人" ? "搜刮商队" : "搜刮村庄")}获得财富{所得[^1]}两", 行[1]);
+            Assert.Contains("<color=#ff9600>声望-", 文字(r, "战果"));
             UI.单例.隐藏面板(战斗结果.路径);
             f.帧();
         }
@@ -149,15 +158,17 @@ public sealed class 战斗结果测试 : IDisposable
     public void 跑商另付三百两而其他原因没有额外效果()
     {
         f.wj.钱 = 0;
-        f.结算(0, 等级队伍(1), "跑商");
+        var 跑商 = f.结算(0, 等级队伍(1), "跑商");
         Assert.Equal(奖励(1) + 300 - f.wj.队伍工资(), f.wj.钱);
+        Assert.Equal(new[] { "跑商获得300两报酬" }, 战果(跑商));
         foreach (var 原因 in new[] { "缉拿犯人", "打野", "巡山小队遭遇战" })
         {
             UI.单例.隐藏面板(战斗结果.路径);
             f.帧();
             f.wj.钱 = 0;
-            f.结算(0, 等级队伍(1), 原因);
+            var r = f.结算(0, 等级队伍(1), 原因);
             Assert.Equal(奖励(1) - f.wj.队伍工资(), f.wj.钱);
+            Assert.Empty(战果(r));
         }
     }
 
@@ -184,6 +195,9 @@ public sealed class 战斗结果测试 : IDisposable
         var 卡 = 卡片(r);
         Assert.Equal(2, 卡.Count);
         Assert.Equal("俘0", 卡[0].Node.Find("0").GameObject.GetComponent<Label>().Text);
+        Assert.Equal($"50级近战　售价{钱}两　释放声望+{声望}", 卡[0].Node.Find("详情").GameObject.GetComponent<Label>().Text);
+        Assert.False(r.获取对象["无俘虏"].GameObject.ActiveSelf);
+        Assert.True(按钮(r, "招降").Interactable);
         int 声望前 = f.wj.声望;
         long 钱前 = f.wj.钱;
         r.释放(卡[0]);
@@ -198,6 +212,9 @@ public sealed class 战斗结果测试 : IDisposable
         f.帧();
         Assert.Empty(卡片(r));
         Assert.Empty(f.wj.后补队伍);
+        // Nobody left: the list says so, and persuading them all has nobody to persuade.
+        Assert.True(r.获取对象["无俘虏"].GameObject.ActiveSelf);
+        Assert.False(按钮(r, "招降").Interactable);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Juyi.Platform;
 
 /// <summary>
-/// A prisoner card: his name and three buttons, "1" persuade (one attempt), "2" release, "3" sell. The result
+/// A prisoner card: his name, his level, kind, price and release reputation, and three buttons, "1" persuade (one attempt), "2" release, "3" sell. The result
 /// panel wires the buttons to its own actions; the card only remembers who it stands for.
 /// </summary>
 public class 俘虏 : Component
@@ -21,6 +21,13 @@ public class 俘虏 : Component
         招降按钮 = 子控件<Button>("1");
         释放按钮 = 子控件<Button>("2");
         出售按钮 = 子控件<Button>("3");
+    }
+
+    /// <summary>Under the name: level and kind, what selling him brings and what letting him go is worth.</summary>
+    public void 显示详情(long 售价, long 声望)
+    {
+        var 详情 = 子控件<Label>("详情");
+        if (详情 != null) 详情.Text = string.Format("{0}级{1}　售价{2}两　释放声望+{3}", xb.等级, 兵种卡.种类名(xb.种类), 售价, 声望);
     }
 
     private T 子控件<T>(string 名称) where T : class => Node.FindDeep(名称)?.GameObject.GetComponent<T>();

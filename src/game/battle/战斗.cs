@@ -46,6 +46,8 @@ public class 战斗 : 面板基类
     public Rng 随机;
     /// <summary>Steps fought so far.</summary>
     public int 步数;
+    /// <summary>The account of this fight (a replay keeps one of its own), made when the sides are laid out.</summary>
+    public 战报 战报;
     /// <summary>Game seconds fought so far.</summary>
     public float 已过秒数 => 步数 * 步长;
 
@@ -124,6 +126,7 @@ public class 战斗 : 面板基类
         _格子编号.Clear();
         _单位.Clear();
         _飞行.Clear();
+        战报 = new 战报();
         this.种子 = 种子;
         随机 = new Rng(种子);
         步数 = 0;
@@ -229,6 +232,7 @@ public class 战斗 : 面板基类
             var 单位 = 兵.AddComponent<战斗单位>();
             int 减少防御 = v == 0 && wj.天赋 == 天赋表.智力 ? 5 : 0;
             单位.初始化(xb, v, v == 0 ? 1 : 0, i, this, 减少防御);
+            单位.编号 = 战报.登记(xb, v);
             队伍单位[v, i] = 单位;
             队伍人数[v] += 1;
             _单位.Add(单位);
@@ -468,7 +472,14 @@ public class 战斗 : 面板基类
         更新倍速();
         var 敌人队伍 = 双方队伍[0];
         string 原因 = 战斗原因;
-        UI.单例.显示面板<战斗结果>(战斗结果.路径, UI层级.上层, p => p?.初始化(v, 敌人队伍, 原因));
+        var 报 = 战报;
+        报.秒数 = 已过秒数;
+        UI.单例.显示面板<战斗结果>(战斗结果.路径, UI层级.上层, p =>
+        {
+            if (p == null) return;
+            p.战报 = 报;
+            p.初始化(v, 敌人队伍, 原因);
+        });
     }
 
     // However the panel goes (the result's "回主页", or everything closed at once), the game must not stay fast,

@@ -29,6 +29,8 @@ public class 战斗单位 : 面板基类
     public int 阵营;
     public int 敌人阵营;
     public int 索引;
+    /// <summary>This unit's number in the fight's account (<see cref="战报"/>).</summary>
+    public int 编号 = -1;
     public int 小兵类型;
     /// <summary>Horse hit points; 0 on foot.</summary>
     public int 临时血量;
@@ -269,11 +271,14 @@ public class 战斗单位 : 面板基类
             标签.Text = 攻击文字名称;
             标签.Color = 战斗.攻击颜色[阵营];
         }
-        文字.GetComponent<投掷物>()?.初始化(战斗, xb.攻击 + 减少攻击力, v, 敌人阵营);
+        文字.GetComponent<投掷物>()?.初始化(战斗, xb.攻击 + 减少攻击力, v, 敌人阵营, 编号);
     }
 
-    /// <summary>One incoming hit of the given strength: the horse takes it first, then the soldier.</summary>
-    public void 被攻击(int 攻击)
+    /// <summary>
+    /// One incoming hit of the given strength: the horse takes it first, then the soldier. 来源 is the attacker's
+    /// number in the fight's account (-1 when unknown), which is credited with the points taken and a kill.
+    /// </summary>
+    public void 被攻击(int 攻击, int 来源 = -1)
     {
         float p = 命中率(攻击, xb.敏捷);
         int d = 伤害(攻击, 减少防御, xb.防御);
@@ -282,15 +287,19 @@ public class 战斗单位 : 面板基类
         声音.播放(声音.近战);
         显示受击(d);
 
+        var 报 = 战斗.战报;
         if (临时血量 >= 1)
         {
+            报?.记录命中(来源, 编号, Math.Min(d, 临时血量), false);
             临时血量 -= d;
             if (临时血量 > 0) return;
             马死亡();
             return;
         }
 
-        xb.血量 = xb.血量 - d;
+        int 剩 = xb.血量;
+        xb.血量 = 剩 - d;
+        报?.记录命中(来源, 编号, Math.Min(d, 剩), xb.血量 <= 0);
         if (xb.血量 > 0) return;
         声音.播放(声音.倒下);
         战斗.队伍人数[阵营] -= 1;

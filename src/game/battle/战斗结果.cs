@@ -50,8 +50,10 @@ public partial class 战斗结果 : 面板基类
         声音.结局(v == 0);
         // A money job's fight is both the first earning and the first fight.
         引导.完成(str is "跑商" or "缉拿犯人" or "打野" ? 引导.打仗 | 引导.赚钱 : 引导.打仗);
+        获取对象.GetValueOrDefault("战果")?.GameObject.SetActive(false);
         if (v == 0) 玩家胜利();
         else 玩家失败();
+        显示战报();
     }
 
     public void 玩家胜利()
@@ -80,9 +82,10 @@ public partial class 战斗结果 : 面板基类
     {
         设置文字("结果", "战斗失败");
         挂横幅(false);
-        设置文字("钱", "");
+        设置文字("钱", 一无所获);
         设置文字("声望", "");
         获取对象.GetValueOrDefault("招降")?.GameObject.SetActive(false);
+        更新无俘虏();
         wj.时间增加(1);
     }
 
@@ -140,23 +143,23 @@ public partial class 战斗结果 : 面板基类
         if (战斗原因 == "跑商")
         {
             wj.钱 += 300;
-            提示.更新日志("跑商获得300两报酬", 0);
+            记战果("跑商获得300两报酬", 0);
         }
         else if (战斗原因 != null && 攻占原因.TryGetValue(战斗原因, out var 攻))
         {
             int 声望 = wj.天赋 == 天赋表.声望 ? 攻.天赋声望 : 攻.声望;
             wj.声望 += 声望;
-            提示.更新日志(战斗原因 + "获得声望" + 声望, 0);
+            记战果(战斗原因 + "获得声望" + 声望, 0);
             // Moves the holding and writes the chronicle, with "灭国了" when the target has nothing left.
             if (wj.进攻势力 != null) 攻.夺取(wj, wj.势力, wj.进攻势力);
         }
         else if (战斗原因 != null && 偷袭原因.TryGetValue(战斗原因, out var 袭))
         {
             wj.声望 -= 袭.声望;
-            提示.更新日志(string.Format("声望-{0}", 袭.声望), 1);
+            记战果(string.Format("声望-{0}", 袭.声望), 1);
             int 战利品 = 方法.单例.随机数(袭.最少, 袭.最多);
             wj.钱 += 战利品;
-            提示.更新日志(string.Format(袭.消息, 战利品), 0);
+            记战果(string.Format(袭.消息, 战利品), 0);
         }
     }
 

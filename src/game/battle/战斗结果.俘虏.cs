@@ -66,6 +66,7 @@ public partial class 战斗结果
             卡.Node.LocalScale = System.Numerics.Vector3.One;
             var 卡片 = 卡.GetComponent<俘虏>() ?? 卡.AddComponent<俘虏>();
             卡片.绑定(xb);
+            卡片.显示详情(出售价格(xb), 释放声望(xb));
             if (卡片.招降按钮 != null)
             {
                 卡片.招降按钮.Interactable = 空位 > 0;
@@ -75,6 +76,29 @@ public partial class 战斗结果
             if (卡片.释放按钮 != null) 卡片.释放按钮.Click += () => 释放(卡片);
             if (卡片.出售按钮 != null) 卡片.出售按钮.Click += () => 出售(卡片);
         }
+        更新无俘虏();
+    }
+
+    /// <summary>With nobody left to handle the list says "无俘虏" and persuading them all has nothing to do.</summary>
+    public void 更新无俘虏()
+    {
+        bool 空 = 俘虏列表.Count == 0;
+        获取对象.GetValueOrDefault("无俘虏")?.GameObject.SetActive(空);
+        if (空) 设置可点击("招降", false);
+    }
+
+    /// <summary>Level squared, × 1.5 rounded up with talent 0.</summary>
+    public long 释放声望(小兵 xb)
+    {
+        long 声望 = xb.等级 * xb.等级;
+        return wj.天赋 == 天赋表.声望 ? 加半(声望) : 声望;
+    }
+
+    /// <summary>Twice the level's reward, × 1.5 rounded up with talent 3.</summary>
+    public long 出售价格(小兵 xb)
+    {
+        long 钱 = 2L * 资源.单例.战斗奖励[xb.等级].奖励;
+        return wj.天赋 == 天赋表.精明 ? 加半(钱) : 钱;
     }
 
     /// <summary>One attempt: he joins the reserve, or the persuade button is gone for good.</summary>
@@ -91,6 +115,7 @@ public partial class 战斗结果
             提示.更新日志(xb.名称 + "加入了队伍", 0);
             判断玩家队伍是否还有位置();
             卡片.关闭();
+            更新无俘虏();
         }
         else
         {
@@ -106,11 +131,11 @@ public partial class 战斗结果
         var xb = 卡片.xb;
         俘虏列表.Remove(xb);
         招降按钮列表.Remove(卡片.招降按钮);
-        long 声望 = xb.等级 * xb.等级;
-        if (wj.天赋 == 天赋表.声望) 声望 = 加半(声望);
+        long 声望 = 释放声望(xb);
         wj.声望 += (int)声望;
         提示.更新日志(string.Format("获得{0}声望", 声望), 0);
         卡片.关闭();
+        更新无俘虏();
     }
 
     /// <summary>Sold for twice the level's reward (× 1.5 rounded up with talent 3).</summary>
@@ -120,12 +145,12 @@ public partial class 战斗结果
         var xb = 卡片.xb;
         俘虏列表.Remove(xb);
         招降按钮列表.Remove(卡片.招降按钮);
-        long 钱 = 2L * 资源.单例.战斗奖励[xb.等级].奖励;
-        if (wj.天赋 == 天赋表.精明) 钱 = 加半(钱);
+        long 钱 = 出售价格(xb);
         wj.钱 += 钱;
         声音.播放(声音.得钱, 1);
         提示.更新日志(string.Format("获得财富{0}两", 钱), 0);
         卡片.关闭();
+        更新无俘虏();
     }
 
     /// <summary>With no free place left every remaining persuade button goes grey; it never turns back on.</summary>
@@ -148,7 +173,7 @@ public partial class 战斗结果
         // They have joined: the cards are gone, and nobody may join twice.
         俘虏列表.Clear();
         招降按钮列表.Clear();
-        设置可点击("招降", false);
+        更新无俘虏();
     }
 
     /// <summary>Advert reward 4: every soldier of the line-up back to full hit points, the fallen included.</summary>

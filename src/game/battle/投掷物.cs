@@ -20,10 +20,13 @@ public class 投掷物 : Component
     public int 被攻击阵营;
     public Node 攻击位置;
     public 玩家 wj;
+    /// <summary>The launching unit's number in the fight's account, credited when the label lands.</summary>
+    public int 来源 = -1;
 
     /// <summary>Called by the unit after it has put the label under its own cell and set the text.</summary>
-    public void 初始化(战斗 zd, int 攻击力, int 敌人位置, int 被攻击阵营)
+    public void 初始化(战斗 zd, int 攻击力, int 敌人位置, int 被攻击阵营, int 来源 = -1)
     {
+        this.来源 = 来源;
         wj = zd.wj;
         t = Node;
         rt = Node;
@@ -46,7 +49,7 @@ public class 投掷物 : Component
         // Landing is tested before moving: a label arrives on the frame after it reached the centre.
         if (p.LengthSquared() < 1e-10f)
         {
-            zd.队伍单位[被攻击阵营, 敌人位置]?.被攻击(攻击);
+            zd.队伍单位[被攻击阵营, 敌人位置]?.被攻击(攻击, 来源);
             开始投掷 = false;
             对象池.单例.存入对象(路径, GameObject);
             return true;

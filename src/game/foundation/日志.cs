@@ -11,7 +11,10 @@ public class 日志 : 面板基类
     public const string 路径 = "UI/日志";
     public const string 行路径 = "UI/功能/日志";
 
-    public string[] 颜色 = { "#18ff00", "#ff9600" };
+    /// <summary>Green for gains and news, orange for losses and warnings; other pages that repeat a message use them too.</summary>
+    public static readonly string[] 消息颜色 = { "#18ff00", "#ff9600" };
+
+    public string[] 颜色 = (string[])消息颜色.Clone();
 
     protected override void OnEnable() => 事件.单例.添加监听事件<日志消息>(提示.事件名, 收到);
     protected override void OnDisable() => 事件.单例.移除监听事件<日志消息>(提示.事件名, 收到);

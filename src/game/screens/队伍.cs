@@ -28,7 +28,7 @@ public class 队伍 : 面板基类
     public GameObject 详情_对象;
     public 小兵 详情_小兵;
     public int 详情_索引;
-    public string[] 兵种类型 = { "近战", "远程", "骑兵", "骑射手", "长枪兵", "投掷兵" };
+    public string[] 兵种类型 = 兵种卡.种类名称;
 
     private static readonly Color 暗色 = new(0, 0, 0, 0.5f);
 
