@@ -77,6 +77,27 @@ public class WindowTests
         Assert.Equal("梁山聚义\n游戏帮助\n", run.Output.Replace("\r", ""));
     }
 
+    [WindowFact]
+    public void A_key_tapped_in_the_window_reaches_the_game_through_its_keyboard()
+    {
+        Assert.True(VirtualScreen.Has("xdotool"), "xdotool is needed to press keys in the window (test.sh installs it)");
+        using var dirs = new TempDirs();
+        var script = Path.Combine(dirs.Root, "keys.txt");
+        // Esc must close the help page: the start button under it can be clicked only then.
+        File.WriteAllText(script, "wait-for 标题\nclick 1\nwait-for 页标题\nprint 页标题\nwait 90\nclick 0\nwait-for 存档一\nprint 页标题\nquit\n");
+        var run = JuyiProgram.Run(new[] { "--no-login", "--data-dir", dirs.Data, "--script", script },
+            onLine: (line, process) =>
+            {
+                if (line != "游戏帮助") return;
+                // A tap as xdotool makes it: press and release at once, inside one frame.
+                var window = VirtualScreen.Tool("xdotool", "search", "--sync", "--pid", process.Id.ToString()).Split('\n')[0];
+                VirtualScreen.Tool("xdotool", "windowfocus", "--sync", window);
+                VirtualScreen.Tool("xdotool", "key", "Escape");
+            });
+        Assert.True(run.ExitCode == 0, $"juyi exited {run.ExitCode}\n{run.Errors}");
+        Assert.Equal("游戏帮助\n选择存档\n", run.Output.Replace("\r", ""));
+    }
+
     internal readonly record struct Rgb(int R, int G, int B);
     internal readonly record struct Band(int Y, int Runs, int Shades);
 
