@@ -132,8 +132,8 @@ internal sealed class ArrayShape<T> : NrbfShape
                 w.WriteInt32(id);
                 w.WriteInt32(length);
                 w.WriteByte((byte)Element.Primitive);
-                foreach (var item in items) w.WritePrimitive(Element.Primitive, item);
-                for (int i = items.Length; i < length; i++) w.WritePrimitive(Element.Primitive, default(T));
+                foreach (var item in items) w.WriteValue(Element, item);
+                for (int i = items.Length; i < length; i++) w.WriteValue(Element, default(T));
                 return;
             case NrbfBinaryType.String:
                 w.WriteByte((byte)NrbfRecord.ArraySingleString);
@@ -286,8 +286,8 @@ internal sealed class DictionaryShape<TKey, TValue> : NrbfShape
             foreach (var pair in map)
             {
                 w.WriteClassStart(w.NextValueId(), typeof(KeyValuePair<TKey, TValue>), 0, Written.PairName, Written.PairNames, Written.PairTypes);
-                w.WriteMember(Written.PairTypes[0], pair.Key);
-                w.WriteMember(Written.PairTypes[1], pair.Value);
+                w.WriteValue(Written.PairTypes[0], pair.Key);
+                w.WriteValue(Written.PairTypes[1], pair.Value);
             }
         }
     }

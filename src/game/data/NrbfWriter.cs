@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.Serialization;
 using System.Text;
 
@@ -260,6 +261,21 @@ internal sealed class NrbfWriter
                 WriteReference(value);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Writes a value of a known type as its member type describes it; the common primitives go straight to the
+    /// stream (the type test folds away for each T), so a map's numbers or an array's are never boxed.
+    /// </summary>
+    public void WriteValue<T>(in NrbfMemberType t, T value)
+    {
+        if (t.Binary != NrbfBinaryType.Primitive) WriteMember(t, value);
+        else if (typeof(T) == typeof(int)) WriteInt32(Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(long)) WriteInt64(Unsafe.As<T, long>(ref value));
+        else if (typeof(T) == typeof(float)) WriteSingle(Unsafe.As<T, float>(ref value));
+        else if (typeof(T) == typeof(double)) WriteDouble(Unsafe.As<T, double>(ref value));
+        else if (typeof(T) == typeof(bool)) WriteByte(Unsafe.As<T, bool>(ref value) ? (byte)1 : (byte)0);
+        else WritePrimitive(t.Primitive, value);
     }
 
     // ---- raw values ----
