@@ -21,13 +21,13 @@ public sealed class 战斗结果测试 : IDisposable
 
     // Enemy levels, own levels, talent → money line and reputation gained.
     [Theory]
-    [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, new[] { 1 }, 1, 150, 20)]
-    [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, new[] { 1 }, 3, 225, 20)]
-    [InlineData(new[] { 3, 3, 4 }, new[] { 5, 5, 5, 5 }, 1, 440, 1)]
-    [InlineData(new[] { 3, 3, 4 }, new[] { 5, 5, 5, 5 }, 0, 440, 2)]
-    [InlineData(new[] { 6, 6, 6, 6, 6, 6, 6, 6, 6, 6 }, new[] { 6, 6 }, 0, 12000, 90)]
-    [InlineData(new[] { 8, 8, 8, 8, 8, 8, 8, 8, 8, 8 }, new[] { 1 }, 0, 55000, 149)]
-    [InlineData(new[] { 1 }, new int[0], 1, 15, 1)]
+    [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, new[] { 1 }, 1, 500, 20)]
+    [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, new[] { 1 }, 3, 750, 20)]
+    [InlineData(new[] { 3, 3, 4 }, new[] { 5, 5, 5, 5 }, 1, 1300, 1)]
+    [InlineData(new[] { 3, 3, 4 }, new[] { 5, 5, 5, 5 }, 0, 1300, 2)]
+    [InlineData(new[] { 6, 6, 6, 6, 6, 6, 6, 6, 6, 6 }, new[] { 6, 6 }, 0, 55000, 90)]
+    [InlineData(new[] { 8, 8, 8, 8, 8, 8, 8, 8, 8, 8 }, new[] { 1 }, 0, 350000, 149)]
+    [InlineData(new[] { 1 }, new int[0], 1, 50, 1)]
     public void 胜利按等级和天赋发奖(int[] 敌等级, int[] 我等级, int 天赋, long 钱, int 声望)
     {
         f.wj.天赋 = 天赋;
@@ -185,9 +185,9 @@ public sealed class 战斗结果测试 : IDisposable
 
     // Talent → reputation for a release and money for a sale of a level-50 prisoner worth the level-4 reward.
     [Theory]
-    [InlineData(1, 2500, 480)]
-    [InlineData(0, 3750, 480)]
-    [InlineData(3, 2500, 720)]
+    [InlineData(1, 2500, 1400)]
+    [InlineData(0, 3750, 1400)]
+    [InlineData(3, 2500, 2100)]
     public void 释放得声望而出售得钱(int 天赋, int 声望, long 钱)
     {
         f.wj.天赋 = 天赋;

@@ -76,7 +76,10 @@ public sealed class 存档检查测试 : IDisposable
         if (f.可点击("速度栏/4")) f.点击("速度栏/4");
         for (int i = 0; i < 20000 && UI.单例.获取面板<战斗结果>(战斗结果.路径) == null; i++) f.帧();
         Assert.NotNull(UI.单例.获取面板<战斗结果>(战斗结果.路径));
-        f.运行("click 回主页\nwait-for 战争");
+        // Prisoners not yet handled make "回主页" ask first.
+        f.运行("click 回主页\nwait 2");
+        if (UI.单例.获取面板<战斗结果>(战斗结果.路径) != null) f.回答(true);
+        f.运行("wait-for 战争");
         return wj;
     }
 

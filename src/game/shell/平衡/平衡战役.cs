@@ -11,7 +11,7 @@ using Juyi.Platform;
 /// - raiding (劫掠): raids whenever its reputation is at least 0 and a raid looks winnable; below 0 it fights whatever
 ///   winnable fight brings the most reputation until it is back at 0, and the months that takes are recorded.
 /// Each month both do the same upkeep (merge tens, best fifty on the line-up, horses for the riders, reserve
-/// weaker than the line-up let go, draws at the best venue they can afford above a two-month wage reserve),
+/// weaker than the line-up let go, draws where they buy the most strength a tael, above a two-month wage reserve),
 /// then one action: the highest capture tier that looks winnable, else the best-paying fight that looks winnable
 /// (raids by the rule above), else a trading run when there is anyone to guard it, else farm work. "Looks
 /// winnable": the line-up's rough strength at least a margin over the target's, the margin growing after each
@@ -25,7 +25,7 @@ internal sealed class 平衡战役
     private const double 起始边际 = 1.5;
 
     public static readonly string[] 收入来源 =
-        { "偷袭商人", "偷袭村庄", "攻占", "遭遇战", "讨伐", "缉拿犯人", "跑商", "干农活", "出售俘虏" };
+        { "偷袭商人", "偷袭村庄", "攻占村庄", "攻占城池", "攻占城镇", "攻占首都", "遭遇战", "讨伐", "跑商", "干农活", "出售俘虏" };
 
     /// <summary>What one run yields; months count from 1 (the first month that passes).</summary>
     public sealed class 记录
@@ -203,15 +203,18 @@ internal sealed class 平衡战役
             int 场所 = -1;
             bool 十连 = false;
             int 空位 = wj.队伍空位数量();
-            // Ten draws at the best venue that allows them, else one draw at the best that allows one.
-            for (int 轮 = 0; 轮 < 2 && 场所 < 0; 轮++)
-                for (int v = 5; v >= 0 && 场所 < 0; v--)
-                {
-                    if (wj.声望 < 招兵.解锁声望[v] || !有兵(v)) continue;
-                    var 池 = wj.招募概率[v];
-                    if (轮 == 0 && 余钱 >= 池.十连抽价格 && 空位 > 10) (场所, 十连) = (v, true);
-                    else if (轮 == 1 && 余钱 >= 池.单抽价格 && 空位 > 0) 场所 = v;
-                }
+            double 最好 = 0;
+            // The draw that buys the most strength a tael (a level is worth about three of the level below).
+            for (int v = 0; v <= 5; v++)
+            {
+                if (wj.声望 < 招兵.解锁声望[v] || !有兵(v)) continue;
+                var 池 = wj.招募概率[v];
+                double 每抽 = 池.概率.Sum(p => 0.9 * p.Value * Math.Pow(3, p.Key)) + 0.09 * Math.Pow(3, 池.小保底) + 0.01 * Math.Pow(3, 池.大保底);
+                if (余钱 >= 池.十连抽价格 && 空位 > 10 && 每抽 * 招兵2.十连数量 / 池.十连抽价格 > 最好)
+                    (场所, 十连, 最好) = (v, true, 每抽 * 招兵2.十连数量 / 池.十连抽价格);
+                else if (余钱 >= 池.单抽价格 && 空位 > 0 && 每抽 / 池.单抽价格 > 最好)
+                    (场所, 十连, 最好) = (v, false, 每抽 / 池.单抽价格);
+            }
             if (场所 < 0) return;
             var 抽 = 打开<招兵2>(招兵2.路径, p => p.初始化(场所));
             bool 成 = 抽.按下(十连 ? "连抽" : "单抽");
@@ -291,7 +294,7 @@ internal sealed class 平衡战役
         if (t.类别 == "war") wj.进攻势力 = wj.势力列表[t.甲];
         _来源 = t.类别 switch
         {
-            "war" => t.乙 == 0 ? "偷袭商人" : t.乙 == 1 ? "偷袭村庄" : "攻占",
+            "war" => t.战斗原因,
             "skirmish" => "遭遇战",
             _ => "讨伐",
         };

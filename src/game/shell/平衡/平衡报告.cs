@@ -293,10 +293,11 @@ internal static class 平衡报告
 
     /// <summary>What one soldier of a level costs at the cheapest venue that draws that level for the campaign's
     /// faction: the price of a draw within a ten-draw over the expected recruits of that level a draw brings
-    /// (nine in ten ordinary, and the guarantees of every tenth and hundredth draw).</summary>
+    /// (nine in ten ordinary, and the guarantees of every tenth and hundredth draw); or ten of the level below
+    /// merged into one on the team screen, when that is cheaper.</summary>
     public static double 单兵价格(int 等级, int 势力)
     {
-        double 最低 = double.PositiveInfinity;
+        double 最低 = 等级 > 1 && 等级 - 1 <= 队伍.可合成等级 ? 队伍.合成数量 * 单兵价格(等级 - 1, 势力) : double.PositiveInfinity;
         var 表 = 资源.单例;
         foreach (var (v, 池) in 表.招兵概率)
         {
