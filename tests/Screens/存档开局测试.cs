@@ -34,12 +34,17 @@ public sealed class 存档开局测试 : IDisposable
     public void 已有存档显示年月财富_删除先问_删除后存档里也没了()
     {
         资源.单例.解锁存档数量 = 3;
-        var wj = _f.新战役(槽: 2);
+        var wj = _f.新战役(槽: 2, 天赋: 3, 势力索引: 1);
         (wj.年, wj.月, wj.钱) = (3, 5, 1200);
+        for (int i = 0; i < 4; i++) wj.进后补(资源.单例.索引_小兵.Values.First().名称);
         存档.存储存档();
         var 项 = 槽位(打开存档页());
         Assert.Equal("存档三：3年5月,财富1200", 文字(项[2]));
         Assert.Equal("存档二：新游戏", 文字(项[1]));
+        // Under the slot's own text: faction, talent, head count; a locked slot is marked as locked, a free one not.
+        string 详情(GameObject x) => x.Node.Find("详情").GameObject.GetComponent<Label>().Text;
+        Assert.Equal(($"{wj.势力.名称}　李应的精明　队伍4人", "", ""), (详情(项[2]), 详情(项[1]), 详情(项[3])));
+        Assert.Equal((false, false, true), (项[2].Node.Find("锁").GameObject.ActiveSelf, 项[1].Node.Find("锁").GameObject.ActiveSelf, 项[3].Node.Find("锁").GameObject.ActiveSelf));
 
         var 删除 = 项[2].Node.Find("删除").GameObject;
         Assert.True(删除.ActiveSelf);

@@ -25,7 +25,7 @@ public sealed class 队伍测试 : IDisposable
     private 队伍 打开() => _f.显示<队伍>(队伍.路径);
 
     private string 卡片(int 格) =>
-        _f.存在($"队伍位置/{格}/{队伍.卡片名称}") ? _f.文字($"队伍位置/{格}/{队伍.卡片名称}") : null;
+        _f.存在($"队伍位置/{格}/{队伍.卡片名称}") ? _f.文字($"队伍位置/{格}/{队伍.卡片名称}/名称") : null;
 
     [Fact]
     public void 打开时按战役建卡片和后补行()
@@ -194,9 +194,13 @@ public sealed class 队伍测试 : IDisposable
         上阵(6, 山贼);
         _wj.队伍[6].血量 = -30;
         打开();
+        // The card itself: the kind's icon, the level and the wage beside the name.
+        var 卡 = _f.引擎.Scene.Find($"队伍位置/6/{队伍.卡片名称}");
+        Assert.Same(图标.取(战斗单位.兵种标记[山贼.种类]), 卡.Node.Find("图标").GameObject.GetComponent<Image>().Picture);
+        Assert.Equal(("4级", $"工资{山贼.工资}两/月"), (_f.文字($"队伍位置/6/{队伍.卡片名称}/等级"), _f.文字($"队伍位置/6/{队伍.卡片名称}/工资")));
         _f.点击($"队伍位置/6/{队伍.卡片名称}");
         Assert.Equal(山贼.名称, _f.文字("队员详情/详情框/标题"));
-        Assert.Equal($"等级 4\n势力 山贼\n类型 {new 队伍().兵种类型[山贼.种类]}\n血量 0\n攻击 {山贼.攻击}\n敏捷 {山贼.敏捷}\n防御 {山贼.防御}\n工资 {山贼.工资}",
+        Assert.Equal($"等级 4\n势力 山贼\n类型 {new 队伍().兵种类型[山贼.种类]}\n血量 0\n攻击 {山贼.攻击}\n敏捷 {山贼.敏捷}\n防御 {山贼.防御}\n工资 {山贼.工资}\n站位 第2排",
             _f.文字("属性"));
         _f.点击("下阵");
         Assert.Null(_wj.队伍[6]);

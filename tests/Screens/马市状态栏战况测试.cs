@@ -29,8 +29,10 @@ public sealed class 马市状态栏战况测试 : IDisposable
         wj.钱 = 100;
         _f.显示<买马>(买马.路径);
         Assert.Equal("买一匹马(100两)", _f.文字("买卖/0"));
+        Assert.Equal("", _f.文字("交易结果"));
         _f.点击("买卖/0");
         Assert.Equal((0L, 1), (wj.钱, wj.马匹));
+        Assert.Equal("买入1匹马，花费100两\n现有马匹1匹，财富0两", _f.文字("交易结果"));
         Assert.False(_f.可点击("买卖/0"));
         Assert.True(_f.可点击("买卖/3"));
         var 存 = 存档.读取存档()[0];
@@ -38,6 +40,7 @@ public sealed class 马市状态栏战况测试 : IDisposable
 
         _f.点击("买卖/3");
         Assert.Equal((50L, 0), (wj.钱, wj.马匹));
+        Assert.Equal("卖出1匹马，得到50两\n现有马匹0匹，财富50两", _f.文字("交易结果"));
         Assert.Equal(50L, 存档.读取存档()[0].钱);
     }
 

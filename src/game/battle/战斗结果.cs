@@ -40,6 +40,30 @@ public partial class 战斗结果 : 面板基类
     /// <summary>The reputation a won raid of this cause costs; 0 for every other cause.</summary>
     public static int 偷袭声望(string 原因) => 原因 != null && 偷袭原因.TryGetValue(原因, out var 袭) ? 袭.声望 : 0;
 
+    /// <summary>A won raid's loot bounds (both included); (0, 0) for every other cause.</summary>
+    public static (int 最少, int 最多) 偷袭战利品(string 原因) =>
+        原因 != null && 偷袭原因.TryGetValue(原因, out var 袭) ? (袭.最少, 袭.最多) : (0, 0);
+
+    /// <summary>The reputation a capture of this cause adds (with the talent's own); 0 for every other cause.</summary>
+    public static int 攻占声望(string 原因, int 天赋) =>
+        原因 != null && 攻占原因.TryGetValue(原因, out var 攻) ? (天赋 == 天赋表.声望 ? 攻.天赋声望 : 攻.声望) : 0;
+
+    /// <summary>The enemies' level rewards as paid: × 1.5 rounded up with talent 3.</summary>
+    public static long 赏银(long 总数, int 天赋) => 天赋 == 天赋表.精明 ? 加半(总数) : 总数;
+
+    /// <summary>
+    /// A victory's reputation from the level sums: enemy² / own / 5, at most 99 and at least 1 (× 1.5 rounded up
+    /// with talent 0).
+    /// </summary>
+    public static int 战斗声望(int 敌等级和, int 我等级和, int 天赋)
+    {
+        int c = 我等级和 == 0 ? 0 : 敌等级和 * 敌等级和 / 我等级和;
+        c /= 5;
+        c = Math.Min(c, 99);
+        int d = Math.Max(c, 1);
+        return 天赋 == 天赋表.声望 ? (int)加半(d) : d;
+    }
+
     /// <summary>v 0: the player won; anything else: lost or retreated.</summary>
     public void 初始化(int v, 小兵[] 队伍, string str)
     {
@@ -102,7 +126,7 @@ public partial class 战斗结果 : 面板基类
             if (r <= xb.等级 * 0.02f) 俘虏列表.Add(xb);
         }
         设置可点击("招降", 俘虏列表.Count > 0);
-        if (wj.天赋 == 天赋表.精明) 总数 = 加半(总数);
+        总数 = 赏银(总数, wj.天赋);
         string 文字 = string.Format("获得财富{0}两", 总数);
         设置文字("钱", 文字);
         wj.钱 += 总数;
@@ -113,11 +137,7 @@ public partial class 战斗结果 : 面板基类
     {
         int a = 计算敌人士兵等级和();
         int b = 计算我方士兵等级和();
-        int c = b == 0 ? 0 : a * a / b;
-        c /= 5;
-        c = Math.Min(c, 99);
-        int d = Math.Max(c, 1);
-        if (wj.天赋 == 天赋表.声望) d = (int)加半(d);
+        int d = 战斗声望(a, b, wj.天赋);
         Engine.Current.Log.Info(string.Format("对方等级和{0} 我方等级和{1} 声望奖励{2}", a, b, d));
         wj.声望 += d;
         设置文字("声望", string.Format("获得{0}点声望", d));
@@ -147,7 +167,7 @@ public partial class 战斗结果 : 面板基类
         }
         else if (战斗原因 != null && 攻占原因.TryGetValue(战斗原因, out var 攻))
         {
-            int 声望 = wj.天赋 == 天赋表.声望 ? 攻.天赋声望 : 攻.声望;
+            int 声望 = 攻占声望(战斗原因, wj.天赋);
             wj.声望 += 声望;
             记战果(战斗原因 + "获得声望" + 声望, 0);
             // Moves the holding and writes the chronicle, with "灭国了" when the target has nothing left.

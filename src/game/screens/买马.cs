@@ -43,6 +43,15 @@ public class 买马 : 面板基类
         }
     }
 
+    /// <summary>What trade i did and what the player has after it.</summary>
+    public static string 交易说明(int i, 玩家 wj)
+    {
+        var (钱, 马匹) = 交易[i];
+        return 钱 < 0
+            ? string.Format("买入{0}匹马，花费{1}两\n现有马匹{2}匹，财富{3}两", 马匹, -钱, wj.马匹, wj.钱)
+            : string.Format("卖出{0}匹马，得到{1}两\n现有马匹{2}匹，财富{3}两", -马匹, 钱, wj.马匹, wj.钱);
+    }
+
     protected override void 点击(string 名称)
     {
         if (int.TryParse(名称, out int i) && i >= 0 && i < 交易.Length && 名称.Length == 1)
@@ -51,6 +60,8 @@ public class 买马 : 面板基类
             if (交易[i].钱 > 0) 声音.播放(声音.得钱, 1);
             wj.马匹 += 交易[i].马匹;
             更新按钮();
+            var 结果 = 获取UI<Label>("交易结果");
+            if (结果 != null) 结果.Text = 交易说明(i, wj);
         }
         else if (名称 == "返回")
         {

@@ -20,6 +20,23 @@ public static class 兵种卡
 
     public static string 标记(int 种类) => 战斗单位.兵种标记[Math.Clamp(种类, 0, 战斗单位.兵种标记.Length - 1)];
 
+    /// <summary>
+    /// The kind's icon of the sheet in the level's colour, the level in the same colour and the wage, on the
+    /// children "图标", "等级" and "工资" a card has of them.
+    /// </summary>
+    public static void 显示(GameObject 卡, 小兵 xb)
+    {
+        var 色 = 等级颜色(xb.等级);
+        var 图 = 卡.Node.FindDeep("图标")?.GameObject.GetComponent<Image>();
+        if (图 != null)
+        {
+            图.Picture = 图标.取(标记(xb.种类)) ?? 图.Picture;
+            图.Color = 色;
+        }
+        文字(卡, "等级", xb.等级 + "级", 色);
+        文字(卡, "工资", string.Format("工资{0}两/月", xb.工资));
+    }
+
     /// <summary>Sets the label of the named child, when the card has it.</summary>
     public static void 文字(GameObject 卡, string 名称, string 文字, Color? 颜色 = null)
     {

@@ -21,6 +21,15 @@ public static class 列表项
         return 项;
     }
 
+    /// <summary>The lines an option with a preview carries: what it pits against and pays under its name, a warning over it.</summary>
+    public static void 写预览(GameObject 项, 战前预览.文字 文字)
+    {
+        var 说明 = 项.Node.Find("说明")?.GameObject.GetComponent<Label>();
+        if (说明 != null) 说明.Text = 文字.说明;
+        var 警告 = 项.Node.Find("警告")?.GameObject.GetComponent<Label>();
+        if (警告 != null) 警告.Text = 文字.警告;
+    }
+
     /// <summary>An option: its root label shows the text, its root button runs the action when clickable.</summary>
     public static GameObject 添加选项(Node 容器, string 模板, string 文本, Action 动作, bool 可点击 = true, string 名称 = null)
     {

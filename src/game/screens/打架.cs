@@ -9,6 +9,8 @@ public class 打架 : 面板基类
 {
     public const string 路径 = 游戏界面.打架;
     public const string 选项模板 = "UI/功能/进攻国";
+    /// <summary>An action or a skirmish team, with what it pits against and pays.</summary>
+    public const string 行动模板 = "UI/功能/行动选项";
     public const int 遭遇战 = 6;
 
     /// <summary>0 the faction page, 1 the action or skirmish page.</summary>
@@ -72,7 +74,9 @@ public class 打架 : 面板基类
         for (int i = 0; i < 打架2选项.Length; i++)
         {
             int 行为 = i;
-            列表项.添加选项(选项, 选项模板, 打架2选项[i], () => 执行(行为), 计算按钮可点击(i), 打架2选项[i]);
+            var 项 = 列表项.添加选项(选项, i == 遭遇战 ? 选项模板 : 行动模板, 打架2选项[i], () => 执行(行为), 计算按钮可点击(i), 打架2选项[i]);
+            if (i != 遭遇战 && gz.行为_等级_数量.TryGetValue(i, out var 兵))
+                列表项.写预览(项, 战前预览.计算(wj, 兵.Select(p => (p.Key, p.Value, p.Value)), 打架2选项[i]).写出(wj));
         }
     }
 
@@ -133,12 +137,14 @@ public class 打架 : 面板基类
         {
             var 成员 = 队.Value;
             string 队名 = 队.Key;
-            列表项.添加选项(选项, 选项模板, 队名, () =>
+            var 项 = 列表项.添加选项(选项, 行动模板, 队名, () =>
             {
                 敌人位置 = 敌人布阵.空位();
                 敌人队伍 = 生成敌人(成员, 敌人位置);
                 出战(队名 + "遭遇战");
             }, 名称: 队名);
+            var 兵 = 成员.Select(p => (资源.单例.索引_小兵[p.Key].等级, p.Value, p.Value));
+            列表项.写预览(项, 战前预览.计算(wj, 兵, 队名 + "遭遇战").写出(wj));
         }
     }
 

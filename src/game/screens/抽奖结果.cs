@@ -1,7 +1,7 @@
 using Juyi.Platform;
 
 /// <summary>
-/// The reveal "UI/抽奖结果" after a draw: one card per soldier drawn, in draw order, each with his kind's mark, his
+/// The reveal "UI/抽奖结果" after a draw: one card per soldier drawn, in draw order, each with his kind's icon, his
 /// level in its colour and his name; guarantees say so, and the best of the draw is lit. A click closes it.
 /// </summary>
 public class 抽奖结果 : 面板基类
@@ -30,8 +30,7 @@ public class 抽奖结果 : 面板基类
             卡.Node.SetParent(容器);
             卡.Node.LocalScale = System.Numerics.Vector3.One;
             var 色 = 兵种卡.等级颜色(xb.等级);
-            兵种卡.文字(卡, "标记", 兵种卡.标记(xb.种类), 色);
-            兵种卡.文字(卡, "等级", xb.等级 + "级", 色);
+            兵种卡.显示(卡, xb);
             兵种卡.文字(卡, "名称", xb.名称);
             兵种卡.文字(卡, "保底", 种 == 0 ? "" : 种 == 1 ? "大保底" : "小保底");
             卡.GetComponent<Image>().BorderColor = 色;

@@ -32,7 +32,21 @@ public class 赚钱2 : 面板基类
         {
             var 标签 = 获取UI<Label>(string.Format("{0}", i));
             if (标签 != null) 标签.Text = 等级名称[i] + "级" + 敌人名称[敌人类型];
+            if (获取对象.TryGetValue(string.Format("{0}", i), out var 项))
+                列表项.写预览(项.GameObject, 预览(资源.单例.玩家, 敌人阵容生成规则, 敌人类型, i + 1).写出(资源.单例.玩家));
         }
+    }
+
+    /// <summary>What difficulty 1 to 9 pits against and pays; rebels come in a range of counts.</summary>
+    public static 战前预览 预览(玩家 wj, 赚钱敌人阵容 规则, int 类型, int 难度)
+    {
+        var 节点 = 规则.难度[难度];
+        if (类型 == 叛军)
+        {
+            var (低, 高) = 叛军人数(节点);
+            return 战前预览.计算(wj, new[] { (叛军等级(节点), 低, 高 - 1) }, "打野");
+        }
+        return 战前预览.计算(wj, 节点.Elements().Select(组 => (属性(组, 1), 属性(组, 0), 属性(组, 0))), "打野");
     }
 
     protected override void 点击(string 名称)

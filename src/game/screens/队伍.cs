@@ -130,7 +130,8 @@ public class 队伍 : 面板基类
     {
         var 卡片 = 列表项.添加(获取对象["队伍位置"].Find(i.ToString()), 卡片模板);
         卡片.Node.AnchoredPosition = Vector2.Zero;
-        卡片.GetComponent<Label>().Text = xb.名称;
+        兵种卡.文字(卡片, "名称", xb.名称);
+        兵种卡.显示(卡片, xb);
         卡片.AddComponent<拖拽队员>().初始化(xb, this, 获取对象["队伍框"]);
         cg列表.Add(卡片.GetComponent<Group>());
         小兵对象.Add(卡片);
@@ -152,8 +153,12 @@ public class 队伍 : 面板基类
         详情_索引 = 索引;
         获取UI<Label>("标题").Text = xb.名称;
         获取UI<Label>("属性").Text = string.Format("等级 {0}\n势力 {1}\n类型 {2}\n血量 {3}\n攻击 {4}\n敏捷 {5}\n防御 {6}\n工资 {7}",
-            xb.等级, 资源.单例.势力名称(xb.势力), 兵种名称(xb.种类), xb.血量, xb.攻击, xb.敏捷, xb.防御, xb.工资);
+            xb.等级, 资源.单例.势力名称(xb.势力), 兵种名称(xb.种类), xb.血量, xb.攻击, xb.敏捷, xb.防御, xb.工资)
+            + (远程(xb.种类) ? string.Format("\n射击间隔 {0:0.##}秒\n弹药 {1}", xb.射击间隔, xb.弹药数) : "")
+            + (索引 < 战斗.列数 ? "\n站位 前排" : string.Format("\n站位 第{0}排", 索引 / 战斗.列数 + 1));
     }
+
+    private static bool 远程(int 种类) => 种类 is 战斗单位.远程 or 战斗单位.骑射手 or 战斗单位.投掷兵;
 
     private string 兵种名称(int 种类) => 种类 >= 0 && 种类 < 兵种类型.Length ? 兵种类型[种类] : "";
 
@@ -174,6 +179,8 @@ public class 队伍 : 面板基类
         var 文本 = 行.Node.Find("名称").GameObject.GetComponent<Label>();
         文本.Text = string.Format("{0}x{1}", 名称, wj.后补队伍[名称]);
         后补小兵文本[名称] = 文本;
+        兵种卡.显示(行, 记录);
+        兵种卡.文字(行, "详情", string.Format("{0}级{1}　工资{2}两/月", 记录.等级, 兵种名称(记录.种类), 记录.工资));
         var 合 = 行.Node.Find("合").GameObject;
         var 合按钮 = 合.GetComponent<Button>();
         var 合cg = 合.GetComponent<Group>();

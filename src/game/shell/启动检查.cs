@@ -60,6 +60,7 @@ public static class 启动检查
         (选择存档.存档模板, null),
         (选择开局.选项模板, null),
         (打架.选项模板, null),
+        (打架.行动模板, null),
         (抽奖结果.卡片模板, null),
         (队伍.卡片模板, null),
         (队伍.后补模板, null),

@@ -31,6 +31,15 @@ public class 选择存档 : 面板基类
         var 按钮 = 存档.GetComponent<Button>();
         按钮.RemoveAllListeners();
         存档.GetComponent<Label>().Text = 存档文本.槽位(索引, wj, 数据.解锁存档数量);
+        var 详情 = 存档.Node.Find("详情")?.GameObject.GetComponent<Label>();
+        if (详情 != null) 详情.Text = wj != null ? 存档文本.详情(wj) : "";
+        // A locked slot is sunk into the ground, its text dimmed, with a closed lock's mark.
+        bool 锁 = wj == null && 索引 >= 数据.解锁存档数量;
+        var 底 = 存档.GetComponent<Image>();
+        底.Color = 配色.颜色(锁 ? "墨浅" : "朱");
+        底.BorderColor = 配色.颜色(锁 ? "墨框" : "金");
+        存档.GetComponent<Label>().Color = 配色.颜色(锁 ? "字淡" : "字亮");
+        存档.Node.Find("锁")?.GameObject.SetActive(锁);
         if (wj != null)
         {
             按钮.Click += () => 继续(索引);

@@ -15,7 +15,10 @@ public class 选择开局 : 面板基类
         "选择一方势力",
     };
 
-    public string[] 选项1 =
+    public string[] 选项1 = 天赋选项;
+
+    /// <summary>The talents as the first step offers them: the talent's name, two ideographic spaces, its effect.</summary>
+    public static readonly string[] 天赋选项 =
     {
         "柴进的声望\u3000\u3000获得声望时额外+50%",
         "林冲的统御\u3000\u3000队伍上限额外+50%",

@@ -1,0 +1,98 @@
+using Juyi.Platform;
+
+/// <summary>
+/// What an option says before the fight, held against what the fight it starts then pays: the army the action
+/// builds (head count, levels) and the money and reputation the result page grants for beating it.
+/// </summary>
+public sealed class 战前预览测试 : IDisposable
+{
+    private readonly 屏幕夹具 _f = new();
+    private readonly 玩家 _wj;
+
+    public 战前预览测试()
+    {
+        _wj = _f.新战役(势力索引: 0);
+        _wj.倍速 = 0;
+        for (int i = 0; i < 6; i++) _wj.队伍[i] = 方法.单例.深拷贝(资源.单例.势力_等级_小兵[0][2][0]);
+        _f.显示日志();
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private static string 行(GameObject 项, string 名) => 项.Node.Find(名).GameObject.GetComponent<Label>().PlainText;
+
+    private GameObject 选项(string 名称) =>
+        UI.单例.获取面板<打架>(打架.路径).获取对象["选项"].Children.Select(n => n.GameObject).Single(g => g.Name == 名称 && !g.DestroyRequested);
+
+    /// <summary>The result page over this army as the battle would open it; returns the money and reputation it grants.</summary>
+    private (long 钱, int 声望, string[] 战果) 结算(小兵[] 敌人, string 原因)
+    {
+        战斗结果 r = null;
+        UI.单例.显示面板<战斗结果>(战斗结果.路径, UI层级.上层, p => { r = p; p.初始化(0, 敌人, 原因); });
+        _f.帧(3);
+        long 钱 = long.Parse(r.全部UI["钱"].OfType<Label>().First().PlainText.Replace("获得财富", "").Replace("两", ""));
+        int 声望 = int.Parse(r.全部UI["声望"].OfType<Label>().First().PlainText.Replace("获得", "").Replace("点声望", ""));
+        var 战果 = r.获取对象["战果"].GameObject.ActiveSelf ? r.全部UI["战果"].OfType<Label>().First().PlainText.Split('\n') : Array.Empty<string>();
+        UI.单例.隐藏面板(战斗结果.路径);
+        _f.帧(2);
+        return (钱, 声望, 战果);
+    }
+
+    private static string 军情(小兵[] 敌人)
+    {
+        var 兵 = 敌人.Where(x => x != null).ToList();
+        int 低 = 兵.Min(x => x.等级), 高 = 兵.Max(x => x.等级);
+        return $"敌{兵.Count}人　{(低 == 高 ? $"{低}" : $"{低}-{高}")}级";
+    }
+
+    // Action, the player's reputation before it, the raid's loot bounds, the warning the option shows.
+    [Theory]
+    [InlineData(0, 1000, 3000, 10000, "得手后声望-50")]
+    [InlineData(0, 20, 3000, 10000, "得手后声望-50，声望低于0将关闭所有招募处")]
+    [InlineData(1, 1000, 20000, 80000, "得手后声望-300")]
+    [InlineData(2, 0, 0, 0, "")]
+    [InlineData(3, 0, 0, 0, "")]
+    [InlineData(4, 0, 0, 0, "")]
+    [InlineData(5, 0, 0, 0, "")]
+    public void 战争行动的预览就是打赢后所得(int 行动, int 声望, int 利少, int 利多, string 警告)
+    {
+        _wj.声望 = 声望;
+        var 目标 = _wj.势力列表[1];
+        _f.显示<打架>(打架.路径);
+        _f.点击($"{目标.名称}");
+        var 原因 = new 打架().打架2选项[行动];
+        var 项 = 选项(原因);
+        var 敌人 = 打架.生成敌人(资源.单例.战争敌人生成规则[1], 行动);
+        var (钱, 得, 战果) = 结算(敌人, 原因);
+        int 攻占 = 战果.Length == 1 ? int.Parse(战果[0].Replace(原因 + "获得声望", "")) : 0;
+        string 赏银 = 利多 == 0 ? $"{钱}" : $"{钱 + 利少}-{钱 + 利多}";
+        Assert.Equal($"{军情(敌人)}　赏银{赏银}两　声望+{得 + 攻占}", 行(项, "说明"));
+        Assert.Equal(警告, 行(项, "警告"));
+    }
+
+    [Fact]
+    public void 遭遇战和讨伐的预览就是打赢后所得()
+    {
+        var 目标 = _wj.势力列表[1];
+        _f.显示<打架>(打架.路径);
+        _f.点击($"{目标.名称}");
+        _f.点击("遭遇战");
+        foreach (var (队名, 成员) in 资源.单例.势力_遭遇战队伍[目标.名称].队伍名称_兵种索引_数量)
+        {
+            var 敌人 = 打架.生成敌人(成员);
+            var (钱, 得, _) = 结算(敌人, 队名 + "遭遇战");
+            Assert.Equal($"{军情(敌人)}　赏银{钱}两　声望+{得}", 行(选项(队名), "说明"));
+        }
+        UI.单例.隐藏面板(打架.路径);
+
+        var 讨伐 = _f.显示<赚钱2>(赚钱2.路径);
+        讨伐.初始化(0);
+        _f.帧();
+        for (int 难度 = 1; 难度 <= 9; 难度++)
+        {
+            var 敌人 = 赚钱2.生成敌人(讨伐.敌人阵容生成规则, 0, 难度);
+            var (钱, 得, _) = 结算(敌人, "打野");
+            Assert.Equal($"{军情(敌人)}　赏银{钱}两　声望+{得}", 行(讨伐.获取对象[(难度 - 1).ToString()].GameObject, "说明"));
+        }
+    }
+}
