@@ -87,7 +87,7 @@ internal static class 战斗基准
 
     /// <summary>
     /// The same battle in the window, unthrottled: frames per second at speed 4, the share of frames over 1/60 s and
-    /// the overdraw (sprite pixels per window pixel). With "--loaded" half the cores are kept busy by another process
+    /// the overdraw (sprite pixels per window pixel), and the draw calls and texture switches of the painted frames. With "--loaded" half the cores are kept busy by another process
     /// meanwhile, as on a machine doing other work.
     /// </summary>
     public static void 窗口(string[] 参数)
@@ -109,13 +109,20 @@ internal static class 战斗基准
         var 钟 = new Stopwatch();
         int 帧 = 0, 测量帧 = 0, 超时帧 = 0, 最慢帧序 = 0;
         double 最慢 = 0;
-        long 上一帧 = 0;
+        long 上一帧 = 0, 绘制 = 0, 最多绘制 = 0, 换纹理 = 0, 绘制帧 = 0;
         窗口.Ready = () => 模拟观看.开战(引擎, 设定);
         窗口.AfterDraw = f =>
         {
             帧++;
             var zd = UI.单例.获取面板<战斗>(战斗.路径);
             if (zd == null || 帧 < 30) return;
+            if (f.DrawCalls > 0)
+            {
+                绘制帧++;
+                绘制 += f.DrawCalls;
+                换纹理 += f.TextureSwitches;
+                最多绘制 = Math.Max(最多绘制, f.DrawCalls);
+            }
             long 现在 = Stopwatch.GetTimestamp();
             if (!钟.IsRunning) { 钟.Start(); 上一帧 = 现在; return; }
             double 毫秒 = Stopwatch.GetElapsedTime(上一帧, 现在).TotalMilliseconds;
@@ -135,6 +142,7 @@ internal static class 战斗基准
         数字.目标($"battle 50 v 50 at 8x, window frames over 1/60 s{(负载 != null ? " with the machine loaded" : "")}",
             超时帧 * 100.0 / Math.Max(1, 测量帧), "%", 1, "goal under 1 %");
         数字.目标("overdraw in a battle", 覆盖 / Math.Max(1, 测量帧), "pixels painted per window pixel", 2, "goal at most 2");
+        Console.WriteLine($"  draw calls a frame  {绘制 / (double)Math.Max(1, 绘制帧),8:0.0}   (most {最多绘制}; texture switches {换纹理 / (double)Math.Max(1, 绘制帧):0.0} a frame)");
         单例重置.全部();
         try { Directory.Delete(目录, true); } catch (IOException) { }
     }

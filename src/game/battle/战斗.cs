@@ -140,8 +140,9 @@ public class 战斗 : 面板基类
         对象池.单例.预备(投掷物.路径, 文字);
         _飞行.Clear();
         _飞行.Capacity = Math.Max(_飞行.Capacity, 文字);
-        战场?.EnsureChildCapacity(战场.ChildCount + 文字 + 马匹上限());
+        战场?.EnsureChildCapacity(战场.ChildCount + 文字 + 马匹上限() + 伤害数字上限);
         对象池.单例.预备(战斗单位.马匹路径, 马匹上限());
+        对象池.单例.预备(战斗单位.伤害数字路径, 伤害数字上限);
         var 标题 = 获取UI<Label>("标题");
         if (标题 != null && !string.IsNullOrEmpty(战斗原因)) 标题.Text = 重看中 ? "重看：" + 战斗原因 : 战斗原因;
         更新倍速();
@@ -267,7 +268,7 @@ public class 战斗 : 面板基类
         var 填充 = 兵.Node.FindDeep("填充")?.GameObject.GetComponent<Image>();
         if (填充 != null) 填充.Color = 血条颜色[v];
         // The name band is opaque: attack labels pass behind it.
-        var 名牌 = 兵.Node.FindDeep("名牌")?.GameObject.GetComponent<Image>();
+        var 名牌 = 兵.Node.FindDeep("名称")?.GameObject.GetComponent<Image>();
         if (名牌 != null)
         {
             var c = 阵营底色[v];
@@ -350,6 +351,9 @@ public class 战斗 : 面板基类
     }
 
     /// <summary>One horse for every unit that rides into the fight.</summary>
+    /// <summary>Damage numbers shown at once; a hit beyond them shows none (the card still lights).</summary>
+    public const int 伤害数字上限 = 40;
+
     public int 马匹上限()
     {
         int n = 0;

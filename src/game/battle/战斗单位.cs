@@ -21,7 +21,7 @@ public class 战斗单位 : 面板基类
     public static readonly string[] 兵种标记 = { "刀", "弓", "骑", "骑射", "枪", "投" };
     public const string 伤害数字路径 = "UI/功能/伤害数字";
     /// <summary>Seconds a hit card stays lit, and a fallen one takes to fade out.</summary>
-    public const float 闪光时长 = 0.18f, 淡出时长 = 0.4f;
+    public const float 闪光时长 = 0.15f, 淡出时长 = 0.3f;
     private static readonly string[] 等级文字 = Enumerable.Range(0, 100).Select(i => i.ToString()).ToArray();
 
     public 玩家 wj;
@@ -50,7 +50,8 @@ public class 战斗单位 : 面板基类
 
     private Image _图标, _底;
     private Color _底色;
-    private float _闪;
+    private float _闪, _淡出;
+    private Group _透明度;
 
     public void 初始化(小兵 xb, int v, int v1, int v2, 战斗 战斗, int v3)
     {
@@ -103,6 +104,7 @@ public class 战斗单位 : 面板基类
         }
         _图标 = 获取对象.TryGetValue("图标", out var 图标节点) ? 图标节点.GameObject.GetComponent<Image>() : null;
         _底 = g.GetComponent<Image>();
+        _透明度 = g.GetComponent<Group>();
         _底色 = _底?.Color ?? Color.White;
         var 等级 = 获取UI<Label>("等级");
         if (等级 != null) 等级.Text = 等级文字[Math.Clamp(xb.等级, 0, 等级文字.Length - 1)];
@@ -119,25 +121,35 @@ public class 战斗单位 : 面板基类
     }
 
     // Drawing only: the fight itself moves in the battle's steps.
+    // Real seconds: at 8× a flash or a fade in game time would be over before it is seen.
     protected override void Update()
     {
         if (战斗 != null) 更新血条();
         if (_闪 > 0 && _底 != null)
         {
-            _闪 = Math.Max(0, _闪 - Engine.Current.Time.DeltaTime);
+            _闪 = Math.Max(0, _闪 - Engine.Current.Time.UnscaledDeltaTime);
             float k = _闪 / 闪光时长;
             _底.Color = new Color(_底色.R + (1 - _底色.R) * k, _底色.G + (1 - _底色.G) * k, _底色.B + (1 - _底色.B) * k, _底色.A);
         }
+        if (_淡出 > 0)
+        {
+            _淡出 -= Engine.Current.Time.UnscaledDeltaTime;
+            if (_透明度 != null) _透明度.Alpha = Math.Max(0, _淡出 / 淡出时长);
+            if (_淡出 <= 0) g.Destroy();
+        }
     }
 
-    // A hit that lands lights the card and lifts its damage.
+    // A hit that lands lights the card and lifts its damage (when a number is free: none is made mid-battle).
     private void 显示受击(int d)
     {
         _闪 = 闪光时长;
-        var 数字 = 对象池.单例.取出对象(伤害数字路径);
+        var 数字 = 对象池.单例.取出存货(伤害数字路径);
         if (数字 == null) return;
-        数字.Node.SetParent(t.Parent);
-        数字.GetComponent<伤害数字>()?.初始化(d, rt.AnchoredPosition);
+        var 节点 = 数字.Node;
+        节点.SetParent(t.Parent);
+        节点.AnchoredPosition = rt.AnchoredPosition;
+        战斗.移到格子上方(节点, 阵营, 索引);
+        数字.GetComponent<伤害数字>()?.初始化(d, 节点.AnchoredPosition);
     }
 
     /// <summary>One step of dt game seconds; the battle calls it for every living unit while the fight runs.</summary>
@@ -307,7 +319,7 @@ public class 战斗单位 : 面板基类
         战斗 = null;
         // Out of the fight at once; the card fades before the element goes.
         g.Tag = null;
-        g.AddComponent<淡出>().初始化(淡出时长);
+        _淡出 = 淡出时长;
     }
 
     /// <summary>0.5 at equal attack and agility, 0.005 per point either way, kept within 0.01 .. 1.</summary>

@@ -78,6 +78,9 @@ public class 对象池 : 普通单例<对象池>
         }
     }
 
+    /// <summary>From the bucket, or none when it is empty: for what may be left out rather than made mid-battle.</summary>
+    public GameObject 取出存货(string 名称) => 有存货(名称, out var 桶) ? 桶.取出() : null;
+
     private bool 有存货(string 名称, out 对象池数据 桶) =>
         对象字典.TryGetValue(名称, out 桶) && 桶.列表.Count > 0 && !桶.父元素.IsDestroyed;
 
