@@ -86,9 +86,9 @@ internal static class 战斗基准
     }
 
     /// <summary>
-    /// The same battle in the window, unthrottled: frames per second at speed 4, the share of frames over 1/60 s and
-    /// the overdraw (sprite pixels per window pixel), and the draw calls and texture switches of the painted frames. With "--loaded" half the cores are kept busy by another process
-    /// meanwhile, as on a machine doing other work.
+    /// The same battle in the window, unthrottled: frames per second at speed 4, the share of frames over 1/60 s,
+    /// the overdraw (sprite pixels per window pixel), and the draw calls and texture switches of the painted frames.
+    /// With "--loaded" half the cores are kept busy by another process meanwhile, as on a machine doing other work.
     /// </summary>
     public static void 窗口(string[] 参数)
     {
