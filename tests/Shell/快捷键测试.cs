@@ -97,6 +97,22 @@ public sealed class 快捷键测试 : IDisposable
     }
 
     [Fact]
+    public void 结算页上退出_按离开结算存下()
+    {
+        _wj.倍速 = 4;
+        _wj.队伍[0] = 战斗夹具.兵(攻击: 1000, 血量: 100000);
+        _wj.队伍[1] = 战斗夹具.兵(血量: 1, 名称: "阵亡");
+        _wj.队伍[1].血量 = 0;
+        开战.开始(战斗夹具.队伍((0, 战斗夹具.兵(血量: 50))), "打野");
+        for (int i = 0; UI.单例.获取面板<战斗结果>(战斗结果.路径) == null && i < 3000; i++) _f.帧();
+        _f.运行("quit");
+        var 读回 = 存档.读取存档()[0];
+        Assert.Equal(1, 读回.月);
+        Assert.Null(读回.队伍[1]);
+        Assert.Equal(读回.队伍[0].血量上限, 读回.队伍[0].血量);
+    }
+
+    [Fact]
     public void 脚本的按键名写错就不运行()
     {
         var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse("key F12"));
