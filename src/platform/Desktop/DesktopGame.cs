@@ -13,7 +13,7 @@ namespace Juyi.Platform;
 /// <summary>
 /// The MonoGame side of the window host. Each frame: input into the engine's pointer and keyboard (in reference
 /// space), the options' per-frame hook, one engine step, then the tree recorded into a display list. The window is
-/// painted only when that list differs from the one on screen (or a screenshot, a resize or the once-a-second
+/// painted only when that list differs from the one on screen (or a screenshot, a resize or the occasional
 /// refresh asks for it), with what an opaque box or picture covers whole left out; an idle screen costs one tree
 /// walk a frame. Frames are paced by sleeping to the next sixtieth of a second rather than by spinning.
 /// </summary>
@@ -40,8 +40,9 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     private bool _mustPaint = true;
     private long _lastPaint, _nextTick;
     private static readonly long FrameTicks = Stopwatch.Frequency / 60;
-    /// <summary>Painted even when nothing changed, in case the window system lost what was shown.</summary>
-    private static readonly long RefreshTicks = Stopwatch.Frequency;
+    /// <summary>Painted even when nothing changed, in case the window system lost what was shown; rare, since a
+    /// software-rendered paint of the whole window costs more than many idle frames.</summary>
+    private static readonly long RefreshTicks = 5 * Stopwatch.Frequency;
 
     public DesktopGame(Engine engine, DesktopOptions options, byte[] font, byte[] brushFont)
     {

@@ -165,10 +165,10 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     // ---- boxes ----
 
     /// <summary>
-    /// A plain box is one stretched white block; a rounded or bordered box is a nine-slice block from the atlas
-    /// (corners pixel for pixel, edges and middle stretched), at most nine sprites and every pixel painted once.
-    /// A bordered box's block has both colours baked in at full opacity; the box's opacity goes into the sprite colour,
-    /// so fading a box does not make new blocks.
+    /// A plain box is one stretched white block; a rounded box is a nine-slice block of its shape from the atlas
+    /// (corners pixel for pixel, edges and middle stretched), tinted with its colour. A border is a second, hollow
+    /// block of the ring alone around the fill's own block, which is inset by the border: the two meet without
+    /// overlapping, so every pixel is painted once, and any colours (a flashing card) need no new block.
     /// </summary>
     public void DrawBox(RectF rect, Color fill, float cornerRadius = 0, float borderWidth = 0, Color border = default)
     {
@@ -182,23 +182,15 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         {
             if (!hasFill) return;
             if (r == 0) Sprite(_atlas.White.Texture, ToXna(p), _atlas.White.Source, Premultiply(fill));
-            else NineSlice(p, _atlas.Box(r, 0, default, default), Premultiply(fill));
+            else NineSlice(p, _atlas.Box(r, 0), Premultiply(fill));
             return;
         }
-        float k = MathF.Max(Math.Clamp(fill.A, 0f, 1f), Math.Clamp(border.A, 0f, 1f));
-        var baked = _atlas.Box(r, b, Premultiply(fill.WithAlpha(fill.A / k)), Premultiply(border.WithAlpha(border.A / k)));
-        if (baked != null)
-        {
-            NineSlice(p, baked, new XnaColor(k, k, k, k));
-            return;
-        }
-        // More colour pairs than the atlas keeps: the fill and the ring as two tinted shapes.
         var inner = new RectI(p.X + b, p.Y + b, p.Width - 2 * b, p.Height - 2 * b);
         if (hasFill && inner.Width > 0 && inner.Height > 0)
         {
             int ir = Math.Max(0, r - b);
             if (ir == 0) Sprite(_atlas.White.Texture, ToXna(inner), _atlas.White.Source, Premultiply(fill));
-            else NineSlice(inner, _atlas.Box(ir, 0, default, default), Premultiply(fill));
+            else NineSlice(inner, _atlas.Box(ir, 0), Premultiply(fill));
         }
         NineSlice(p, _atlas.Ring(r, b), Premultiply(border));
     }

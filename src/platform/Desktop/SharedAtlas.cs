@@ -21,11 +21,7 @@ internal sealed class SharedAtlas : IDisposable
     private readonly GraphicsDevice _device;
     private readonly FontSystem _fonts;
     private readonly FontSystem[] _faces;
-    /// <summary>Bordered blocks with their colours baked in that the atlas keeps; beyond it boxes draw in two layers.</summary>
-    public const int MaxBakedBoxes = 512;
-
-    private readonly Dictionary<(int, int, uint, uint, bool), Slices> _boxes = new();
-    private int _baked;
+    private readonly Dictionary<(int, int, bool), Slices> _boxes = new();
     private readonly List<Texture2D> _ownTextures = new();
     private Region _white;
 
@@ -48,7 +44,6 @@ internal sealed class SharedAtlas : IDisposable
         DisposePages();
         foreach (var f in _faces) f.Reset();
         _boxes.Clear();
-        _baked = 0;
         Generation++;
         NewPage();
         var solid = new XnaColor[4 * 4];
@@ -81,20 +76,13 @@ internal sealed class SharedAtlas : IDisposable
         return new Region(page.Texture, target, Generation);
     }
 
-    /// <summary>
-    /// The nine-slice block of a box with corner radius <paramref name="radius"/> and border width
-    /// <paramref name="border"/> in pixels. Without a border it is the shape's coverage in white, to be tinted with
-    /// the fill colour; with one, the border and fill colours (premultiplied) are painted into it, and null is
-    /// returned once the atlas holds <see cref="MaxBakedBoxes"/> such blocks.
-    /// </summary>
-    public Slices Box(int radius, int border, XnaColor fill, XnaColor borderColour)
+    /// <summary>The nine-slice block of a box's shape, corner radius <paramref name="radius"/> pixels, in white, to be
+    /// tinted with its fill colour; <paramref name="border"/> (in pixels) only sets the corner size.</summary>
+    public Slices Box(int radius, int border)
     {
-        if (border == 0) { fill = XnaColor.White; borderColour = default; }
-        var key = (Math.Min(radius, MaxPieceSide), Math.Min(border, MaxPieceSide), fill.PackedValue, borderColour.PackedValue, false);
+        var key = (Math.Min(radius, MaxPieceSide), Math.Min(border, MaxPieceSide), false);
         if (_boxes.TryGetValue(key, out var block)) return block;
-        if (border > 0 && _baked >= MaxBakedBoxes) return null;
-        if (border > 0) _baked++;
-        block = MakeBlock(key.Item1, key.Item2, fill, borderColour, ringOnly: false);
+        block = MakeBlock(key.Item1, key.Item2, ringOnly: false);
         _boxes[key] = block;
         return block;
     }
@@ -102,9 +90,9 @@ internal sealed class SharedAtlas : IDisposable
     /// <summary>The coverage of a box's border ring alone, in white, with nothing in its middle.</summary>
     public Slices Ring(int radius, int border)
     {
-        var key = (Math.Min(radius, MaxPieceSide), Math.Min(border, MaxPieceSide), 0u, 0u, true);
+        var key = (Math.Min(radius, MaxPieceSide), Math.Min(border, MaxPieceSide), true);
         if (_boxes.TryGetValue(key, out var block)) return block;
-        block = MakeBlock(key.Item1, key.Item2, default, XnaColor.White, ringOnly: true);
+        block = MakeBlock(key.Item1, key.Item2, ringOnly: true);
         _boxes[key] = block;
         return block;
     }
@@ -114,7 +102,7 @@ internal sealed class SharedAtlas : IDisposable
     /// columns, of which the draw uses only the centre one, so bilinear filtering never mixes a corner into a
     /// stretched edge.
     /// </summary>
-    private Slices MakeBlock(int radius, int border, XnaColor fill, XnaColor borderColour, bool ringOnly)
+    private Slices MakeBlock(int radius, int border, bool ringOnly)
     {
         int c = Math.Max(radius, border), n = 2 * c + 3;
         var grid = new (float Outer, float Ring)[(c + 1) * (c + 1)];
@@ -126,14 +114,10 @@ internal sealed class SharedAtlas : IDisposable
         for (int tx = 0; tx < n; tx++)
         {
             var (outer, ring) = grid[Fold(ty, c) * (c + 1) + Fold(tx, c)];
-            XnaColor px;
-            if (border == 0) px = Scaled(XnaColor.White, outer);
-            else if (ringOnly) px = Scaled(borderColour, ring);
-            else px = Sum(Scaled(borderColour, ring), Scaled(fill, outer - ring));
-            pixels[ty * n + tx] = px;
+            pixels[ty * n + tx] = Scaled(XnaColor.White, ringOnly ? ring : outer);
         }
         var region = Add(n, n, pixels);
-        return new Slices(region.Texture, region.Source, c + 1, ringOnly || border > 0 && fill.A == 0);
+        return new Slices(region.Texture, region.Source, c + 1, ringOnly);
     }
 
     /// <summary>Block coordinate to corner coordinate: the corners mirror, the middle band is the straight edge.</summary>
@@ -141,9 +125,6 @@ internal sealed class SharedAtlas : IDisposable
 
     private static XnaColor Scaled(XnaColor c, float f) =>
         new((byte)MathF.Round(c.R * f), (byte)MathF.Round(c.G * f), (byte)MathF.Round(c.B * f), (byte)MathF.Round(c.A * f));
-
-    private static XnaColor Sum(XnaColor a, XnaColor b) =>
-        new((byte)Math.Min(255, a.R + b.R), (byte)Math.Min(255, a.G + b.G), (byte)Math.Min(255, a.B + b.B), (byte)Math.Min(255, a.A + b.A));
 
     /// <summary>
     /// Coverage (0..1) of one pixel of a box's top-left corner, sampled 4×4: by the whole shape, and by its border
