@@ -75,7 +75,7 @@ public class 表格检查测试 : IDisposable
         { "赚钱", @"\s*<难度 编号=""9"" 名称=""九级劫匪"">[^/]*/>[^/]*/>[^/]*/>\s*</难度>", "", "job 0 has no difficulty 9" },
         { "赚钱", @"数量=""3"" 等级=""1""", @"数量=""很多"" 等级=""1""", "attribute 1 \"很多\" is not an integer" },
         { "战斗奖励", @"\s*<奖励 等级=""8""[^>]*/>", "", "level 8 has soldiers but no reward row" },
-        { "战斗奖励", @"招降概率=""0.6""", @"招降概率=""1.5""", "surrender chance 1.5 is not between 0 and 1" },
+        { "战斗奖励", @"招降概率=""0.8""", @"招降概率=""1.5""", "surrender chance 1.5 is not between 0 and 1" },
         { "战争", @"^[\s\S]*$", "", "xml/战争.xml: malformed XML: Root element is missing" },
     };
 
