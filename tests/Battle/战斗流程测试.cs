@@ -49,7 +49,32 @@ public sealed class 战斗流程测试 : IDisposable
         f.点(zd.倍速按钮(档).GameObject);
         Assert.Equal(档, f.wj.倍速);
         Assert.Equal(倍率, f.引擎.Time.TimeScale);
-        for (int i = 0; i < 5; i++) Assert.Equal(i != 档, zd.倍速按钮(i).Interactable);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(i != 档, zd.倍速按钮(i).Interactable);
+            // The setting in force looks chosen, not unavailable.
+            Assert.Equal(i == 档, zd.倍速按钮(i).Selected);
+        }
+    }
+
+    [Fact]
+    public void 受击的卡片闪亮_倒下的卡片先淡出再消失_两方卡片形状不同()
+    {
+        var zd = f.开战(队伍((0, 兵(血量: 5)), (1, 兵(血量: 100000))), 队伍((0, 兵())), 倍速: 1);
+        var 敌 = zd.队伍单位[0, 0];
+        var 卡 = 敌.g.GetComponent<Image>();
+        Assert.NotEqual(卡.CornerRadius, zd.队伍单位[1, 0].g.GetComponent<Image>().CornerRadius);
+        var 原色 = 卡.Color;
+        敌.被攻击(1000);
+        Assert.Null(zd.队伍单位[0, 0]);
+        Assert.Equal(1, zd.队伍人数[0]);
+        f.帧();
+        Assert.NotEqual(原色, 卡.Color);
+        var 透明度 = 敌.g.GetComponent<Group>();
+        Assert.False(敌.g.IsDestroyed);
+        Assert.InRange(透明度.Alpha, 0.01f, 0.99f);
+        f.帧(60);
+        Assert.True(敌.g.IsDestroyed);
     }
 
     // Who is left → outcome; the enemy is checked first, so both sides empty is a victory.
