@@ -50,8 +50,8 @@ public class 表格检查测试 : IDisposable
         { "势力", @"索引=""10""", @"索引=""11""", "row 11 has 索引 11; factions must run 0, 1, 2, … in order without gaps" },
         { "势力", @"村庄=""16""", @"村庄=""-1""", "line 5 <势力>: holdings cannot be negative" },
         { "招募概率", @"大保底=""8""", @"大保底=""9""", "pool 5: guarantee level 9 has no soldier in group 0 (梁山)" },
-        { "招募概率", @"概率=""0.5""", @"概率=""0.4""", "pool 0: the chances add up to 0.9, not 1; a draw past the sum gives the last listed level, 3" },
-        { "招募概率", @"概率=""0.5""", @"概率=""0.6""", "pool 0: the chances add up to 1.1, not 1; levels listed after the running sum reaches 1 are never drawn" },
+        { "招募概率", @"等级=""3"" 概率=""0.1""", @"等级=""3"" 概率=""0.0""", "pool 0: the chances add up to 0.9, not 1; a draw past the sum gives the last listed level, 3" },
+        { "招募概率", @"等级=""3"" 概率=""0.1""", @"等级=""3"" 概率=""0.2""", "pool 0: the chances add up to 1.1, not 1; levels listed after the running sum reaches 1 are never drawn" },
         { "招募概率", @"单抽价格=""100""", @"单抽价格=""0""", "pool 0 is paid with money and needs prices above 0" },
         { "招募概率", @"<场所 编号=""6""", @"<场所 编号=""7""", "xml/招募概率.xml: pool 6 is missing" },
         { "兵种", @"\s*<兵 索引=""31[56]""[^>]*/>", "", "group 3 has level 7 but no level 8 to merge ten into" },
@@ -75,7 +75,7 @@ public class 表格检查测试 : IDisposable
         { "赚钱", @"\s*<难度 编号=""9"" 名称=""九级劫匪"">[^/]*/>[^/]*/>[^/]*/>\s*</难度>", "", "job 0 has no difficulty 9" },
         { "赚钱", @"数量=""3"" 等级=""1""", @"数量=""很多"" 等级=""1""", "attribute 1 \"很多\" is not an integer" },
         { "战斗奖励", @"\s*<奖励 等级=""8""[^>]*/>", "", "level 8 has soldiers but no reward row" },
-        { "战斗奖励", @"招降概率=""0.8""", @"招降概率=""1.5""", "surrender chance 1.5 is not between 0 and 1" },
+        { "战斗奖励", @"招降概率=""0.95""", @"招降概率=""1.5""", "surrender chance 1.5 is not between 0 and 1" },
         { "战争", @"^[\s\S]*$", "", "xml/战争.xml: malformed XML: Root element is missing" },
     };
 
