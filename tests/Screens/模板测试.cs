@@ -36,8 +36,9 @@ public class 模板测试
         f.帧();
         var 控件 = new List<Control>();
         根.GetComponentsInChildren(控件, true);
+        // Drop cells of the line-up are controls too: a card is dragged onto them.
         var 盖住 = 控件
-            .Where(c => c is Button or Toggle or Slider or ScrollView)
+            .Where(c => c is Button or Toggle or Slider or ScrollView || c.GameObject.Tag == "队伍位置")
             .Where(c => c.Node.WorldRect.Intersect(带) is { Width: > 0, Height: > 0 })
             .Select(c => c.GameObject.Name + " " + c.Node.WorldRect);
         Assert.Empty(盖住);
