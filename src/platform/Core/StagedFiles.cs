@@ -97,10 +97,20 @@ public sealed class StagedFiles : IDisposable
     /// were staged, so the waits overlap.</summary>
     public void FlushToDisk()
     {
-        foreach (var e in _entries)
+        var waiting = _entries.Where(e => e.Unflushed != null).ToArray();
+        // Side by side, the flushes' waits for the disk overlap instead of adding up.
+        var others = waiting.Skip(1).Select(e => Task.Run(() => FlushData(e.Unflushed))).ToArray();
+        try
         {
-            if (e.Unflushed == null) continue;
-            FlushData(e.Unflushed);
+            if (waiting.Length > 0) FlushData(waiting[0].Unflushed);
+        }
+        finally
+        {
+            try { Task.WaitAll(others); }
+            catch (AggregateException a) when (a.InnerException is IOException) { throw a.InnerException; }
+        }
+        foreach (var e in waiting)
+        {
             e.Unflushed.Dispose();
             e.Unflushed = null;
         }
