@@ -80,7 +80,7 @@ internal static class 存档基准
     /// <summary>
     /// Stores as the game makes them: in a fresh process, after the game's own start (tables read), one store of
     /// six full slots per click, a quarter of a second apart, each through the save file with its flushes to disk.
-    /// Prints the median of sixteen in milliseconds, then the median of the stream's writing alone in the same clicks.
+    /// Prints the median of eight in milliseconds, then the median of the stream's writing alone in the same clicks.
     /// </summary>
     private static string 游戏中存储(string 目录)
     {
@@ -90,7 +90,7 @@ internal static class 存档基准
         var 槽 = 六个满存档();
         var 存储 = new List<double>();
         var 只写流 = new List<double>();
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 8; i++)
         {
             Thread.Sleep(250);
             槽[0].马匹 = i;
@@ -104,7 +104,7 @@ internal static class 存档基准
         static double 中位(List<double> 次)
         {
             次.Sort();
-            return 次[次.Count / 2];
+            return (次[3] + 次[4]) / 2;
         }
         var c = System.Globalization.CultureInfo.InvariantCulture;
         return 中位(存储).ToString("F2", c) + " " + 中位(只写流).ToString("F2", c);

@@ -185,21 +185,6 @@ public sealed class 存档文件测试 : IDisposable
     }
 
     [Fact]
-    public void 留在临时名字上的旧内容_不混进新存档()
-    {
-        存档文件.写入(路径, 内容("一"));
-        存档文件.写入(路径, 内容("二"));
-        // A store reuses the temporaries the last one displaced; a kill can leave anything longer there.
-        foreach (var f in new[] { 路径, 存档文件.摘要路径(路径), 存档文件.摘要路径(存档文件.备份路径(路径)) })
-            File.WriteAllBytes(Path.Combine(Path.GetDirectoryName(f), "." + Path.GetFileName(f) + ".tmp"), new byte[4096]);
-        存档文件.写入(路径, 内容("三"));
-        Assert.Equal(内容("三"), File.ReadAllBytes(路径));
-        Assert.Equal(("三", null), (读取().内容, 读取().提示));
-        var 备份 = 存档文件.读取(存档文件.备份路径(路径), 解读);
-        Assert.Equal(("二", null), (备份.内容, 备份.提示));
-    }
-
-    [Fact]
     public void 写入失败_两个摘要都还在_不留临时文件()
     {
         存档文件.写入(路径, 内容("一"));

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.Serialization;
 using System.Security.Cryptography;
-using System.Text;
 using Juyi.Platform;
 
 /// <summary>
@@ -25,85 +24,39 @@ internal static class 存档文件
     private const int 摘要文件上限 = 1024;
 
     /// <summary>
-    /// Replaces the file with 内容, keeping the previous file as the backup, each with its sidecar. A kill or a
-    /// power cut at any instant leaves a whole save with the digest that belongs to it: the old one or the new one.
-    /// A store that fails leaves the previous file, the backup and both sidecars as they were, and no temporary file.
+    /// Replaces the file with 内容, keeping the previous file as the backup. A kill at any instant leaves the
+    /// file or its backup whole: each sidecar is removed once the new bytes are on disk and before its file
+    /// changes, and written after, so a file is never paired with another file's digest. A store that fails
+    /// leaves the previous file, the backup and both sidecars as they were, and no temporary file.
     /// </summary>
-    /// <remarks>
-    /// The four new files (the save, the backup as a second name of the old save, and their sidecars) are first
-    /// written beside their places and flushed to disk together; only then does any name change, so every rename
-    /// brings in whole bytes. The names change in an order in which each state between two of them holds a file
-    /// with its own digest, counting on the file system to keep the order of name changes in one folder, as a
-    /// journal does: the backup's sidecar goes, the old save takes the backup's name, its sidecar follows (the
-    /// old save is now whole with its digest as the backup); then the save's sidecar goes, the new save takes its
-    /// name and its sidecar follows. A sidecar is removed before its file changes and comes back after, so a file
-    /// never stands beside another file's digest. One flush of the folder at the end makes all of it last.
-    /// </remarks>
     public static void 写入(string 路径, ReadOnlySpan<byte> 内容)
     {
-        var 文件夹 = Path.GetDirectoryName(Path.GetFullPath(路径))!;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(路径))!);
         var 备份 = 备份路径(路径);
         bool 有旧文件 = File.Exists(路径);
         string 旧摘要 = 有旧文件 ? 现有摘要(路径) : null;
         string 旧备份摘要 = 有旧文件 ? 现有摘要(备份) : null;
         var 新摘要 = 摘要(内容);
-        using var 暂存 = new StagedFiles(文件夹);
-        var 新 = 暂存.Write(路径, 内容);
-        bool 新摘要已备 = 备摘要(暂存, 路径, 新摘要, 新);
-        bool 备份摘要已备 = false;
-        if (有旧文件)
-        {
-            var 旧 = 暂存.Link(路径, 备份);
-            备份摘要已备 = 备摘要(暂存, 备份, 旧摘要, 旧);
-        }
-        暂存.FlushToDisk();
-        bool 已改名 = false;
+        bool 摘要已移除 = false;
         try
         {
-            // What each step displaces serves the next store's temporaries: the older backup its save's.
-            if (有旧文件)
+            AtomicFile.Write(路径, 内容, 有旧文件 ? 备份 : null, () =>
             {
-                已改名 = true;
-                暂存.Remove(摘要路径(备份), 摘要路径(备份));
-                暂存.Replace(备份, 路径);
-                if (备份摘要已备) 暂存.MoveIn(摘要路径(备份));
-            }
-            已改名 = true;
-            暂存.Remove(摘要路径(路径), 摘要路径(路径));
-            暂存.MoveIn(路径);
-            if (新摘要已备) 暂存.MoveIn(摘要路径(路径));
+                摘要已移除 = true;
+                if (有旧文件) File.Delete(摘要路径(备份));
+                File.Delete(摘要路径(路径));
+            });
         }
-        catch when (已改名)
+        catch when (摘要已移除)
         {
-            // A rename itself failed: give back the sidecars of whatever now lies in each place.
+            // The swap itself failed: give back the sidecars of whatever now lies in each place.
             补回摘要(路径, 旧摘要, 新摘要);
             补回摘要(备份, 旧备份摘要, 旧摘要);
             throw;
         }
-        暂存.FlushFolder();
+        写摘要(备份, 有旧文件 ? 旧摘要 : null);
+        写摘要(路径, 新摘要);
     }
-
-    /// <summary>Stages the sidecar of a file as it will lie once moved in. A sidecar that cannot be written costs
-    /// only the digest's protection: the file is judged by its content at the next start.</summary>
-    private static bool 备摘要(StagedFiles 暂存, string 文件, string 摘要值, StagedFiles.Stamp 将来)
-    {
-        if (摘要值 is not { Length: 64 }) return false;
-        try
-        {
-            暂存.Write(摘要路径(文件), Encoding.UTF8.GetBytes(摘要文字(文件, 摘要值, 将来.Size, 将来.WrittenUtc)));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            日志($"digest of {文件} not written: {e.Message}");
-            return false;
-        }
-    }
-
-    /// <summary>A sidecar: the usual checksum-list line, then the size and time of the file it was written for.</summary>
-    private static string 摘要文字(string 文件, string 摘要值, long 大小, DateTime 时间) =>
-        摘要值 + "  " + Path.GetFileName(文件) + "\n"
-        + string.Create(CultureInfo.InvariantCulture, $"# size {大小} written {时间:O}\n");
 
     /// <summary>What reading found, and what the player should be told about it.</summary>
     public sealed class 结果<T>
@@ -250,13 +203,16 @@ internal static class 存档文件
         return new 记录(值, null, null);
     }
 
-    /// <summary>Writes the sidecar of a file as it now lies on disk (after a failed store).</summary>
+    /// <summary>Writes the sidecar of a file as it now lies on disk. A sidecar that cannot be written costs only
+    /// the digest's protection: the file is judged by its content at the next start.</summary>
     private static void 写摘要(string 文件, string 摘要值)
     {
+        if (摘要值 is not { Length: 64 }) return;
         try
         {
             var 信息 = new FileInfo(文件);
-            AtomicFile.WriteText(摘要路径(文件), 摘要文字(文件, 摘要值, 信息.Length, 信息.LastWriteTimeUtc));
+            AtomicFile.WriteText(摘要路径(文件), 摘要值 + "  " + 信息.Name + "\n"
+                + string.Create(CultureInfo.InvariantCulture, $"# size {信息.Length} written {信息.LastWriteTimeUtc:O}\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
