@@ -4,19 +4,20 @@ using Juyi.Platform;
 public class 对象池数据
 {
     public GameObject 父元素;
-    public List<GameObject> 列表;
+    /// <summary>Oldest first; a queue, so taking the oldest of a battle's thousand labels shifts none of them.</summary>
+    public Queue<GameObject> 列表;
 
     public 对象池数据(GameObject 对象, GameObject 对象池)
     {
         父元素 = new GameObject(对象.Name);
         父元素.Node.SetParent(对象池.Node);
-        列表 = new List<GameObject>();
+        列表 = new Queue<GameObject>();
         存入(对象);
     }
 
     public void 存入(GameObject 对象)
     {
-        列表.Add(对象);
+        列表.Enqueue(对象);
         对象.Node.SetParent(父元素.Node);
         对象.SetActive(false);
     }
@@ -24,10 +25,10 @@ public class 对象池数据
     /// <summary>The oldest stored instance, active again and detached to the scene root.</summary>
     public GameObject 取出()
     {
-        var 对象 = 列表[0];
-        列表.RemoveAt(0);
+        var 对象 = 列表.Dequeue();
         对象.SetActive(true);
-        对象.Node.SetParent(null);
+        // The bucket's children are in no order that matters: the last takes the taken one's place.
+        对象.Node.SetParentUnordered(null);
         return 对象;
     }
 }

@@ -163,7 +163,16 @@ public sealed class Node
     }
 
     /// <summary>Reparents; with keepWorldPosition the pivot stays where it is on screen.</summary>
-    public void SetParent(Node parent, bool keepWorldPosition = false)
+    public void SetParent(Node parent, bool keepWorldPosition = false) => SetParent(parent, keepWorldPosition, keepSiblingOrder: true);
+
+    /// <summary>
+    /// Reparents, taking the node out of its old parent by moving the last sibling into its place: for holders
+    /// whose children's order means nothing (a pool's stored instances), where an ordered removal near the front
+    /// would shift every sibling behind it.
+    /// </summary>
+    public void SetParentUnordered(Node parent) => SetParent(parent, false, keepSiblingOrder: false);
+
+    private void SetParent(Node parent, bool keepWorldPosition, bool keepSiblingOrder)
     {
         if (parent == Parent) { if (parent != null) SetAsLastSibling(); return; }
         for (var p = parent; p != null; p = p.Parent)
@@ -171,7 +180,7 @@ public sealed class Node
         Vector2 oldWorld = keepWorldPosition ? WorldPosition : default;
         var scene = GameObject.Scene;
         var old = Parent;
-        if (Parent != null) Parent._children.Remove(this);
+        if (Parent != null) Parent.RemoveChild(this, keepSiblingOrder);
         else scene?.RemoveRoot(GameObject);
         Parent = parent;
         if (parent != null) parent._children.Add(this);
@@ -277,6 +286,16 @@ public sealed class Node
     }
 
     internal void AttachChildDirect(Node child) => _children.Add(child);
+
+    // Searched from the end: a node that leaves is most often one of the last to come.
+    private void RemoveChild(Node child, bool keepOrder)
+    {
+        int i = _children.LastIndexOf(child);
+        if (i < 0) return;
+        int last = _children.Count - 1;
+        if (!keepOrder && i < last) _children[i] = _children[last];
+        _children.RemoveAt(keepOrder ? i : last);
+    }
 
     internal void DetachFromParentForDestroy()
     {
