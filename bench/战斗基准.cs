@@ -31,14 +31,22 @@ internal static class 战斗基准
         一场(host, 设定, null, null); // warms the code paths
         var 时间 = new List<double>();
         var 字节 = new List<long>();
-        for (int n = 0; n < 测量场数; n++) 一场(host, 设定, 时间, 字节);
+        var 步时 = new List<double>();
+        for (int n = 0; n < 测量场数; n++) 一场(host, 设定, 时间, 字节, 步时);
 
+        var 引擎时间 = new List<double>(时间.Count);
+        for (int i = 0; i < 时间.Count; i++) 引擎时间.Add(时间[i] - 步时[i]);
         时间.Sort();
+        步时.Sort();
+        引擎时间.Sort();
         int 有分配 = 字节.Count(b => b > 0);
         Console.WriteLine($"battle 50 v 50, every kind, speed 4 (time scale 8), {测量场数} battles, {时间.Count} frames of 1/60 s");
         Console.WriteLine($"  whole engine frame     {分布(时间)}");
+        Console.WriteLine($"    the fight's steps    {分布(步时)}   (8 steps of every unit and label a frame)");
+        Console.WriteLine($"    the engine's work    {分布(引擎时间)}   (the frame less its steps: updates, layout, hit testing)");
         Console.WriteLine($"  bytes                  {字节.Sum() / 1024.0:0.0} KiB in all");
-        数字.目标("engine frame, battle 50 v 50, median", 时间[时间.Count / 2] * 1000, "us", 15);
+        数字.目标("engine frame, battle 50 v 50, median (the fight's 8 steps included)", 时间[时间.Count / 2] * 1000, "us", 15);
+        数字.目标("engine frame less the fight's steps, battle 50 v 50, median", 引擎时间[引擎时间.Count / 2] * 1000, "us", 15);
         数字.目标("battle frames that allocate", 有分配, $"of {字节.Count}", 0, "goal 0");
         单例重置.全部();
         try { Directory.Delete(目录, true); } catch (IOException) { }
@@ -55,7 +63,7 @@ internal static class 战斗基准
         $"median {有序[有序.Count / 2] * 1000,7:0.0} us   90% {有序[有序.Count * 9 / 10] * 1000,7:0.0} us   worst {有序[^1] * 1000,7:0.0} us";
 
     /// <summary>One battle from the panel's arrival to its end, each frame timed (the set-up frame excluded).</summary>
-    private static void 一场(HeadlessHost host, 模拟战斗.选项 设定, List<double> 时间, List<long> 字节)
+    private static void 一场(HeadlessHost host, 模拟战斗.选项 设定, List<double> 时间, List<long> 字节, List<double> 步时 = null)
     {
         var 引擎 = host.Engine;
         模拟战斗.准备玩家(设定);
@@ -71,14 +79,17 @@ internal static class 战斗基准
         while (!zd.已结束)
         {
             long 前 = GC.GetAllocatedBytesForCurrentThread();
+            long 步前 = zd.步耗时;
             long t0 = Stopwatch.GetTimestamp();
             host.Frame();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            double 步ms = (zd.步耗时 - 步前) * 1000.0 / Stopwatch.Frequency;
             long 后 = GC.GetAllocatedBytesForCurrentThread();
             if (zd.已结束) break; // the closing frame opens the result panel
             if (时间 == null) continue;
             时间.Add(ms);
             字节.Add(后 - 前);
+            步时?.Add(步ms);
         }
         UI.单例.隐藏面板(战斗.路径);
         UI.单例.隐藏面板(战斗结果.路径);

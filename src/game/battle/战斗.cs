@@ -427,6 +427,7 @@ public class 战斗 : 面板基类
         // The engine's time scale is the chosen speed; a frame's share of steps is its scaled time. A millionth of a
         // second of slack keeps a window's frame (a whole number of clock ticks, a hair under 1/60 s) at one step.
         _积累 += Engine.Current.Time.DeltaTime;
+        long 起 = System.Diagnostics.Stopwatch.GetTimestamp();
         int 步 = 0;
         while (_积累 >= 步长 - 1e-6 && 开始 && wj.倍速 != 0)
         {
@@ -438,7 +439,12 @@ public class 战斗 : 面板基类
             }
             走一步();
         }
+        步耗时 += System.Diagnostics.Stopwatch.GetTimestamp() - 起;
     }
+
+    /// <summary>Stopwatch ticks this panel has spent in the fight's steps so far: what a frame costs the fight
+    /// itself, as against the engine's own work (layout, hit testing, drawing), read by the benchmark.</summary>
+    public long 步耗时 { get; private set; }
 
     /// <summary>One step of the fight: every unit, then every label in flight, then the check for a side wiped out.</summary>
     public void 走一步()
