@@ -287,10 +287,17 @@ public sealed class Node
 
     internal void AttachChildDirect(Node child) => _children.Add(child);
 
-    // Searched from the end: a node that leaves is most often one of the last to come.
+    // Searched from both ends at once, by reference: a node that leaves is most often one of the last to come
+    // (a pool's newest) or of the first (the oldest of many labels in flight).
     private void RemoveChild(Node child, bool keepOrder)
     {
-        int i = _children.LastIndexOf(child);
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
+        int i = -1;
+        for (int lo = 0, hi = all.Length - 1; lo <= hi; lo++, hi--)
+        {
+            if (ReferenceEquals(all[hi], child)) { i = hi; break; }
+            if (ReferenceEquals(all[lo], child)) { i = lo; break; }
+        }
         if (i < 0) return;
         int last = _children.Count - 1;
         if (!keepOrder && i < last) _children[i] = _children[last];

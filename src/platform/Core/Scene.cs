@@ -141,7 +141,8 @@ public sealed class Scene
                 var n = _layoutQueue[i];
                 var work = n.QueuedWork;
                 n.QueuedWork = LayoutWork.None;
-                if (n.GameObject.IsDestroyed || CoveredByAncestor(n, work, stamp)) continue;
+                // A hidden subtree is neither drawn nor hit: it is placed afresh when it is shown again.
+                if (n.GameObject.IsDestroyed || !n.GameObject.ActiveInHierarchy || CoveredByAncestor(n, work, stamp)) continue;
                 n.RebuiltIn = stamp;
                 n.RebuiltWork = work;
                 if (work == LayoutWork.Rebuild) n.FitSizes();
