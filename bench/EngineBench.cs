@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Foundation;
 
 /// <summary>
 /// One engine frame (pointer dispatch, per-frame steps, routines, layout; no drawing) over 1,000 active elements:

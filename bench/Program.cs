@@ -1,4 +1,5 @@
 // Benchmark harness: prints figures, asserts nothing. `dotnet run -c Release --project bench -- NAME`
+
 internal static class BenchProgram
 {
     /// <summary>The arguments after the benchmark's name.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Juyi.Platform;
+using Juyi.Foundation;
 
 /// <summary>
 /// A window frame of 150 text labels and 100 images (rounded bordered boxes and pictures), drawn as fast as the

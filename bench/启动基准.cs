@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Juyi.Platform;
+using Juyi.Foundation;
+using Juyi.Shell;
 
 /// <summary>
 /// Startup to the first drawn frame of the home screen, in the window. Two figures: inside one process (engine

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.Serialization.Formatters.Binary;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
 
 /// <summary>
 /// Storing and reading six full save slots (50-slot line-ups, 99-line chronicles, the whole soldier list, a big

@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
 
 /// <summary>
 /// 50 against 50 of every kind at speed 4 (time scale 8): the engine frame (pointer dispatch, the fight's steps,

@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+using Juyi.Shell;
 
 /// <summary>
 /// Team management on a full campaign (50 in line, 100 reserve kinds) in the headless host with the draw walk:

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
 
 /// <summary>The status bar's per-frame arithmetic on a full campaign: 50 soldiers in line and a crowded reserve.</summary>
 internal static class 队伍算术基准

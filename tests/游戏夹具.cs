@@ -1,4 +1,6 @@
 using Juyi.Platform;
+using Juyi.Foundation;
+using Juyi.Shell;
 
 /// <summary>
 /// A fresh headless engine over the built resources folder (or a copy of its templates with extra files) and a

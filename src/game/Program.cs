@@ -1,4 +1,7 @@
 // Entry point: a subcommand when the first argument names one, otherwise a play run.
+using Juyi.Shell;
+
+
 internal static class Program
 {
     private static int Main(string[] args)

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
+using Juyi.Battle;
 
 /// <summary>
 /// The first raid of a campaign, fought in the real battle through the simulator with every faction's merchant

@@ -1,4 +1,6 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Data;
 
 /// <summary>
 /// A fight's course hangs on the seed and the two teams only: frame lengths, the chosen speed and pauses change

@@ -1,4 +1,10 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+using Juyi.Shell;
 
 public sealed class 广告测试 : IDisposable
 {

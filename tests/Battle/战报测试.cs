@@ -1,4 +1,7 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Data;
+using Juyi.Foundation;
 using static 战斗夹具;
 
 /// <summary>The account a fight keeps of itself, held against what the fight left in the two teams.</summary>

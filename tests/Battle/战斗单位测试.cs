@@ -1,4 +1,8 @@
 using System.Numerics;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
 using static 战斗夹具;
 
 public sealed class 战斗单位测试 : IDisposable

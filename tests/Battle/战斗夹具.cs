@@ -1,4 +1,9 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
 
 /// <summary>
 /// A headless game with the shipped tables and templates, one campaign in slot 0, and helpers to open a battle

@@ -1,4 +1,6 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Foundation;
 using static 战斗夹具;
 
 public sealed class 战斗流程测试 : IDisposable

@@ -1,4 +1,8 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
 using static 战斗夹具;
 
 public sealed class 战斗结果测试 : IDisposable

@@ -1,4 +1,8 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
 
 /// <summary>One whole fight as a player plays it: the battle opened as the screens open it, then only clicks.</summary>
 public sealed class 整场战斗测试 : IDisposable

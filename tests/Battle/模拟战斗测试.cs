@@ -1,3 +1,5 @@
+using Juyi.Battle;
+
 public sealed class 模拟战斗测试
 {
     private static string 跑(params string[] 参数)

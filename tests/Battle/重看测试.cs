@@ -1,4 +1,7 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Data;
+using Juyi.Shell;
 
 /// <summary>"重看本场": the fight again from its start, as it was, without touching the campaign.</summary>
 public sealed class 重看测试 : IDisposable

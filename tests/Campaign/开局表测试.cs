@@ -1,4 +1,7 @@
 /// <summary>A new campaign built from the tables the game ships.</summary>
+using Juyi.Campaign;
+using Juyi.Data;
+
 public class 开局表测试 : IDisposable
 {
     private readonly 游戏夹具 _游戏 = new();

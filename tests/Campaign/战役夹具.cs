@@ -1,6 +1,9 @@
 /// <summary>
 /// A headless engine with a seeded generator and a small set of tables in the data hub, enough for new campaigns.
 /// </summary>
+using Juyi.Campaign;
+using Juyi.Data;
+
 public sealed class 战役夹具 : IDisposable
 {
     public static readonly string[] 势力名称 = { "梁山", "汉国", "杀国", "赵国", "蜀国", "宋国", "吴国", "晋国", "楚国", "辽国", "无" };

@@ -1,4 +1,7 @@
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
 
 public class 日历测试 : IDisposable
 {

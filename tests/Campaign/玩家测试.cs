@@ -1,3 +1,6 @@
+using Juyi.Campaign;
+using Juyi.Data;
+
 public class 玩家测试 : IDisposable
 {
     private readonly 战役夹具 _夹具 = new();

@@ -1,4 +1,5 @@
 using Juyi.Platform;
+using Juyi.Data;
 
 public class 方法测试 : IDisposable
 {

@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using Juyi.Data;
+using Juyi.Shell;
 
 public class 表格检查测试 : IDisposable
 {

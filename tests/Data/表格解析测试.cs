@@ -1,4 +1,5 @@
 using System.Xml.Linq;
+using Juyi.Data;
 
 public class 表格解析测试
 {

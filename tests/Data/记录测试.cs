@@ -1,3 +1,5 @@
+using Juyi.Data;
+
 public class 记录测试
 {
     [Theory]

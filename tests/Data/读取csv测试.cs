@@ -1,3 +1,5 @@
+using Juyi.Data;
+
 public class 读取csv测试 : IDisposable
 {
     private readonly string _资源 = Path.Combine(Path.GetTempPath(), "juyi-csv-" + Guid.NewGuid().ToString("N"));

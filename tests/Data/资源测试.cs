@@ -1,3 +1,5 @@
+using Juyi.Data;
+
 public class 资源测试 : IDisposable
 {
     private readonly List<string> _临时 = new();

@@ -1,3 +1,5 @@
+using Juyi.Foundation;
+
 public class 事件测试 : IDisposable
 {
     private readonly 游戏夹具 _夹具 = new();

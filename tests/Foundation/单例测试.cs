@@ -1,5 +1,6 @@
 using System.Collections;
 using Juyi.Platform;
+using Juyi.Foundation;
 
 public class 单例测试 : IDisposable
 {

@@ -1,4 +1,5 @@
 using Juyi.Platform;
+using Juyi.Foundation;
 
 public class 对象池测试 : IDisposable
 {

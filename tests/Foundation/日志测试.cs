@@ -1,4 +1,6 @@
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Foundation;
 
 public class 日志测试 : IDisposable
 {

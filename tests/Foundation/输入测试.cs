@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Input;
+using Juyi.Foundation;
 
 public class 输入测试 : IDisposable
 {

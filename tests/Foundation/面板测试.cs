@@ -1,5 +1,7 @@
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Foundation;
+using Juyi.Shell;
 
 public class 面板测试 : IDisposable
 {

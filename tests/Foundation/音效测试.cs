@@ -1,4 +1,5 @@
 using Juyi.Platform;
+using Juyi.Foundation;
 
 public class 音效测试 : IDisposable
 {

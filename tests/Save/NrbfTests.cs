@@ -1,4 +1,5 @@
 using System.Runtime.Serialization;
+using Juyi.Data;
 
 namespace Juyi.Tests.Save;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using System.Runtime.Serialization.Formatters.Binary;
+using Juyi.Data;
 
 namespace Juyi.Tests.Save;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.Serialization;
 using System.Text;
+using Juyi.Campaign;
+using Juyi.Data;
 
 namespace Juyi.Tests.Save;
 

@@ -1,3 +1,10 @@
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+using Juyi.Shell;
+
 namespace Juyi.Tests.Save;
 
 /// <summary>

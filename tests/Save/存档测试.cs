@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.Serialization;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Shell;
 
 namespace Juyi.Tests.Save;
 
@@ -236,6 +239,28 @@ public sealed class 存档测试 : IDisposable
 }
 
 /// <summary>`juyi saves` and the store loop, run as the program itself.</summary>
+/// <summary>Saves written before the game's folders had namespaces name the record classes bare.</summary>
+public sealed class 旧类名测试
+{
+    private static readonly string 库 = typeof(玩家).Assembly.FullName;
+
+    public static TheoryData<string, Type> 旧名 => new()
+    {
+        { "玩家", typeof(玩家) },
+        { "玩家[]", typeof(玩家[]) },
+        { "System.Collections.Generic.List`1[[小兵, " + 库 + "]]", typeof(List<小兵>) },
+        { "System.Collections.Generic.Dictionary`2[[System.Int32, mscorlib],[招募概率, " + 库 + "]]", typeof(Dictionary<int, 招募概率>) },
+        { "Juyi.Campaign.玩家", typeof(玩家) },
+        // Only the game's own records keep a bare name.
+        { "String", null },
+        { "Juyi.Data.玩家", null },
+    };
+
+    [Theory, MemberData(nameof(旧名))]
+    public void 旧存档的类名仍然认得(string 名, Type 应为) =>
+        Assert.Equal(应为, 二进制序列化.存档类.ResolveText(名, out _, out _));
+}
+
 public sealed class 存档命令测试 : IDisposable
 {
     private readonly string _目录 = Path.Combine(Path.GetTempPath(), "juyi-saves-" + Guid.NewGuid().ToString("N"));

@@ -1,4 +1,9 @@
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+using Juyi.Shell;
 
 public sealed class 存档开局测试 : IDisposable
 {

@@ -1,4 +1,8 @@
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
 
 /// <summary>
 /// The game's screens in the headless host over the shipped tables and templates: campaigns are made as the slot

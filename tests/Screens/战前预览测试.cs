@@ -1,4 +1,9 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
 
 /// <summary>
 /// What an option says before the fight, held against what the fight it starts then pays: the army the action

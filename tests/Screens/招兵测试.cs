@@ -1,4 +1,8 @@
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
 
 public sealed class 招兵测试 : IDisposable
 {

@@ -1,4 +1,10 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+using Juyi.Shell;
 
 /// <summary>
 /// A whole campaign by clicks alone, with a fixed seed: a new game in the first slot, farm work until a ten-draw is

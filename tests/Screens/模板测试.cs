@@ -1,4 +1,6 @@
 using Juyi.Platform;
+using Juyi.Foundation;
+using Juyi.Shell;
 
 public class 模板测试
 {

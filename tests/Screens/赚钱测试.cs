@@ -1,3 +1,10 @@
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+using Juyi.Shell;
+
 public sealed class 赚钱测试 : IDisposable
 {
     private readonly 屏幕夹具 _f = new();

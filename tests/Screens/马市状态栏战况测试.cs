@@ -1,3 +1,8 @@
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+
 public sealed class 马市状态栏战况测试 : IDisposable
 {
     private readonly 屏幕夹具 _f = new();

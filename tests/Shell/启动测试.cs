@@ -1,4 +1,7 @@
 using Juyi.Platform;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
 
 public class 启动测试
 {

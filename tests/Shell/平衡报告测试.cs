@@ -1,4 +1,9 @@
 using System.Text.RegularExpressions;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
 
 /// <summary>
 /// juyi balance on small cases: the report is the same however many worker processes share the jobs, each measured

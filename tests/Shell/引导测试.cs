@@ -1,4 +1,9 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Foundation;
+using Juyi.Screens;
+using Juyi.Shell;
 
 /// <summary>A new campaign's hall suggests recruiting, then earning, then fighting, each until it was done once.</summary>
 public sealed class 引导测试 : IDisposable

@@ -1,4 +1,9 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Foundation;
+using Juyi.Screens;
+using Juyi.Shell;
 
 /// <summary>
 /// The keyboard as a player uses it, pressed by the script step "key" through the engine's keyboard, the input

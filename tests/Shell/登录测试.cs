@@ -1,4 +1,6 @@
 using Juyi.Platform;
+using Juyi.Foundation;
+using Juyi.Shell;
 
 /// <summary>
 /// The login screen over the real startup: the store's login stand-in, the compliance kit's stand-in and the

@@ -1,3 +1,4 @@
+
 public class 程序测试 : IDisposable
 {
     private readonly string _目录 = Path.Combine(Path.GetTempPath(), "juyi-program-" + Guid.NewGuid().ToString("N"));

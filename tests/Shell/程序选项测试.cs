@@ -1,3 +1,5 @@
+using Juyi.Shell;
+
 public class 程序选项测试
 {
     private static string 环境(string 名称) => 名称 switch { "HOME" => "/home/甲", _ => null };

@@ -1,4 +1,9 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Foundation;
+using Juyi.Screens;
+using Juyi.Shell;
 
 /// <summary>The settings page from the hall: every control stores its setting at once and applies it.</summary>
 public sealed class 设置测试 : IDisposable

@@ -1,4 +1,8 @@
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
 
 public class 首页测试 : IDisposable
 {

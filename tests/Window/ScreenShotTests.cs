@@ -1,5 +1,6 @@
 using Juyi.Platform;
 using Juyi.Tests.Platform;
+using Juyi.Foundation;
 
 namespace Juyi.Tests.Window;
 

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Juyi.Platform;
 
 using Juyi.Tests.Platform;
+using Juyi.Foundation;
+using Juyi.Shell;
 
 namespace Juyi.Tests.Window;
 

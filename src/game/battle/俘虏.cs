@@ -1,4 +1,8 @@
 using Juyi.Platform;
+using Juyi.Data;
+using Juyi.Screens;
+
+namespace Juyi.Battle;
 
 /// <summary>
 /// A prisoner card: his name, his level, kind, price and release reputation, and three buttons, "1" persuade (one attempt), "2" release, "3" sell. The result

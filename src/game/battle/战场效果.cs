@@ -2,6 +2,9 @@ using System;
 using System.Linq;
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Foundation;
+
+namespace Juyi.Battle;
 
 /// <summary>
 /// The damage of one hit (pooled, made before the battle): it rises from the card and fades, then goes back to the

@@ -1,5 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Juyi.Data;
+
+namespace Juyi.Battle;
 
 /// <summary>
 /// The account of one fight, kept while it is fought: for every unit the points it took off the other side (horse

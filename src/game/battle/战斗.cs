@@ -1,6 +1,12 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+namespace Juyi.Battle;
 
 /// <summary>
 /// The battle panel: two grids of 50 cells (side 0 the enemy, side 1 the player; row 0 of each faces the other),

@@ -2,6 +2,11 @@ using System;
 using System.Linq;
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+
+namespace Juyi.Battle;
 
 /// <summary>
 /// One fighting unit in a cell: waits, advances into the cell ahead when it empties, picks targets, strikes from

@@ -1,6 +1,12 @@
 using System;
 using System.Collections.Generic;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+namespace Juyi.Battle;
 
 /// <summary>
 /// The panel that closes every fight. A victory pays money and reputation, draws prisoners and applies the

@@ -1,5 +1,11 @@
 using System;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+namespace Juyi.Battle;
 
 // Prisoners, surrender, revival and the way back.
 public partial class 战斗结果

@@ -1,5 +1,10 @@
 using System.Text;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Foundation;
+using Juyi.Screens;
+
+namespace Juyi.Battle;
 
 // What the page says beyond the rewards: what the cause brought, and the account of the fight.
 public partial class 战斗结果

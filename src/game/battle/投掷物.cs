@@ -1,5 +1,9 @@
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Foundation;
+
+namespace Juyi.Battle;
 
 /// <summary>
 /// A flying attack label, pooled: set off from the attacker's cell towards a target cell, it hits whatever unit

@@ -3,6 +3,13 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+using Juyi.Shell;
+
+namespace Juyi.Battle;
 
 /// <summary>
 /// juyi simulate: battles fought without a window through the real battle panel and units, for tuning the tables.

@@ -1,6 +1,11 @@
 using System;
 using System.IO;
 using Juyi.Platform;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+namespace Juyi.Battle;
 
 /// <summary>
 /// juyi simulate --watch: one battle of the given armies in the window, through the same panel and units, with an

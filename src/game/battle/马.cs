@@ -1,5 +1,8 @@
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Foundation;
+
+namespace Juyi.Battle;
 
 /// <summary>
 /// The horse of a unit that lost it: it runs off (a player unit's down the screen, an enemy's up) and fades out

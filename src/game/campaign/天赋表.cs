@@ -1,3 +1,5 @@
+namespace Juyi.Campaign;
+
 /// <summary>The leader's talents, by the number stored in <see cref="玩家.天赋"/>.</summary>
 public static class 天赋表
 {

@@ -1,5 +1,9 @@
 using System.Runtime.Serialization;
 using Juyi.Platform;
+using Juyi.Data;
+using Juyi.Foundation;
+
+namespace Juyi.Campaign;
 
 /// <summary>
 /// Save storage: all six slots in one file, "kvor/存档.txt" under the data folder, holding one binary object

@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Runtime.Serialization;
 using System.Security.Cryptography;
 using Juyi.Platform;
+using Juyi.Data;
+
+namespace Juyi.Campaign;
 
 /// <summary>
 /// The save file on disk, kept so that nothing a player does can lose a campaign. A store replaces the file

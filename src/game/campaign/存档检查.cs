@@ -1,5 +1,8 @@
 using System.Collections.Generic;
 using System.Linq;
+using Juyi.Data;
+
+namespace Juyi.Campaign;
 
 /// <summary>
 /// Checks every campaign read from a save against what the game itself writes, so a file that decodes but holds

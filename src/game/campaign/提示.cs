@@ -1,4 +1,7 @@
 using Juyi.Platform;
+using Juyi.Foundation;
+
+namespace Juyi.Campaign;
 
 /// <summary>
 /// Messages of the campaign for the player, sent through the event centre as <see cref="日志消息"/> under

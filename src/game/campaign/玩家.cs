@@ -1,5 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Juyi.Data;
+
+namespace Juyi.Campaign;
 
 /// <summary>One campaign: everything a save slot holds.</summary>
 /// <remarks>

@@ -1,4 +1,7 @@
 using System.Collections.Generic;
+using Juyi.Data;
+
+namespace Juyi.Campaign;
 
 // The calendar: each step that is not absorbed is one month of wages and rival conquests.
 public partial class 玩家

@@ -1,5 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Juyi.Data;
+
+namespace Juyi.Campaign;
 
 // Team arithmetic. The status bar runs the head count, limit and wage bill every frame: no allocation here.
 public partial class 玩家

@@ -1,5 +1,7 @@
 using System.Reflection;
 
+namespace Juyi.Data;
+
 /// <summary>A reference to one field of an object, typed by the field, so reads and writes neither box nor reflect.</summary>
 internal delegate ref T NrbfFieldRef<T>(object owner);
 

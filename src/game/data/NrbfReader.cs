@@ -3,6 +3,8 @@ using System.Runtime.InteropServices;
 using System.Runtime.Serialization;
 using System.Text;
 
+namespace Juyi.Data;
+
 /// <summary>
 /// Reads a binary object stream in one pass over its bytes, straight onto our classes. Only types the allowlist
 /// admits are created; sizes are bounded before anything is allocated for them; every fault of the stream ends

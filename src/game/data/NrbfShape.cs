@@ -3,6 +3,8 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Serialization;
 
+namespace Juyi.Data;
+
 /// <summary>
 /// How one type is written and read: a record class by its stored fields; lists, maps and arrays in the layout
 /// of the reference writer (a list as its storage array, size and version; a map as version, comparer, table

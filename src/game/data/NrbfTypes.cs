@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Reflection.Metadata;
 
+namespace Juyi.Data;
+
 // Vocabulary of the binary object stream shared by our writer and our reader: record and type codes,
 // the names a type is written under, and the allowlist that turns a written name back into a type.
 
@@ -309,6 +311,8 @@ internal sealed class NrbfAllowlist
             if (!t.IsClass || t.IsAbstract || t.IsGenericType || NrbfTypes.LibraryOf(t) == null)
                 throw new ArgumentException($"{t.FullName} cannot be a record class");
             _byName.Add(t.FullName, t);
+            // Saves from before the game's folders had namespaces name the record classes bare; they still read.
+            if (t.Assembly == typeof(NrbfAllowlist).Assembly && t.Namespace != null) _byName.TryAdd(t.Name, t);
         }
         _records = recordClasses;
     }

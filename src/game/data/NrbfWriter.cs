@@ -5,6 +5,8 @@ using System.Runtime.CompilerServices;
 using System.Runtime.Serialization;
 using System.Text;
 
+namespace Juyi.Data;
+
 /// <summary>
 /// Writes an object graph as one binary object stream, shaped as the reference writer shapes it: the root
 /// first, then every object it reaches, each once, in the order they are first met; a second mention is a

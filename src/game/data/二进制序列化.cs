@@ -1,4 +1,7 @@
 using System.Runtime.Serialization;
+using Juyi.Campaign;
+
+namespace Juyi.Data;
 
 /// <summary>
 /// Binary object serialisation of the game's records: the save file and every deep copy go through here.

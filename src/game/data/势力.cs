@@ -1,5 +1,7 @@
 using System;
 
+namespace Juyi.Data;
+
 /// <summary>One faction row; campaigns hold their own copies whose holdings change.</summary>
 [Serializable]
 public class 势力

@@ -1,5 +1,7 @@
 using System;
 
+namespace Juyi.Data;
+
 /// <summary>One row of the soldier table, and every team member, enemy and prisoner (deep copies of a row).</summary>
 /// <remarks>Field names, types and order are the stored save format: do not rename or reorder.</remarks>
 [Serializable]

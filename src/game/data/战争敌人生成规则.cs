@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 
+namespace Juyi.Data;
+
 /// <summary>How the army of one target faction is built for each war action (0 偷袭商人 … 5 攻占首都).</summary>
 [Serializable]
 public class 战争敌人生成规则

@@ -1,5 +1,7 @@
 using System;
 
+namespace Juyi.Data;
+
 /// <summary>What one enemy soldier of a level pays, and how readily a prisoner of it surrenders.</summary>
 [Serializable]
 public class 战斗奖励

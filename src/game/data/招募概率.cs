@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 
+namespace Juyi.Data;
+
 /// <summary>One lottery pool; the pool key lives in the map that holds it.</summary>
 [Serializable]
 public class 招募概率

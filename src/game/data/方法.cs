@@ -3,6 +3,9 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Xml.Linq;
 using Juyi.Platform;
+using Juyi.Foundation;
+
+namespace Juyi.Data;
 
 /// <summary>
 /// The game's toolkit: random draws from the engine's one generator, chance tests, clearing list containers,

@@ -5,6 +5,8 @@ using System.Xml;
 using System.Xml.Linq;
 using Juyi.Platform;
 
+namespace Juyi.Data;
+
 /// <summary>
 /// The XML table format: root "数据", rows as child elements, attributes by position.
 /// Every failure is a <see cref="表格错误"/> naming the file, line and element.

@@ -5,7 +5,9 @@ using System.Linq;
 using System.Xml;
 using System.Xml.Linq;
 using Juyi.Platform;
-using static 表格文本;
+using static Juyi.Data.表格文本;
+
+namespace Juyi.Data;
 
 /// <summary>One fault found by <see cref="表格检查"/>.</summary>
 public sealed record 表格问题(string 文件, string 位置, string 原因)

@@ -3,7 +3,9 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Reflection;
 using System.Xml.Linq;
-using static 表格文本;
+using static Juyi.Data.表格文本;
+
+namespace Juyi.Data;
 
 /// <summary>
 /// Builds the records of the seven tables from their rows. Pure: the hub passes rows read through the

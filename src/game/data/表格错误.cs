@@ -1,5 +1,7 @@
 using System;
 
+namespace Juyi.Data;
+
 /// <summary>A table that cannot be used: which file, where in it, and why.</summary>
 public class 表格错误 : Exception
 {

@@ -1,5 +1,10 @@
 using System.Collections.Generic;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+namespace Juyi.Data;
 
 /// <summary>
 /// The data hub: every table read at startup, kept unchanged for the whole run (campaigns work on copies),

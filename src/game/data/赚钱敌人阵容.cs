@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Xml.Linq;
 
+namespace Juyi.Data;
+
 /// <summary>One money job; difficulties keep their table element, read when the player picks one.</summary>
 /// <remarks>Holds document nodes, so it is never saved or deep-copied.</remarks>
 [Serializable]

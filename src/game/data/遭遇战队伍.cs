@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 
+namespace Juyi.Data;
+
 /// <summary>The skirmish teams of one faction.</summary>
 [Serializable]
 public class 遭遇战队伍

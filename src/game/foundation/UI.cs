@@ -1,6 +1,8 @@
 using System.Numerics;
 using Juyi.Platform;
 
+namespace Juyi.Foundation;
+
 /// <summary>The four layers of the canvas, bottom to top.</summary>
 public enum UI层级
 {

@@ -1,3 +1,6 @@
+
+namespace Juyi.Foundation;
+
 /// <summary>The common type of the two holder kinds, so that one map holds both.</summary>
 public interface 接口之事件
 {

@@ -1,6 +1,8 @@
 using System.Collections;
 using Juyi.Platform;
 
+namespace Juyi.Foundation;
+
 /// <summary>Loads resources by path; an object template comes back as a fresh copy at the root of the scene.</summary>
 public class 加载资源 : 普通单例<加载资源>
 {

@@ -1,5 +1,7 @@
 using Juyi.Platform;
 
+namespace Juyi.Foundation;
+
 /// <summary>A lazily built ordinary object, one per T, alive until the process ends (or a test resets it).</summary>
 public class 普通单例<T> where T : new()
 {

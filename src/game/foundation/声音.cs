@@ -1,6 +1,8 @@
 using System.Collections;
 using Juyi.Platform;
 
+namespace Juyi.Foundation;
+
 /// <summary>
 /// What the game sounds like, in one place: the clips under "audio/" (made by tools/synth) and the moments that
 /// play them. Screens and battle units call these; everything goes through the audio manager <see cref="音效"/>,

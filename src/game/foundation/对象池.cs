@@ -1,5 +1,7 @@
 using Juyi.Platform;
 
+namespace Juyi.Foundation;
+
 /// <summary>One path's stored instances, oldest first, kept inactive under the bucket's own object.</summary>
 public class 对象池数据
 {

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Campaign;
+
+namespace Juyi.Foundation;
 
 /// <summary>
 /// The message log popup "UI/日志": each message is a line from "UI/功能/日志" under "日志列表", coloured green

@@ -1,3 +1,5 @@
+namespace Juyi.Foundation;
+
 // The hub keeps the lower-case names the rest of the game calls it by.
 #pragma warning disable CS8981
 using System.Collections;

@@ -1,5 +1,7 @@
 using Juyi.Platform;
 
+namespace Juyi.Foundation;
+
 /// <summary>What the game tells the platform about itself when an engine is made.</summary>
 public static class 游戏资料
 {

@@ -1,6 +1,8 @@
 using Juyi.Platform;
 using Microsoft.Xna.Framework.Input;
 
+namespace Juyi.Foundation;
+
 /// <summary>
 /// Turns key presses and releases into the event centre's "按下" and "抬起", with the key as argument. Only while
 /// <see cref="开启"/> is on does the per-frame step poll, and then only the keys a player uses on a desktop: back

@@ -1,4 +1,7 @@
 using Juyi.Platform;
+using Juyi.Shell;
+
+namespace Juyi.Foundation;
 
 /// <summary>
 /// The game's colours by name, from the style sheet's palette, for what code colours itself (the two battle sides).

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Juyi.Platform;
 
+namespace Juyi.Foundation;
+
 /// <summary>
 /// The base of every panel and of every item that behaves like one. At creation (while its template is
 /// instantiated) it indexes the named descendants that are active at that moment, wires their buttons to

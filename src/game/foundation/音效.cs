@@ -1,5 +1,7 @@
 using Juyi.Platform;
 
+namespace Juyi.Foundation;
+
 /// <summary>
 /// One looping music track and any number of effects, each on a sound source of its own. The two volumes live in
 /// the stored settings "音乐" and "音效" (0 silent .. 1 full; the home screen's switches and any volume slider go

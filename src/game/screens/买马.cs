@@ -1,4 +1,10 @@
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+namespace Juyi.Screens;
 
 /// <summary>The horse market "UI/买马": buying in bulk is cheaper, selling in bulk fetches more. Every click stores.</summary>
 public class 买马 : 面板基类

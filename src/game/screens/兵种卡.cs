@@ -1,4 +1,9 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Data;
+using Juyi.Foundation;
+
+namespace Juyi.Screens;
 
 /// <summary>
 /// How a soldier is shown on the cards of every screen: his kind's mark (the same word the battle cards carry) and a

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Foundation;
+
+namespace Juyi.Screens;
 
 /// <summary>
 /// Items a screen builds into one of its containers. They are made after their panel indexed itself, so the

@@ -1,3 +1,11 @@
+using Juyi.Battle;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+
+namespace Juyi.Screens;
+
 /// <summary>How every fight starts: the battle panel on the upper layer, handed the enemy team and the cause once ready.</summary>
 public static class 开战
 {

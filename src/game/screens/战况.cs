@@ -1,5 +1,11 @@
 using System.Text;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+namespace Juyi.Screens;
 
 /// <summary>The chronicle "UI/战况": the player's faction with its holdings and the dated entries, oldest first.</summary>
 public class 战况 : 面板基类

@@ -1,4 +1,9 @@
 using System.Text;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+
+namespace Juyi.Screens;
 
 /// <summary>
 /// What a fight pits the player against and what a victory pays, told on its option before it is chosen: the

@@ -1,4 +1,11 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+namespace Juyi.Screens;
 
 /// <summary>
 /// The war screen "UI/打架": first the rival factions, then for the chosen one seven actions (raids, captures and

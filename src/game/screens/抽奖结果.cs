@@ -1,4 +1,8 @@
 using Juyi.Platform;
+using Juyi.Data;
+using Juyi.Foundation;
+
+namespace Juyi.Screens;
 
 /// <summary>
 /// The reveal "UI/抽奖结果" after a draw: one card per soldier drawn, in draw order, each with his kind's icon, his

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+
+namespace Juyi.Screens;
 
 /// <summary>
 /// A line-up card on the team panel: dragged onto another slot it moves there (or swaps with the card there); a

@@ -1,4 +1,9 @@
 using Juyi.Platform;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+namespace Juyi.Screens;
 
 /// <summary>
 /// The recruiting menu "UI/招兵": seven venues, each opened by a reputation threshold. It stays open beneath the

@@ -1,4 +1,10 @@
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+namespace Juyi.Screens;
 
 /// <summary>
 /// The lottery "UI/招兵2" of one venue: single draws and ten draws (plus one free) for money, or at venue 6 for an

@@ -1,3 +1,8 @@
+using Juyi.Data;
+
+
+namespace Juyi.Screens;
+
 /// <summary>
 /// Builds enemy teams of 50 cells: each soldier lands on a random free cell, so the front row is not filled first.
 /// Every soldier is a deep copy of a table row; the caller's list of free cells shrinks as cells are taken.

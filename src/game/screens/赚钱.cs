@@ -1,4 +1,10 @@
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+namespace Juyi.Screens;
 
 /// <summary>
 /// The money jobs "UI/赚钱": farm work and trading runs pay at once (a run may be ambushed), a criminal is always a

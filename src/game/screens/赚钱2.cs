@@ -1,5 +1,11 @@
 using System.Xml.Linq;
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+namespace Juyi.Screens;
 
 /// <summary>
 /// The hunts "UI/赚钱2": nine difficulties of one kind of enemy (0 robbers, 1 mountain bandits, 2 sea raiders,

@@ -1,5 +1,12 @@
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+namespace Juyi.Screens;
 
 /// <summary>
 /// Team management "UI/队伍": the 50-slot line-up as draggable cards and the reserve as rows by name and count.

@@ -1,4 +1,11 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// Rewarded adverts. A screen asks with a reward type; the component loads a video through the advertising
@@ -130,7 +137,7 @@ public class NewBehaviourScript : Component
     private static void 奖励落空()
     {
         日志("调试输出...发放奖励的界面已关闭");
-        global::提示.更新日志("界面已经关闭，这次广告的奖励没能发放", 1);
+        Juyi.Campaign.提示.更新日志("界面已经关闭，这次广告的奖励没能发放", 1);
     }
 
     /// <summary>The reward of the current type, then its toast. Panels are looked up as they are open now.</summary>

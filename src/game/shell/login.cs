@@ -3,6 +3,8 @@
 using System.Text.Json;
 using Juyi.Platform;
 
+namespace Juyi.Shell;
+
 /// <summary>
 /// The login screen's component. On its first activation it initialises the compliance kit and the store's login
 /// service; the button "登录" logs the player in, reads the user's identifier from the profile and hands it to the

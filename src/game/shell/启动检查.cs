@@ -1,5 +1,11 @@
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+
+namespace Juyi.Shell;
 
 /// <summary>A resource the game cannot start without, missing or unusable (in one field of it, when named).</summary>
 public sealed class 启动错误 : Exception

@@ -1,3 +1,8 @@
+using Juyi.Battle;
+
+
+namespace Juyi.Shell;
+
 /// <summary>
 /// The subcommands of juyi: one line each. A command gets the arguments after its name, writes to standard output
 /// and returns the exit code.

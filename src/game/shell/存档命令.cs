@@ -1,4 +1,9 @@
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+
+namespace Juyi.Shell;
 
 /// <summary>The save commands of juyi: listing the slots, and the store loop that the crash-safety test kills.</summary>
 internal static class 存档命令

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Juyi.Campaign;
+
+namespace Juyi.Shell;
 
 /// <summary>How the save-slot screen words a slot; `juyi saves` prints the same lines.</summary>
 public static class 存档文本

@@ -1,4 +1,7 @@
 using Juyi.Platform;
+using Juyi.Foundation;
+
+namespace Juyi.Shell;
 
 /// <summary>The help page "UI/帮助", reachable from the hall and the settings; its text is the one of the title
 /// screen's help, kept once in text/帮助.</summary>

@@ -1,4 +1,7 @@
 using Juyi.Platform;
+using Juyi.Data;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// A new campaign's first steps, suggested in the hall until the player has done each once: recruit, then earn,

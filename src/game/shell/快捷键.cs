@@ -1,5 +1,9 @@
 using Juyi.Platform;
 using Microsoft.Xna.Framework.Input;
+using Juyi.Battle;
+using Juyi.Foundation;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// The keyboard of the whole game, heard through the input service's "按下" event: Esc closes the top page or

@@ -1,3 +1,12 @@
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+
+
+namespace Juyi.Shell;
+
 /// <summary>Entering a campaign, by either road from the slot screen, shows its standing panels; leaving the
 /// game while one is open stores it.</summary>
 public static class 战役

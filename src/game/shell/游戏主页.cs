@@ -1,4 +1,8 @@
 using Juyi.Platform;
+using Juyi.Data;
+using Juyi.Foundation;
+
+namespace Juyi.Shell;
 
 /// <summary>The hub of a running campaign "UI/游戏主页": each tile opens a campaign screen over it on the bottom layer.</summary>
 public class 游戏主页 : 面板基类

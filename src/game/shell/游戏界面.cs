@@ -1,3 +1,9 @@
+using Juyi.Campaign;
+using Juyi.Screens;
+
+
+namespace Juyi.Shell;
+
 /// <summary>Template paths of the screens the shell opens.</summary>
 public static class 游戏界面
 {

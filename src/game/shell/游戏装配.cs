@@ -1,4 +1,9 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Foundation;
+using Juyi.Screens;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// What turns an engine into this game: the panel and item classes templates may name, the script hook that shows a

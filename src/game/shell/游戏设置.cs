@@ -1,4 +1,7 @@
 using Juyi.Platform;
+using Juyi.Foundation;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// The player's settings beyond the two volumes, kept in the stored settings: full screen, the speed a battle

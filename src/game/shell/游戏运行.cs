@@ -1,4 +1,7 @@
 using Juyi.Platform;
+using Juyi.Foundation;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// A play run: the engine over the resources beside the program, the game's classes registered, the startup

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Juyi.Shell;
+
 /// <summary>
 /// The options of a play run: juyi [--data-dir DIR] [--seed N] [--window WxH] [--headless] [--script FILE]
 /// [--no-login] [--set KEY=VALUE]...

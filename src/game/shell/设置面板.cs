@@ -1,4 +1,7 @@
 using Juyi.Platform;
+using Juyi.Foundation;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// The settings page "UI/设置", over the title screen or the hall: music and effect volume (the stored floats "音乐"

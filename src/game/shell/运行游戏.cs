@@ -1,4 +1,9 @@
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// The startup component: once, on its first frame, it measures the screen, prepares the save folder, sets up audio

@@ -1,3 +1,9 @@
+using Juyi.Campaign;
+using Juyi.Foundation;
+
+
+namespace Juyi.Shell;
+
 /// <summary>
 /// The small panel "UI/返回首页" on the upper layer during a campaign: whatever is pressed, all save slots are
 /// stored first, then the home screen comes back on the bottom layer and its first frame clears the campaign's panels.

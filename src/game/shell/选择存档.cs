@@ -1,4 +1,10 @@
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// The save-slot screen "UI/存档": six slots. A filled slot continues its campaign or is deleted, a free one starts
@@ -49,7 +55,7 @@ public class 选择存档 : 面板基类
             {
                 if (数据.存档数组[索引] != wj) return;
                 数据.存档数组[索引] = null;
-                global::存档.存储存档();
+                Juyi.Campaign.存档.存储存档();
                 更新存档位置(索引, 存档);
             });
         }

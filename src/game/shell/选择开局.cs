@@ -1,4 +1,10 @@
 using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// The new-game screen "UI/选择开局": the leader's talent, then the faction, written into the new campaign; the

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Juyi.Platform;
 
+namespace Juyi.Shell;
+
 /// <summary>
 /// Settings of a deployment rather than of a player, shipped as resources/部署.json: the login service's client
 /// identifier, the advertising service's slot code and the players' chat-group link. Startup reads it once; a

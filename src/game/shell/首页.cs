@@ -1,4 +1,7 @@
 using Juyi.Platform;
+using Juyi.Foundation;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// The title screen "UI/首页": the way into the save slots, the help page with the two sound switches, the
@@ -111,12 +114,12 @@ public class 首页 : 面板基类
 
     /// <summary>Notices of the start (a damaged save or settings file) in plain words, once.</summary>
     /// <summary>Notices of the start (a damaged save, a data folder that cannot be used) in plain words, once.</summary>
-    private void 告知玩家() => 显示提示(global::提示.取出待告知());
+    private void 告知玩家() => 显示提示(Juyi.Campaign.提示.取出待告知());
 
     // Warnings that come while the home screen is up (a setting that could not be stored) are added at once.
     protected override void Update()
     {
-        var 新的 = global::提示.取出待告知();
+        var 新的 = Juyi.Campaign.提示.取出待告知();
         if (新的 == null) return;
         var 提示 = 获取UI<Label>("提示");
         显示提示(提示 != null && 提示.GameObject.ActiveSelf && 提示.Text.Length > 0 ? 提示.Text + "\n" + 新的 : 新的);

@@ -2,6 +2,12 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Screens;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// What the balance report fights with and against: the targets a player can pick (war actions, skirmish teams,

@@ -9,6 +9,13 @@ using System.Text.Json;
 using System.Threading;
 using System.Threading.Tasks;
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Foundation;
+using Juyi.Screens;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// juyi balance: measures the tables of a resource folder with the game's own battle, result, lottery and month,

@@ -2,6 +2,12 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Screens;
+
+namespace Juyi.Shell;
 
 /// <summary>
 /// The measurements of the balance report that are not campaigns: the smallest winning army of each level against
