@@ -14,7 +14,7 @@ public sealed class 广告测试 : IDisposable
     public 广告测试()
     {
         广告 = new GameObject("运行游戏").AddComponent<NewBehaviourScript>();
-        资源.单例.广告 = 广告;
+        NewBehaviourScript.当前 = 广告;
         new AdApplication().Call("init_ad");
     }
 
@@ -188,7 +188,7 @@ public sealed class 广告测试 : IDisposable
     public void 面板在奖励到达前关了_不发奖励_橙色说明_不报成功(int 类型, string 成功提示)
     {
         var 消息 = new List<日志消息>();
-        事件.单例.添加监听事件<日志消息>(提示.事件名, 消息.Add);
+        事件.单例.添加监听事件<日志消息>(日志.事件名, 消息.Add);
         结果面板();
         广告.播放广告(类型);
         var 视频 = 等视频();
@@ -207,7 +207,7 @@ public sealed class 广告测试 : IDisposable
     public void 抽奖面板关了又开_奖励不落到新开的面板上()
     {
         var 消息 = new List<日志消息>();
-        事件.单例.添加监听事件<日志消息>(提示.事件名, 消息.Add);
+        事件.单例.添加监听事件<日志消息>(日志.事件名, 消息.Add);
         var 招兵 = 显示招兵2();
         广告.播放广告(2);
         var 视频 = 等视频();

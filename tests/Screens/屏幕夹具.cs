@@ -83,7 +83,7 @@ public sealed class 屏幕夹具 : IDisposable
     public NewBehaviourScript 启用广告()
     {
         var 广告 = new GameObject(运行游戏.对象名).AddComponent<NewBehaviourScript>();
-        资源.单例.广告 = 广告;
+        NewBehaviourScript.当前 = 广告;
         new AdApplication().Call("init_ad");
         return 广告;
     }

@@ -60,7 +60,7 @@ public sealed class 设置测试 : IDisposable
     {
         _f.点击("色弱");
         Assert.Equal("色弱友好配色：开", _f.文字("色弱"));
-        Assert.Equal(1, 设置.GetInt(游戏设置.色弱配色键));
+        Assert.Equal(1, 设置.GetInt(配色.色弱配色键));
         _wj.队伍[0] = 战斗夹具.兵();
         开战.开始(战斗夹具.队伍((0, 战斗夹具.兵())), "打野");
         _f.帧(3);

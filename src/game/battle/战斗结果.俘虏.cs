@@ -25,10 +25,10 @@ public partial class 战斗结果
                 UI.单例.获取面板<战斗>(战斗.路径)?.重看();
                 break;
             case "招降":
-                资源.单例.广告?.播放广告(3);
+                NewBehaviourScript.当前?.播放广告(3);
                 break;
             case "复活":
-                资源.单例.广告?.播放广告(4);
+                NewBehaviourScript.当前?.播放广告(4);
                 break;
         }
     }

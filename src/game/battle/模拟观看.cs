@@ -23,7 +23,7 @@ internal static class 模拟观看
         音效.单例.初始化();
         声音.接上按钮();
         // The result's advert buttons work here as in the game.
-        资源.单例.广告 = new GameObject("广告").AddComponent<NewBehaviourScript>();
+        NewBehaviourScript.当前 = new GameObject("广告").AddComponent<NewBehaviourScript>();
         new AdApplication().Call("init_ad");
         模拟战斗.准备玩家(选项);
         var 敌人 = 模拟战斗.准备敌人(选项);

@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using Juyi.Platform;
 using Juyi.Campaign;
 using Juyi.Foundation;
-using Juyi.Shell;
 
 namespace Juyi.Data;
 
@@ -12,8 +11,6 @@ namespace Juyi.Data;
 /// </summary>
 public class 资源 : 继承单例<资源>
 {
-    /// <summary>The rewarded-advert component, from the startup object.</summary>
-    public NewBehaviourScript 广告;
     public int 解锁存档数量;
     /// <summary>The six save slots; an empty slot is null.</summary>
     public 玩家[] 存档数组;

@@ -1,26 +1,27 @@
 using System.Numerics;
 using Juyi.Platform;
-using Juyi.Campaign;
 
 namespace Juyi.Foundation;
 
 /// <summary>
 /// The message log popup "UI/日志": each message is a line from "UI/功能/日志" under "日志列表", coloured green
 /// (index 0, gains and news) or orange (index 1, losses and warnings), gone five seconds later. While active it
-/// hears the campaign's messages (<see cref="提示"/>).
+/// hears the messages sent as <see cref="日志消息"/> under <see cref="事件名"/>.
 /// </summary>
 public class 日志 : 面板基类
 {
     public const string 路径 = "UI/日志";
     public const string 行路径 = "UI/功能/日志";
+    /// <summary>The event centre's name for messages to the log.</summary>
+    public const string 事件名 = "日志";
 
     /// <summary>Green for gains and news, orange for losses and warnings; other pages that repeat a message use them too.</summary>
     public static readonly string[] 消息颜色 = { "#18ff00", "#ff9600" };
 
     public string[] 颜色 = (string[])消息颜色.Clone();
 
-    protected override void OnEnable() => 事件.单例.添加监听事件<日志消息>(提示.事件名, 收到);
-    protected override void OnDisable() => 事件.单例.移除监听事件<日志消息>(提示.事件名, 收到);
+    protected override void OnEnable() => 事件.单例.添加监听事件<日志消息>(事件名, 收到);
+    protected override void OnDisable() => 事件.单例.移除监听事件<日志消息>(事件名, 收到);
 
     private void 收到(日志消息 消息) => 更新日志(消息.文字, 消息.颜色);
 
@@ -60,3 +61,6 @@ public class 日志组件 : Component
         f += Engine.Current.Time.DeltaTime;
     }
 }
+
+/// <summary>One message for the log: its text and its colour index (0 gains and news, 1 losses and warnings).</summary>
+public readonly record struct 日志消息(string 文字, int 颜色);

@@ -1,5 +1,4 @@
 using Juyi.Platform;
-using Juyi.Shell;
 
 namespace Juyi.Foundation;
 
@@ -10,6 +9,15 @@ namespace Juyi.Foundation;
 public static class 配色
 {
     public const string 色盲配色 = "色盲";
+    public const string 色弱配色键 = "色弱配色";
+
+    /// <summary>The player's setting: battle sides in orange and blue instead of red and blue, told apart with any
+    /// colour vision.</summary>
+    public static bool 色弱配色
+    {
+        get => Engine.Current.Settings.GetInt(色弱配色键, 0) == 1;
+        set => Engine.Current.Settings.SetInt(色弱配色键, value ? 1 : 0);
+    }
 
     /// <summary>The named colour of a set ("" the main one); magenta when the sheet lacks it, which a screenshot
     /// shows at once.</summary>
@@ -20,7 +28,7 @@ public static class 配色
     }
 
     /// <summary>The named colour of the set the player chose.</summary>
-    public static Color 颜色(string 名称) => 颜色(名称, 游戏设置.色弱配色 ? 色盲配色 : "");
+    public static Color 颜色(string 名称) => 颜色(名称, 色弱配色 ? 色盲配色 : "");
 }
 
 /// <summary>Icons of the game's icon sheet by name (图集/图标#NAME), loaded once each.</summary>

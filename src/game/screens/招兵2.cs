@@ -97,7 +97,7 @@ public class 招兵2 : 面板基类
                 抽奖(1);
                 break;
             case "连抽" when 抽奖类型 == 广告场所:
-                资源.单例.广告.播放广告(2);
+                NewBehaviourScript.当前.播放广告(2);
                 break;
             case "连抽":
                 wj.钱 -= 招募规则.十连抽价格;

@@ -28,6 +28,20 @@ public class NewBehaviourScript : Component
 
     private RewardedVideo _广告;
 
+    private static NewBehaviourScript _当前;
+
+    /// <summary>The running game's advert component (on the startup object); null until one is set, and again once
+    /// the singletons are reset.</summary>
+    public static NewBehaviourScript 当前
+    {
+        get => _当前;
+        set
+        {
+            if (_当前 == null) 单例重置.登记(() => _当前 = null);
+            _当前 = value;
+        }
+    }
+
     /// <summary>For the types a panel grants: its path and the buttons that would close it.</summary>
     private static readonly Dictionary<int, (string 路径, string[] 关闭按钮)> 发放面板 = new()
     {

@@ -17,7 +17,7 @@ public class 游戏主页 : 面板基类
             case "赚钱": 打开(游戏界面.赚钱); break;
             case "买马": 打开(游戏界面.买马); break;
             case "战况": 打开(游戏界面.战况); break;
-            case "捡钱": 资源.单例.广告?.播放广告(1); break;
+            case "捡钱": NewBehaviourScript.当前?.播放广告(1); break;
             case "设置": UI.单例.显示面板<设置面板>(设置面板.路径, UI层级.上层); break;
         }
     }

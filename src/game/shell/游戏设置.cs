@@ -5,8 +5,8 @@ namespace Juyi.Shell;
 
 /// <summary>
 /// The player's settings beyond the two volumes, kept in the stored settings: full screen, the speed a battle
-/// starts at, the size of the whole interface and the colour-blind-friendly side colours. One place reads and
-/// writes each, and applies it to what is running.
+/// starts at and the size of the whole interface (the colour-blind-friendly colours are <see cref="配色.色弱配色"/>).
+/// One place reads and writes each, and applies it to what is running.
 /// </summary>
 public static class 游戏设置
 {
@@ -16,7 +16,6 @@ public static class 游戏设置
 
     /// <summary>The interface's size in percent, 90 to 150 in steps of 10.</summary>
     public const string 界面缩放键 = "界面缩放";
-    public const string 色弱配色键 = "色弱配色";
     public const int 最小缩放 = 90, 最大缩放 = 150;
 
     private static Settings 设置 => Engine.Current.Settings;
@@ -62,13 +61,6 @@ public static class 游戏设置
     {
         var 窗口 = Engine.Current.GetService<IWindowControl>();
         if (窗口 != null) 窗口.Scale = 界面缩放 / 100f;
-    }
-
-    /// <summary>Battle sides in orange and blue instead of red and blue, told apart with any colour vision.</summary>
-    public static bool 色弱配色
-    {
-        get => 设置.GetInt(色弱配色键, 0) == 1;
-        set => 设置.SetInt(色弱配色键, value ? 1 : 0);
     }
 
     public static int 开战倍速

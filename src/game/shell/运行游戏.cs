@@ -44,7 +44,7 @@ public class 运行游戏 : Component
     protected override void Start()
     {
         var 引擎 = Engine.Current;
-        资源.单例.广告 = GetComponent<NewBehaviourScript>();
+        NewBehaviourScript.当前 = GetComponent<NewBehaviourScript>();
         // Before the first write: the screen's width scale is stored at once.
         引擎.Settings.StoreFailed += () => 提示.警告(设置未保存提示);
         if (引擎.DataFolderInUse) 提示.警告(存档.文件夹占用提示);

@@ -62,7 +62,7 @@ public class 选择存档 : 面板基类
         else if (索引 < 数据.解锁存档数量)
             按钮.Click += () => 新游戏(索引);
         else
-            按钮.Click += () => 数据.广告.播放广告(0);
+            按钮.Click += () => NewBehaviourScript.当前.播放广告(0);
     }
 
     protected override void 点击(string 名称)
