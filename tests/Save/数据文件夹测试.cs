@@ -171,7 +171,7 @@ public sealed class 数据文件夹测试 : IDisposable
             return 程序.运行(参数);
         var psi = new ProcessStartInfo("setpriv") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=/tmp", "DOTNET_CLI_HOME=/tmp", "dotnet",
-                     Path.Combine(AppContext.BaseDirectory, "juyi.dll") }.Concat(参数))
+                     Path.Combine(可达的程序目录.Value, "juyi.dll") }.Concat(参数))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var 输出 = p.StandardOutput.ReadToEndAsync();
@@ -179,6 +179,24 @@ public sealed class 数据文件夹测试 : IDisposable
         Assert.True(p.WaitForExit(120_000), "the run did not end");
         return (p.ExitCode, 输出.Result, 错误.Result);
     }
+
+    /// <summary>The built program copied where any user may read it: the checkout may lie under a folder that only
+    /// its owner can enter (a fresh temporary folder is 0700).</summary>
+    private static readonly Lazy<string> 可达的程序目录 = new(() =>
+    {
+        var 目标 = Path.Combine(Path.GetTempPath(), $"juyi-unprivileged-{Environment.ProcessId}");
+        foreach (var 文件 in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var 相对 = Path.GetRelativePath(AppContext.BaseDirectory, 文件);
+            if (相对.StartsWith("shots" + Path.DirectorySeparatorChar)) continue; // other tests' pictures, being written
+            var 去处 = Path.Combine(目标, 相对);
+            Directory.CreateDirectory(Path.GetDirectoryName(去处)!);
+            File.Copy(文件, 去处, true);
+        }
+        foreach (var 目录 in Directory.EnumerateDirectories(目标, "*", SearchOption.AllDirectories).Append(目标))
+            File.SetUnixFileMode(目录, (UnixFileMode)0b111_101_101);
+        return 目标;
+    });
 
     [System.Runtime.InteropServices.DllImport("libc")] private static extern uint geteuid();
 }
