@@ -52,6 +52,19 @@ public class UI : 普通单例<UI>
         弹层 = 层(画布, "弹层");
     }
 
+    /// <summary>The whole canvas drawn this many times larger in the same screen: its layers are laid out in the
+    /// reference size divided by it, so panels anchored to the edges reflow into the smaller space.</summary>
+    public void 缩放(float 倍数) => 缩放根(画布, 倍数);
+
+    /// <summary>A root that fills the screen, drawn at a size factor: placed from the top-left corner in a
+    /// rectangle of screen / factor, then scaled up to fill the screen again.</summary>
+    public static void 缩放根(Node 根, float 倍数)
+    {
+        var 屏幕 = 根.GameObject.Scene.ReferenceSize;
+        根.SetRect(Vector2.Zero, Vector2.Zero, Vector2.Zero, 屏幕 / 倍数, Vector2.Zero);
+        根.LocalScale = new Vector3(倍数, 倍数, 1);
+    }
+
     private static Node 层(Node 画布, string 名称) =>
         画布.Find(名称) ?? throw new InvalidOperationException($"the canvas template {画布路径} has no layer {名称}");
 

@@ -37,7 +37,7 @@ public static class 游戏设置
     public static void 应用()
     {
         if (全屏) 设置全屏(true);
-        if (界面缩放 != 100) 应用界面缩放();
+        应用界面缩放();
     }
 
     public static int 界面缩放
@@ -53,14 +53,16 @@ public static class 游戏设置
     private static int 取整缩放(int v) => System.Math.Clamp((v + 5) / 10 * 10, 最小缩放, 最大缩放);
 
     /// <summary>
-    /// The size of the whole interface: the window opens at that share of its usual size (never beyond the display)
-    /// and the letterboxed screen is laid out again for it, so every text, button and gap grows or shrinks together
-    /// and no screen loses a part. Full screen keeps filling the display; the size applies again on leaving it.
+    /// The size of the whole interface within the same window: the canvas (and the login screen over it) is drawn
+    /// that many times larger and laid out in the smaller space that leaves, so every text, button and gap grows
+    /// together and the screens reflow into it; the long ones scroll. Pointers and hits follow the drawn size.
     /// </summary>
     public static void 应用界面缩放()
     {
-        var 窗口 = Engine.Current.GetService<IWindowControl>();
-        if (窗口 != null) 窗口.Scale = 界面缩放 / 100f;
+        float 倍数 = 界面缩放 / 100f;
+        UI.单例.缩放(倍数);
+        var 登录 = Engine.Current.Scene.Find(login.对象名);
+        if (登录 != null) UI.缩放根(登录.Node, 倍数);
     }
 
     public static int 开战倍速

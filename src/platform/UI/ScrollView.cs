@@ -88,7 +88,8 @@ public sealed class ScrollView : Control, ILayoutGroup, IClipper, IPointerHandle
                 _velocity = Vector2.Zero;
                 break;
             case PointerEventKind.Drag:
-                var move = -e.Delta * Axes;
+                // The pointer moves in screen units, the content in this view's own: a view drawn larger moves less.
+                var move = -e.Delta / Node.WorldScale * Axes;
                 Offset += move;
                 float dt = GameObject.Scene.Engine.Time.UnscaledDeltaTime;
                 if (dt > 0) _velocity = Vector2.Lerp(_velocity, move / dt, 0.5f);
