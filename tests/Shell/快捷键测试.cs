@@ -78,6 +78,28 @@ public sealed class 快捷键测试 : IDisposable
         }
     }
 
+    private static int 按钮声() => 音效.单例.音效列表.Count(s => s.Clip?.Name == 声音.按钮);
+
+    /// <summary>A key presses its button with the click's tap; a greyed-out button is silent either way.</summary>
+    [Theory]
+    [InlineData("队伍", "Escape", 1)]
+    [InlineData("确认", "Enter", 1)]
+    [InlineData("战斗1", "Space", 1)]
+    [InlineData("战斗1", "3", 1)]
+    [InlineData("战斗2", "2", 0)]
+    public void 按键按下按钮_和点击一样响一声(string 场面, string 键, int 响声)
+    {
+        switch (场面)
+        {
+            case "队伍": _f.显示<队伍>(队伍.路径); break;
+            case "确认": 确认框.询问("确定吗", () => { }); _f.帧(3); break;
+            default: 打起来(场面[^1] - '0'); break;
+        }
+        Assert.Equal(0, 按钮声());
+        _f.运行("key " + 键 + "\nwait 2");
+        Assert.Equal(响声, 按钮声());
+    }
+
     [Fact]
     public void 退出时存下大厅里最后一步()
     {

@@ -141,6 +141,8 @@ public class 登录测试 : IDisposable
         _夹具.脚本("key Escape\nwait 1");
         Assert.False(登.o1.ActiveSelf);
         Assert.True(活动(登.GameObject));
+        // It pressed the notice's own close button, whose click taps.
+        Assert.Contains(音效.单例.音效列表, s => s.Clip?.Name == 声音.按钮);
     }
 
     [Fact]

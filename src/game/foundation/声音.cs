@@ -28,7 +28,7 @@ public static class 声音
 
     private static Engine _接上的引擎;
 
-    /// <summary>Every click of an interactable control taps, from now on, in this engine.</summary>
+    /// <summary>Every press of an interactable control, clicked or keyed, taps from now on in this engine.</summary>
     public static void 接上按钮()
     {
         if (_接上的引擎 == null) Selectable.Clicked += _ => { if (Engine.Current == _接上的引擎) 播放(按钮, 1); };

@@ -94,8 +94,9 @@ public class login : Component
     /// <summary>Esc on the login screen: closes the notice that is open, the newer one first.</summary>
     public void 关闭提示()
     {
-        if (o2 is { ActiveSelf: true }) cls(2);
-        else if (o1 is { ActiveSelf: true }) cls(1);
+        var 提示 = o2 is { ActiveSelf: true } ? o2 : o1 is { ActiveSelf: true } ? o1 : null;
+        // Its own close button, so the key sounds and acts as the click does.
+        提示?.Node.Find("关闭")?.GameObject.GetComponent<Button>()?.Press();
     }
 
     /// <summary>The compliance kit's answer.</summary>

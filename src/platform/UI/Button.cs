@@ -68,8 +68,8 @@ public abstract class Selectable : Control, IPointerHandler, ITintSource
     public string SelectedMarkPath { get; set; }
     public Graphic SelectedMark { get; private set; }
 
-    /// <summary>Every click an interactable control takes, just before its own action: the one place for feedback
-    /// that every control shares (a click sound).</summary>
+    /// <summary>Every press an interactable control takes, by the pointer or by a key, just before its own action:
+    /// the one place for feedback that every control shares (a click sound).</summary>
     public static event Action<Selectable> Clicked;
 
     public Color CurrentTint =>
@@ -127,11 +127,19 @@ public abstract class Selectable : Control, IPointerHandler, ITintSource
             case PointerEventKind.Press: Pressed = true; break;
             case PointerEventKind.Release: Pressed = false; break;
             case PointerEventKind.Click:
-                if (!IsInteractable) break;
-                Clicked?.Invoke(this);
-                OnClick();
+                Activate();
                 break;
         }
+    }
+
+    /// <summary>A click's effect, whoever gives it: the shared feedback, then the control's own action; false
+    /// (nothing happens) while not interactable.</summary>
+    protected bool Activate()
+    {
+        if (!IsInteractable) return false;
+        Clicked?.Invoke(this);
+        OnClick();
+        return true;
     }
 
     protected abstract void OnClick();
@@ -145,13 +153,8 @@ public sealed class Button : Selectable
     /// <summary>Forgets every click listener, so a reused item can be given a new action.</summary>
     public void RemoveAllListeners() => Click = null;
 
-    /// <summary>A press that is not the pointer's (a keyboard shortcut): the same listeners, only while interactable.</summary>
-    public bool Press()
-    {
-        if (!IsInteractable) return false;
-        OnClick();
-        return true;
-    }
+    /// <summary>A press that is not the pointer's (a keyboard shortcut): exactly what a click does, sound and all.</summary>
+    public bool Press() => Activate();
 
     protected override void OnClick() => Click?.Invoke();
 }
