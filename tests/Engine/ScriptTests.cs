@@ -88,6 +88,49 @@ public sealed class ScriptTests : IDisposable
         Assert.Equal(new[] { "drop of 盖子", "end over 状态" }, events);
     }
 
+    /// <summary>A list of twenty buttons in a view that shows three, on a root drawn 1.5 times larger.</summary>
+    private ScrollView 长列()
+    {
+        _f.Write("UI/长列", """
+            <node class="计数" rect="stretch">
+              <node name="状态" anchor="0,0" pos="200,100" size="300,60"><Label>未点</Label></node>
+              <node name="视" anchor="0,0" pivot="0,0" pos="20,1100" size="420,360">
+                <ScrollView/>
+                <Clip/>
+                <node name="内容" rect="top"><VerticalList fit="true"/></node>
+              </node>
+            </node>
+            """);
+        var root = _f.Load("UI/长列");
+        root.Node.LocalScale = new System.Numerics.Vector3(1.5f, 1.5f, 1);
+        var content = root.Node.FindDeep("内容");
+        for (int i = 0; i < 20; i++)
+        {
+            var item = new GameObject("项" + i);
+            item.Node.SetParent(content);
+            item.Node.SizeDelta = new System.Numerics.Vector2(0, 120);
+            item.AddComponent<Image>();
+            item.AddComponent<Button>().Click += () => Counter.Clicks.Add(item.Name);
+            var text = new GameObject("字");
+            text.Node.SetParent(item.Node);
+            text.Node.SetRect(System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+            text.AddComponent<Label>().Text = $"第{i}项";
+        }
+        return root.Node.FindDeep("视").GameObject.GetComponent<ScrollView>();
+    }
+
+    [Fact]
+    public void Clicks_scroll_the_view_that_holds_their_target_until_it_shows()
+    {
+        var view = 长列();
+        var (code, _, errors) = _f.RunScript("click 项15\nclick-text 第19项\nclick 项2\nclick-text 第3项\nquit");
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal(new[] { "项15", "项19", "项2", "项3" }, Counter.Clicks);
+        // Back up only as far as needed: 项2 at the top edge, and 项3 already showing below it moved nothing.
+        Assert.Equal(2 * 120, view.Offset.Y, 1);
+        Assert.Equal(view.Node.WorldRect.Y, _f.Scene.Find("项2").Node.WorldRect.Y, 1);
+    }
+
     [Theory]
     [InlineData("wait-for 没有", "no active object named '没有' after")]
     [InlineData("click 没有", "no active object named '没有'")]

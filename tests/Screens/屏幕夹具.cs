@@ -16,7 +16,9 @@ public sealed class 屏幕夹具 : IDisposable
     /// <param name="启动">Run the game's own startup up to the home screen (as a play run does) instead of only
     /// loading the tables.</param>
     /// <param name="数据">An existing data folder to reuse (a restart); it is left in place.</param>
-    public 屏幕夹具(int 种子 = 1, string 数据 = null, bool 启动 = false)
+    /// <param name="登录">With 启动: cover the game with the login screen, as the product starts.</param>
+    /// <param name="界面缩放">With 启动: the interface size stored before the start, in percent.</param>
+    public 屏幕夹具(int 种子 = 1, string 数据 = null, bool 启动 = false, bool 登录 = false, int 界面缩放 = 100)
     {
         _游戏 = new 游戏夹具(种子, 数据: 数据);
         if (!启动)
@@ -24,7 +26,8 @@ public sealed class 屏幕夹具 : IDisposable
             资源.单例.初始化资源();
             return;
         }
-        游戏装配.装配(引擎, 登录: false);
+        if (界面缩放 != 100) 引擎.Settings.SetInt(游戏设置.界面缩放键, 界面缩放);
+        游戏装配.装配(引擎, 登录: 登录);
         for (int i = 0; i < 30 && UI.单例.获取面板<首页>(首页.路径) == null; i++) 帧();
     }
 

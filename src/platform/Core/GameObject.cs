@@ -8,6 +8,8 @@ public sealed class GameObject
 
     public string Name;
     public string Tag;
+    /// <summary>On the root of a template's instance, the template's path ("UI/首页"); null on every other object.</summary>
+    public string Template { get; internal set; }
     public Node Node { get; }
     public Scene Scene { get; internal set; }
     public IReadOnlyList<Component> Components => _components;

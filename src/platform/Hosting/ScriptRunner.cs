@@ -264,6 +264,8 @@ public sealed class ScriptRunner
             Fail(step, $"'{ObjectFinder.PathOf(target)}' is greyed out (not clickable now)");
             yield break;
         }
+        // A control scrolled out of its list's view is brought into it first, as a player would scroll to it.
+        for (int i = 0; i < 3 && ScrollIntoView(target); i++) yield return 0;
         var pointer = _engine.Pointer;
         var at = target.Node.WorldRect.Center;
         pointer.MoveTo(at);
@@ -309,6 +311,52 @@ public sealed class ScriptRunner
         }
         pointer.Release();
         yield return 0;
+    }
+
+    /// <summary>
+    /// Scrolls every scroll view that holds the target, innermost first, just far enough that the target lies inside
+    /// its view (its start edge when it is larger than the view). True when some view had to move; the move shows
+    /// after the next layout pass.
+    /// </summary>
+    private static bool ScrollIntoView(GameObject target)
+    {
+        bool moved = false;
+        var child = target.Node;
+        var rect = child.WorldRect;
+        for (var n = child.Parent; n != null; child = n, n = n.Parent)
+        {
+            var view = n.GameObject.GetComponent<ScrollView>();
+            if (view == null || !view.IsActiveAndEnabled || view.Content != child && !IsUnder(target.Node, view.Content)) continue;
+            var port = n.WorldRect;
+            var scale = n.WorldScale;
+            var offset = view.Offset;
+            if (view.Vertical) offset.Y += Shift(rect.Y, rect.Height, port.Y, port.Height) / scale.Y;
+            if (view.Horizontal) offset.X += Shift(rect.X, rect.Width, port.X, port.Width) / scale.X;
+            offset = Vector2.Clamp(offset, Vector2.Zero, view.MaxOffset);
+            if (offset != view.Offset)
+            {
+                view.Offset = offset;
+                moved = true;
+            }
+            // Outer views bring this one's view into their own.
+            rect = port;
+        }
+        return moved;
+    }
+
+    /// <summary>How far the content must move along one axis so a span shows inside a port (positive: towards the end).</summary>
+    private static float Shift(float start, float length, float portStart, float portLength)
+    {
+        const float tolerance = 0.5f;
+        if (start < portStart - tolerance || length > portLength) return start - portStart;
+        float end = start + length, portEnd = portStart + portLength;
+        return end > portEnd + tolerance ? end - portEnd : 0;
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (; node != null; node = node.Parent) if (node == ancestor) return true;
+        return false;
     }
 
     private static string Fmt(Vector2 p) => $"({p.X:0},{p.Y:0})";

@@ -55,6 +55,7 @@ public sealed class TemplateDefinition
         try
         {
             Build(Root, null, scene, InstanceName, ref root);
+            root.Template = Path;
         }
         catch
         {
