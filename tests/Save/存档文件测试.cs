@@ -186,20 +186,44 @@ public sealed class 存档文件测试 : IDisposable
         Assert.Equal("别处拷来的", 读取().内容);
     }
 
+    private string 临时(string 文件) => Path.Combine(Path.GetDirectoryName(路径), "." + Path.GetFileName(文件) + ".tmp");
+
+    private string[] 四个文件 => [路径, 存档文件.摘要路径(路径), 存档文件.备份路径(路径), 存档文件.摘要路径(存档文件.备份路径(路径))];
+
     [Fact]
     public void 写入失败_两个摘要都还在_不留临时文件()
     {
         存档文件.写入(路径, 内容("一"));
         存档文件.写入(路径, 内容("二"));
         var 摘要 = (File.ReadAllText(存档文件.摘要路径(路径)), File.ReadAllText(存档文件.摘要路径(存档文件.备份路径(路径))));
-        // A full disk: the temporary file's name leads to a device on which every write fails.
-        var 临时 = Path.Combine(Path.GetDirectoryName(路径), ".存档.txt.tmp");
-        File.CreateSymbolicLink(临时, "/dev/full");
+        // The backup's temporary name cannot be cleared (a folder with something in it stands there): the store
+        // fails after the new save and its sidecar were already written beside their places.
+        var 挡路 = 临时(存档文件.备份路径(路径));
+        Directory.CreateDirectory(Path.Combine(挡路, "里面"));
 
-        Assert.ThrowsAny<IOException>(() => 存档文件.写入(路径, 内容("三")));
-        Assert.False(File.Exists(临时) || new FileInfo(临时).LinkTarget != null);
+        Assert.ThrowsAny<Exception>(() => 存档文件.写入(路径, 内容("三")));
+        Assert.Equal([挡路], Directory.GetFileSystemEntries(Path.GetDirectoryName(路径), ".*"));
         Assert.Equal(摘要, (File.ReadAllText(存档文件.摘要路径(路径)), File.ReadAllText(存档文件.摘要路径(存档文件.备份路径(路径)))));
         Assert.Equal(("二", null), (读取().内容, 读取().提示));
         Assert.Equal("一", 存档文件.读取(存档文件.备份路径(路径), 解读).内容);
+    }
+
+    [Fact]
+    public void 临时名字上留着现存文件的第二个名字_存储不写穿它()
+    {
+        存档文件.写入(路径, 内容("一"));
+        存档文件.写入(路径, 内容("二"));
+        // Each temporary name is a second name of a live file, as a store cut short or a slip of ours could leave.
+        foreach (var f in 四个文件)
+        {
+            using var ln = Process.Start("ln", [f, 临时(f)]);
+            ln.WaitForExit();
+            Assert.Equal(0, ln.ExitCode);
+        }
+        存档文件.写入(路径, 内容("三"));
+        Assert.Equal(("三", null), (读取().内容, 读取().提示));
+        var 备份 = 存档文件.读取(存档文件.备份路径(路径), 解读);
+        Assert.Equal(("二", null), (备份.内容, 备份.提示));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(路径), ".*"));
     }
 }

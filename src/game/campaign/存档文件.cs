@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.Serialization;
 using System.Security.Cryptography;
+using System.Text;
 using Juyi.Platform;
 using Juyi.Data;
 
@@ -27,39 +28,89 @@ internal static class 存档文件
     private const int 摘要文件上限 = 1024;
 
     /// <summary>
-    /// Replaces the file with 内容, keeping the previous file as the backup. A kill at any instant leaves the
-    /// file or its backup whole: each sidecar is removed once the new bytes are on disk and before its file
-    /// changes, and written after, so a file is never paired with another file's digest. A store that fails
-    /// leaves the previous file, the backup and both sidecars as they were, and no temporary file.
+    /// Replaces the file with 内容, keeping the previous file as the backup, each with its sidecar. A kill at any
+    /// instant leaves both whole, each beside its own digest or none; a power cut after a store returned leaves that
+    /// store. A store that fails before anything was renamed leaves the previous file, the backup and both sidecars
+    /// as they were, and no temporary file.
     /// </summary>
+    /// <remarks>
+    /// The store waits for the disk twice, not once per file. First the four new files are staged beside their
+    /// places, each a new file under its temporary name (S the save, B the backup, S' and B' their sidecars):
+    /// S.tmp holds the new save, B.tmp is a second name of the save as it lies now (its bytes are on disk already),
+    /// S'.tmp and B'.tmp hold the sidecars of those two as they will lie once renamed (a rename keeps size and
+    /// time). Their bytes are flushed side by side. Then the names change, one at a time, each state between two
+    /// steps being (old save O, previous backup P, new save N):
+    ///   start              S=O with S' for O       B=P with B' for P
+    ///   1 unlink B'        S=O with S' for O       B=P, no sidecar (judged by its content)
+    ///   2 B.tmp to B       S=O with S' for O       B=O, no sidecar
+    ///   3 B'.tmp to B'     S=O with S' for O       B=O with B' for O
+    ///   4 unlink S'        S=O, no sidecar         B=O with B' for O
+    ///   5 S.tmp to S       S=N, no sidecar         B=O with B' for O
+    ///   6 S'.tmp to S'     S=N with S' for N       B=O with B' for O
+    /// and the folder is flushed once. A kill leaves the page cache, so it stops at one of these states: each holds a
+    /// whole save and a whole backup, and no file stands beside the digest of another. Nothing staged is opened
+    /// under a live name, and the temporaries left by a kill are unlinked, not reused, by the next store. A power
+    /// cut before the folder's flush keeps what a journal kept of the renames: a prefix of the steps, every one of
+    /// them renaming in bytes already on disk. Even a file system that kept any subset would pair a file with a
+    /// sidecar written for another one only as a file of another size or time, which is read by its content.
+    /// </remarks>
     public static void 写入(string 路径, ReadOnlySpan<byte> 内容)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(路径))!);
         var 备份 = 备份路径(路径);
         bool 有旧文件 = File.Exists(路径);
         string 旧摘要 = 有旧文件 ? 现有摘要(路径) : null;
         string 旧备份摘要 = 有旧文件 ? 现有摘要(备份) : null;
         var 新摘要 = 摘要(内容);
-        bool 摘要已移除 = false;
+        using var 新 = StagedFile.Write(路径, 内容);
+        using var 新摘要文件 = 备摘要(路径, 新摘要, 新);
+        using var 旧 = 有旧文件 ? StagedFile.Link(路径, 备份) : null;
+        using var 旧摘要文件 = 有旧文件 ? 备摘要(备份, 旧摘要, 旧) : null;
+        StagedFile.FlushAll(新, 新摘要文件, 旧, 旧摘要文件);
+        bool 已改名 = false;
         try
         {
-            AtomicFile.Write(路径, 内容, 有旧文件 ? 备份 : null, () =>
+            if (有旧文件)
             {
-                摘要已移除 = true;
-                if (有旧文件) File.Delete(摘要路径(备份));
-                File.Delete(摘要路径(路径));
-            });
+                已改名 = true;
+                File.Delete(摘要路径(备份));
+                旧.MoveIn();
+                旧摘要文件?.MoveIn();
+            }
+            已改名 = true;
+            File.Delete(摘要路径(路径));
+            新.MoveIn();
+            新摘要文件?.MoveIn();
         }
-        catch when (摘要已移除)
+        catch when (已改名)
         {
-            // The swap itself failed: give back the sidecars of whatever now lies in each place.
+            // A rename itself failed: give back the sidecars of whatever now lies in each place.
             补回摘要(路径, 旧摘要, 新摘要);
             补回摘要(备份, 旧备份摘要, 旧摘要);
             throw;
         }
-        写摘要(备份, 有旧文件 ? 旧摘要 : null);
-        写摘要(路径, 新摘要);
+        AtomicFile.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(路径))!);
     }
+
+    /// <summary>Stages the sidecar of a file as it will lie once moved in. A sidecar that cannot be written costs
+    /// only the digest's protection: the file is judged by its content at the next start.</summary>
+    private static StagedFile 备摘要(string 文件, string 摘要值, StagedFile 将来)
+    {
+        if (摘要值 is not { Length: 64 }) return null;
+        try
+        {
+            return StagedFile.Write(摘要路径(文件), Encoding.UTF8.GetBytes(摘要文字(文件, 摘要值, 将来.Size, 将来.WrittenUtc)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            日志($"digest of {文件} not written: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A sidecar: the usual checksum-list line, then the size and time of the file it was written for.</summary>
+    private static string 摘要文字(string 文件, string 摘要值, long 大小, DateTime 时间) =>
+        摘要值 + "  " + Path.GetFileName(文件) + "\n"
+        + string.Create(CultureInfo.InvariantCulture, $"# size {大小} written {时间:O}\n");
 
     /// <summary>What reading found, and what the player should be told about it.</summary>
     public sealed class 结果<T>
@@ -206,16 +257,13 @@ internal static class 存档文件
         return new 记录(值, null, null);
     }
 
-    /// <summary>Writes the sidecar of a file as it now lies on disk. A sidecar that cannot be written costs only
-    /// the digest's protection: the file is judged by its content at the next start.</summary>
+    /// <summary>Writes the sidecar of a file as it now lies on disk (after a failed store).</summary>
     private static void 写摘要(string 文件, string 摘要值)
     {
-        if (摘要值 is not { Length: 64 }) return;
         try
         {
             var 信息 = new FileInfo(文件);
-            AtomicFile.WriteText(摘要路径(文件), 摘要值 + "  " + 信息.Name + "\n"
-                + string.Create(CultureInfo.InvariantCulture, $"# size {信息.Length} written {信息.LastWriteTimeUtc:O}\n"));
+            AtomicFile.WriteText(摘要路径(文件), 摘要文字(文件, 摘要值, 信息.Length, 信息.LastWriteTimeUtc));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -4,72 +4,23 @@ namespace Juyi.Platform;
 
 /// <summary>
 /// Replaces a file so that a crash at any instant leaves either the old or the new content whole: the new bytes go
-/// to a temporary file in the same folder and are flushed to disk, the old file is optionally kept as a backup,
-/// then a rename swaps the new file in and the folder itself is flushed so the rename survives a power cut.
+/// to a temporary file in the same folder and are flushed to disk, then a rename swaps the new file in and the folder
+/// itself is flushed so the rename survives a power cut (<see cref="StagedFile"/>, which also replaces several files
+/// of one folder under one pair of flushes).
 /// </summary>
 public static class AtomicFile
 {
-    /// <param name="beforeReplace">Runs once the new bytes are safely on disk and before anything of the old
-    /// file changes (a caller removes what describes the old file there).</param>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, string backupPath = null, Action beforeReplace = null)
+    public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
-        // One fixed temporary name per file: a write cut short by a kill leaves it behind, and the next write
-        // simply truncates it, so leftovers never pile up. A write that fails removes it at once.
-        var tmp = Path.Combine(folder, "." + Path.GetFileName(path) + ".tmp");
-        try
+        using (var staged = StagedFile.Write(path, bytes))
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            beforeReplace?.Invoke();
-            if (backupPath != null && File.Exists(path)) KeepAsBackup(path, backupPath);
-            File.Move(tmp, path, overwrite: true);
+            StagedFile.FlushAll(staged);
+            staged.MoveIn();
         }
-        catch
-        {
-            TryDelete(tmp);
-            throw;
-        }
-        FlushFolder(folder);
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
-    private static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    /// <summary>
-    /// Makes the backup a second name of the current file: its bytes are already on disk, so nothing is copied or
-    /// flushed again. Where the file system has no hard links the file is copied and flushed instead.
-    /// </summary>
-    private static void KeepAsBackup(string path, string backupPath)
-    {
-        var bakTmp = backupPath + ".tmp";
-        File.Delete(bakTmp);
-        try
-        {
-            if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) || link(path, bakTmp) != 0)
-            {
-                File.Copy(path, bakTmp, overwrite: true);
-                using var b = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite);
-                b.Flush(flushToDisk: true);
-            }
-            File.Move(bakTmp, backupPath, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(bakTmp);
-            throw;
-        }
-    }
-
-    public static void WriteText(string path, string text, string backupPath = null) =>
-        Write(path, System.Text.Encoding.UTF8.GetBytes(text), backupPath);
+    public static void WriteText(string path, string text) => Write(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>Moves an unreadable file (or whatever else stands at its name) aside under a fresh name; never
     /// overwrites anything.</summary>
@@ -110,6 +61,5 @@ public static class AtomicFile
 
     [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
     [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
-    [DllImport("libc", SetLastError = true)] private static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
     [DllImport("libc")] private static extern int close(int fd);
 }
