@@ -33,4 +33,26 @@ public class BoxCoverageTests
             Assert.True(ring <= outer, $"({x},{y})");
         }
     }
+
+    /// <summary>A ring is painted only in its outer bands: every texel of its corner piece outside them must be
+    /// clear, and the bands stay tight (an edge as thick as the border, a corner's clear square a real part of it).</summary>
+    [Theory]
+    [InlineData(20, 2)]
+    [InlineData(8, 1)]
+    [InlineData(40, 6)]
+    [InlineData(3, 3)]
+    [InlineData(0, 4)]
+    [InlineData(2, 5)]
+    public void A_rings_texels_outside_its_outer_bands_are_clear(int radius, int border)
+    {
+        var (edge, corner) = SharedAtlas.RingBands(radius, border);
+        int c = Math.Max(radius, border);
+        for (int y = 0; y <= c; y++)
+        for (int x = 0; x <= c; x++)
+            if (x >= corner && y >= corner)
+                Assert.Equal(0f, SharedAtlas.Coverage(x, y, radius, border).Ring);
+        for (int y = edge; y <= c; y++) Assert.Equal(0f, SharedAtlas.Coverage(c, y, radius, border).Ring);
+        Assert.Equal(Math.Max(1, border), edge);
+        if (radius >= 4 * border) Assert.InRange(corner, border, c * 3 / 4);
+    }
 }

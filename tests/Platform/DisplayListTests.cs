@@ -5,7 +5,8 @@ namespace Juyi.Tests.Platform;
 
 /// <summary>
 /// The frame recording the window paints from: a frame equal to the one on screen is recognised as such, any
-/// changed value is not, and what a later opaque box or picture covers whole is left out of the paint.
+/// changed value is not, and what later opaque boxes or pictures cover whole is left out of the paint, what they
+/// cover in part painted only where it shows.
 /// </summary>
 public class DisplayListTests
 {
@@ -60,7 +61,7 @@ public class DisplayListTests
         { "opaque picture", d => d.DrawPicture(Solid, Screen, Color.White), true },
         { "see-through picture", d => d.DrawPicture(SeeThrough, Screen, Color.White), false },
         { "opaque box under a clip that cuts it", d => { d.PushClip(new RectF(0, 0, 110, 110)); d.DrawBox(Screen, Color.Black); d.PopClip(); }, false },
-        { "small opaque box", d => d.DrawBox(new RectF(99, 99, 80, 50), Color.Black), false },
+        { "small opaque box just over it", d => d.DrawBox(new RectF(99, 99, 80, 50), Color.Black), true },
     };
 
     [Theory]
@@ -93,14 +94,131 @@ public class DisplayListTests
         var painted = new RecordingRenderer();
         list.Replay(painted);
         var pieces = painted.Draws.Where(d => d.Color == background).Select(d => d.Rect).ToList();
-        // Under the bar nothing; under the panel only its rounded rim, so its corners still show the background.
+        // Under the bar nothing; under the panel only its rounded corners, where the background still shows.
         Assert.DoesNotContain(pieces, p => p.Y < 110);
-        Assert.Contains(pieces, p => p.X <= 12 && p.Y <= 118 && p.Bottom >= 132);
+        Assert.Contains(pieces, p => p.X <= 12 && p.Y <= 118 && p.Right >= 26 && p.Bottom >= 132);
         float area = pieces.Sum(p => p.Width * p.Height);
-        float shown = 1080 * 2160 - 1080 * 110 - (1056 - 28) * (900 - 28);
+        float shown = 1080 * 2160 - 1080 * 110 - (1056 * 900 - 4 * 14 * 14);
         Assert.Equal(shown, area, 0);
         for (int i = 0; i < pieces.Count; i++)
         for (int j = i + 1; j < pieces.Count; j++)
             Assert.True(pieces[i].Intersect(pieces[j]).Width * pieces[i].Intersect(pieces[j]).Height == 0, "pieces overlap");
+    }
+
+    private static float Area(RectF r) => r.Width * r.Height;
+
+    private static void AssertDisjoint(IReadOnlyList<RectF> pieces)
+    {
+        for (int i = 0; i < pieces.Count; i++)
+        for (int j = i + 1; j < pieces.Count; j++)
+            Assert.True(Area(pieces[i].Intersect(pieces[j])) == 0, $"pieces {pieces[i]} and {pieces[j]} overlap");
+    }
+
+    /// <summary>
+    /// A battle field: a panel, a grid of see-through rounded cells and on most of them an opaque card, square-cornered
+    /// with a see-through border or round-ended. Each cell and the panel reach the renderer with the pieces that show:
+    /// never under a card's solid middle, always where its border, its rounded ends or the gaps between cards are.
+    /// </summary>
+    [Fact]
+    public void Rounded_boxes_under_many_small_cards_are_handed_on_with_the_pieces_that_show()
+    {
+        var panel = new RectF(12, 118, 1056, 905);
+        var cell = new Color(1, 1, 1, 0.05f);
+        var cards = new List<(RectF Rect, float Radius)>();
+        var list = Record(d =>
+        {
+            d.DrawBox(panel, new Color(0.23f, 0.11f, 0.13f), 4);
+            for (int row = 0; row < 10; row++)
+            for (int col = 0; col < 5; col++)
+            {
+                var r = new RectF(15 + col * 211, 121 + row * 90, 205, 85);
+                d.DrawBox(r, cell, 10);
+                if ((row + col) % 7 == 0) continue; // an empty cell
+                float radius = col % 2 == 0 ? 2 : 40;
+                var card = new RectF(r.X + 3.5f, r.Y + 2.5f, 198, 80);
+                cards.Add((card, radius));
+                d.DrawBox(card, new Color(0.6f, 0.2f, 0.2f), radius, 5, new Color(0, 0, 0, 0.4f));
+            }
+        });
+        list.Cull(Screen, pixel: 2);
+        var painted = new RecordingRenderer();
+        list.Replay(painted);
+
+        var cells = painted.Draws.Where(x => x.Color == cell).ToList();
+        Assert.Equal(50, cells.Count);
+        Assert.Equal(50 - cards.Count, cells.Count(x => x.Shows == null));
+        var field = painted.Draws.Single(x => x.Rect == panel);
+        Assert.NotNull(field.Shows);
+        foreach (var box in cells.Where(x => x.Shows != null).Append(field))
+        {
+            AssertDisjoint(box.Shows);
+            Assert.All(box.Shows, p => Assert.Equal(p, p.Intersect(box.Rect)));
+            foreach (var (card, radius) in cards)
+            {
+                // The solid middle of a card (clear of its border and, past the pixel of rounding, its ends) is
+                // never painted under it; its border is.
+                float inset = radius > 5 ? radius + 2 : 7;
+                var solid = new RectF(card.X + inset, card.Y + 7, card.Width - 2 * inset, card.Height - 14);
+                Assert.All(box.Shows, p => Assert.True(Area(p.Intersect(solid)) == 0, $"{p} paints under the card {card}"));
+                var rim = new RectF(card.X, card.Y, card.Width, 5).Intersect(box.Rect);
+                Assert.Equal(Area(rim), box.Shows.Sum(p => Area(p.Intersect(rim))), 1);
+            }
+        }
+        // Round-ended cards hide only their straight middle; the square-cornered ones nearly all of their cell.
+        var cellHidden = cells.Where(x => x.Shows != null).Select(x => 1 - x.Shows.Sum(Area) / Area(x.Rect)).ToList();
+        Assert.True(cellHidden.Min() is > 0.3f and < 0.6f && cellHidden.Max() is > 0.65f and < 0.9f, string.Join(" ", cellHidden));
+    }
+
+    [Fact]
+    public void A_box_covered_whole_by_several_opaque_boxes_together_is_not_painted()
+    {
+        var list = Record(d =>
+        {
+            d.DrawBox(new RectF(100, 100, 200, 100), Color.White.WithAlpha(0.5f), 10, 2, Color.Black);
+            d.DrawBox(new RectF(90, 90, 110, 120), Color.Black);
+            d.DrawBox(new RectF(200, 90, 110, 120), Color.Black);
+        });
+        list.Cull(Screen);
+        var painted = new RecordingRenderer();
+        list.Replay(painted);
+        Assert.Equal(2, painted.Draws.Count);
+        Assert.Equal(1, list.CoveredCount);
+    }
+
+    /// <summary>A see-through picture (paper grain) over the whole screen, under bars and a panel: painted once
+    /// clipped to each strip that shows, the strips together exactly what the opaque parts leave; under a small opaque
+    /// box alone it is painted whole, as a clipped pass each costs more than it saves.</summary>
+    [Fact]
+    public void A_picture_partly_covered_by_large_opaque_parts_is_painted_through_clips_of_what_shows()
+    {
+        var grain = new RectF(1, 1, 1078, 2158);
+        var list = Record(d =>
+        {
+            d.DrawPicture(SeeThrough, grain, Color.White);
+            d.DrawBox(new RectF(0, 0, 1080, 110), Color.Black);
+            d.DrawBox(new RectF(12, 118, 1056, 1830), Color.Black, 24);
+            d.DrawBox(new RectF(0, 1960, 1080, 200), Color.Black);
+            d.DrawBox(new RectF(500, 1000, 60, 60), Color.White);
+        });
+        list.Cull(Screen);
+        var painted = new RecordingRenderer();
+        list.Replay(painted);
+        var passes = painted.Draws.Where(x => x.Kind == RecordingRenderer.Kind.Picture).ToList();
+        Assert.InRange(passes.Count, 2, 16);
+        Assert.All(passes, p => Assert.Equal(grain, p.Rect));
+        var clips = passes.Select(p => p.Clip!.Value).ToList();
+        AssertDisjoint(clips);
+        float shown = Area(grain) - 1078 * 109 - 1078 * 199 - (1056 - 48) * 1830 - 1056 * (1830 - 48) + (1056 - 48) * (1830 - 48);
+        Assert.Equal(shown, clips.Sum(Area), 0);
+
+        var alone = Record(d =>
+        {
+            d.DrawPicture(SeeThrough, grain, Color.White);
+            d.DrawBox(new RectF(500, 1000, 60, 60), Color.White);
+        });
+        alone.Cull(Screen);
+        var whole = new RecordingRenderer();
+        alone.Replay(whole);
+        Assert.Null(whole.Draws.Single(x => x.Kind == RecordingRenderer.Kind.Picture).Clip);
     }
 }

@@ -166,7 +166,7 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
             return;
         }
         (_recorded, _shown) = (_shown, _recorded);
-        _shown.Cull(area);
+        _shown.Cull(area, 1 / box.Scale);
         _mustPaint = false;
         _lastPaint = now;
     }

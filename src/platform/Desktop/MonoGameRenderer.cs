@@ -195,6 +195,24 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         NineSlice(p, _atlas.Ring(r, b), Premultiply(border));
     }
 
+    /// <summary>A box of which only some pieces show: each of its sprites is painted only where it meets them (every
+    /// sprite of a box can be cut exactly, <see cref="SourceOf"/>).</summary>
+    public void DrawBox(RectF rect, Color fill, float cornerRadius, float borderWidth, Color border, ReadOnlySpan<RectF> shows)
+    {
+        _showCount = 0;
+        if (_shows.Length < shows.Length) _shows = new RectI[Math.Max(shows.Length, _shows.Length * 2)];
+        foreach (var piece in shows)
+            if (Snap(piece).Intersect(_clip) is { Width: > 0, Height: > 0 } p) _shows[_showCount++] = p;
+        if (_showCount == 0) return;
+        _cutting = true;
+        DrawBox(rect, fill, cornerRadius, borderWidth, border);
+        _cutting = false;
+    }
+
+    private RectI[] _shows = new RectI[16];
+    private int _showCount;
+    private bool _cutting;
+
     /// <summary>Draws a nine-slice block over a pixel box; corner margins shrink evenly on a box too small for them.</summary>
     private void NineSlice(RectI p, SharedAtlas.Slices s, XnaColor c)
     {
@@ -214,12 +232,67 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             // A corner squeezed by a small box takes the part of its source next to the box's edge.
             int sw = col == 1 ? sx[2] - sx[1] : Math.Min(dest.Width, m), sh = row == 1 ? sy[2] - sy[1] : Math.Min(dest.Height, m);
             int sxx = col == 2 ? sx[3] - sw : sx[col], syy = row == 2 ? sy[3] - sh : sy[row];
-            Sprite(s.Texture, dest, new XnaRect(sxx, syy, sw, sh), c);
+            var source = new XnaRect(sxx, syy, sw, sh);
+            if (row == 1 && col == 1) Sprite(s.Texture, dest, source, c);
+            else if (row == 1 || col == 1)
+            {
+                // An edge: only the band next to the box's outside.
+                int band = s.Edge;
+                var keep = row == 1 ? OuterColumns(dest, col, band) : OuterRows(dest, row, band);
+                Sprite(s.Texture, keep, SourceOf(dest, source, keep), c);
+            }
+            else if (dest.Width > s.Corner && dest.Height > s.Corner)
+            {
+                // A corner with a clear square at its inner end: an L of the outer rows and the outer columns.
+                var rows = OuterRows(dest, row, s.Corner);
+                var columns = OuterColumns(dest, col, s.Corner);
+                columns = row == 0 ? new XnaRect(columns.X, rows.Bottom, columns.Width, dest.Bottom - rows.Bottom)
+                                   : new XnaRect(columns.X, dest.Y, columns.Width, rows.Y - dest.Y);
+                Sprite(s.Texture, rows, SourceOf(dest, source, rows), c);
+                Sprite(s.Texture, columns, SourceOf(dest, source, columns), c);
+            }
+            else Sprite(s.Texture, dest, source, c);
         }
+    }
+
+    private static XnaRect OuterRows(XnaRect r, int row, int band)
+    {
+        band = Math.Min(band, r.Height);
+        return new XnaRect(r.X, row == 2 ? r.Bottom - band : r.Y, r.Width, band);
+    }
+
+    private static XnaRect OuterColumns(XnaRect r, int col, int band)
+    {
+        band = Math.Min(band, r.Width);
+        return new XnaRect(col == 2 ? r.Right - band : r.X, r.Y, band, r.Height);
+    }
+
+    /// <summary>
+    /// The source of a part of a sprite. Along each axis a sprite's source is either as long as the sprite (pixel
+    /// for pixel: the part takes the texels under it) or a run of identical texels stretched across it (the part
+    /// keeps the run), so the part paints exactly the pixels the whole sprite would there.
+    /// </summary>
+    private static XnaRect SourceOf(XnaRect dest, XnaRect source, XnaRect part)
+    {
+        bool exactX = source.Width == dest.Width, exactY = source.Height == dest.Height;
+        return new XnaRect(exactX ? source.X + part.X - dest.X : source.X, exactY ? source.Y + part.Y - dest.Y : source.Y,
+            exactX ? part.Width : source.Width, exactY ? part.Height : source.Height);
     }
 
     private void Sprite(Texture2D texture, XnaRect dest, XnaRect source, XnaColor c)
     {
+        if (_cutting)
+        {
+            _cutting = false;
+            var whole = new RectI(dest.X, dest.Y, dest.Width, dest.Height);
+            for (int i = 0; i < _showCount; i++)
+            {
+                var part = ToXna(whole.Intersect(_shows[i]));
+                if (part.Width > 0 && part.Height > 0) Sprite(texture, part, SourceOf(dest, source, part), c);
+            }
+            _cutting = true;
+            return;
+        }
         _batch.Draw(texture, dest, source, c);
         var seen = new RectI(dest.X, dest.Y, dest.Width, dest.Height).Intersect(_clip);
         PaintedPixels += (long)seen.Width * seen.Height;

@@ -6,9 +6,9 @@ namespace Juyi.Platform;
 /// <summary>
 /// One frame's drawing kept as a list of requests instead of being painted: the window host records each frame,
 /// compares it with the frame on screen and paints only when they differ, and before painting drops every request
-/// that a later opaque box or picture covers whole, and paints a plain box that one covers in part only where it
-/// shows. Text is measured through the given measurer. A steady frame allocates nothing: the lists keep their
-/// capacity.
+/// that later opaque boxes or pictures cover whole, and hands a box or picture that they cover in part to the
+/// renderer with the parts of it that show, so it paints only those. Text is measured through the given measurer. A
+/// steady frame allocates nothing: the lists keep their capacity.
 /// </summary>
 public sealed class DisplayList : IRenderer
 {
@@ -29,11 +29,18 @@ public sealed class DisplayList : IRenderer
         public FontFace Face;
     }
 
-    /// <summary>Occluders smaller than this share of the reference area are not worth testing against.</summary>
-    private const float MinOccluderShare = 0.01f;
-    private const int MaxOccluders = 32;
-    /// <summary>A plain box cut into more pieces than this is painted whole.</summary>
-    private const int MaxPieces = 24;
+    /// <summary>Occluders smaller than this share of the reference area hide too little to be worth testing against
+    /// (a battle card's health bar is about 0.08 %).</summary>
+    private const float MinOccluderShare = 0.0005f;
+    private const int MaxOccluders = 1024;
+    /// <summary>A box cut into more pieces than this is painted whole.</summary>
+    private const int MaxPieces = 256;
+    /// <summary>A picture is painted one clipped pass a piece, each a draw call of its own: it is cut only by large
+    /// occluders, and painted whole when that still leaves more pieces than this.</summary>
+    private const int MaxPictureParts = 16;
+    private const float MinPictureOccluderShare = 0.01f;
+    /// <summary>Occluders are found through a grid of buckets over the area, so a frame of many cards stays linear.</summary>
+    private const int GridColumns = 16, GridRows = 32;
 
     private readonly ITextMeasurer _measurer;
     private Command[] _commands = new Command[256];
@@ -48,9 +55,16 @@ public sealed class DisplayList : IRenderer
     private readonly List<Picture> _pictures = new();
     private readonly Stack<RectF> _clips = new();
     private readonly List<RectF> _occluders = new();
-    private RectF _clip;
+    private readonly List<int>[] _grid = new List<int>[GridColumns * GridRows];
+    private int[] _seen = new int[64];
+    private int _stamp;
+    private RectF _gridArea, _clip;
 
-    public DisplayList(ITextMeasurer measurer) => _measurer = measurer;
+    public DisplayList(ITextMeasurer measurer)
+    {
+        _measurer = measurer;
+        for (int i = 0; i < _grid.Length; i++) _grid[i] = new List<int>();
+    }
 
     public int Count => _count;
     /// <summary>Requests that <see cref="Cull"/> found covered by a later opaque one.</summary>
@@ -163,15 +177,19 @@ public sealed class DisplayList : IRenderer
     }
 
     /// <summary>
-    /// Marks every request that lies wholly under a later opaque one (inside that one's clip), walking back from the
-    /// last request. Only large occluders are kept, so the walk stays linear in practice.
+    /// Marks every request that lies wholly under later opaque ones (inside their clip), walking back from the last
+    /// request, and gives each box or picture partly under them the pieces of it that show. <paramref name="pixel"/>
+    /// is a window pixel in reference units: a rounded corner's solid part is taken a pixel smaller, as the window
+    /// rounds its edges to whole pixels.
     /// </summary>
-    public void Cull(RectF area)
+    public void Cull(RectF area, float pixel = 0)
     {
         _occluders.Clear();
         _pieces.Clear();
+        foreach (var bucket in _grid) bucket.Clear();
+        _gridArea = area;
         CoveredCount = 0;
-        float minArea = area.Width * area.Height * MinOccluderShare;
+        float areaSize = area.Width * area.Height;
         for (int i = _count - 1; i >= 0; i--)
         {
             ref var c = ref _commands[i];
@@ -185,15 +203,23 @@ public sealed class DisplayList : IRenderer
                     CoveredCount++;
                     continue;
                 }
-                if (c.Op == Op.Box && c.Radius <= 0 && (c.BorderWidth <= 0 || c.Border.A <= 0)) Split(i, bounds);
+                if (c.Op == Op.Box) Split(i, bounds, 0, MaxPieces);
+                else if (c.Op == Op.Picture && c.Slice == default) Split(i, bounds, areaSize * MinPictureOccluderShare, MaxPictureParts);
+                if (_pieceCount[i] == 0)
+                {
+                    _covered[i] = true;
+                    CoveredCount++;
+                    continue;
+                }
             }
-            if (_occluders.Count < MaxOccluders) AddOccluder(in c, minArea);
+            if (_occluders.Count < MaxOccluders) AddOccluders(in c, areaSize * MinOccluderShare, pixel);
         }
     }
 
     private bool CoveredByOccluder(RectF r)
     {
-        for (int k = 0; k < _occluders.Count; k++)
+        // An occluder that holds the whole rectangle holds its top-left corner: one bucket is enough.
+        foreach (int k in _grid[Bucket(r.X, r.Y)])
         {
             var o = _occluders[k];
             if (r.X >= o.X && r.Y >= o.Y && r.Right <= o.Right && r.Bottom <= o.Bottom) return true;
@@ -201,16 +227,30 @@ public sealed class DisplayList : IRenderer
         return false;
     }
 
-    /// <summary>Cuts a plain box into the pieces no occluder hides; keeps it whole when nothing is hidden or the cut
-    /// would take too many pieces.</summary>
-    private void Split(int index, RectF bounds)
+    private int Column(float x) => Math.Clamp((int)((x - _gridArea.X) * GridColumns / _gridArea.Width), 0, GridColumns - 1);
+    private int Row(float y) => Math.Clamp((int)((y - _gridArea.Y) * GridRows / _gridArea.Height), 0, GridRows - 1);
+    private int Bucket(float x, float y) => Row(y) * GridColumns + Column(x);
+
+    /// <summary>
+    /// Cuts a box or picture into the pieces that no occluder of at least <paramref name="minArea"/> hides; keeps it
+    /// whole when nothing is hidden or the cut would take more than <paramref name="maxPieces"/>. The pieces are
+    /// disjoint and together hold every part of it that shows.
+    /// </summary>
+    private void Split(int index, RectF bounds, float minArea, int maxPieces)
     {
         _cut.Clear();
         _cut.Add(bounds);
         bool hidden = false;
-        for (int k = 0; k < _occluders.Count; k++)
+        if (++_stamp == int.MaxValue) { Array.Clear(_seen); _stamp = 1; }
+        int c0 = Column(bounds.X), c1 = Column(bounds.Right), r0 = Row(bounds.Y), r1 = Row(bounds.Bottom);
+        for (int row = r0; row <= r1; row++)
+        for (int col = c0; col <= c1; col++)
+        foreach (int k in _grid[row * GridColumns + col])
         {
+            if (_seen[k] == _stamp) continue;
+            _seen[k] = _stamp;
             var o = _occluders[k];
+            if (o.Width * o.Height < minArea) continue;
             for (int p = _cut.Count - 1; p >= 0; p--)
             {
                 var r = _cut[p];
@@ -222,8 +262,8 @@ public sealed class DisplayList : IRenderer
                 if (o.Bottom < r.Bottom) _cut.Add(new RectF(r.X, o.Bottom, r.Width, r.Bottom - o.Bottom));
                 if (o.X > r.X) _cut.Add(new RectF(r.X, top, o.X - r.X, bottom - top));
                 if (o.Right < r.Right) _cut.Add(new RectF(o.Right, top, r.Right - o.Right, bottom - top));
-                if (_cut.Count > MaxPieces) return;
             }
+            if (_cut.Count > maxPieces) return;
         }
         if (!hidden) return;
         _pieceStart[index] = _pieces.Count;
@@ -231,28 +271,43 @@ public sealed class DisplayList : IRenderer
         _pieces.AddRange(_cut);
     }
 
-    private void AddOccluder(in Command c, float minArea)
+    /// <summary>
+    /// The parts of an opaque request that hide what lies under it: a box's fill inside any see-through border, as
+    /// two bands clear of its rounded corners (the middle cross of the shape); an opaque picture whole.
+    /// </summary>
+    private void AddOccluders(in Command c, float minArea, float pixel)
     {
-        RectF solid;
         if (c.Op == Op.Box)
         {
             if (c.Fill.A < 1f) return;
-            // Rounded corners and a see-through border leave the edge open; the inside is covered.
-            float inset = MathF.Max(c.Radius, c.BorderWidth > 0 && c.Border.A < 1f ? c.BorderWidth : 0);
-            solid = Inset(c.Rect, inset);
+            float edge = c.BorderWidth > 0 && c.Border.A < 1f ? c.BorderWidth + pixel : 0;
+            float corner = c.Radius > 0 ? MathF.Max(c.Radius + pixel, edge) : edge;
+            if (corner <= edge)
+            {
+                AddOccluder(Inset(c.Rect, edge, edge), c.Clip, minArea);
+                return;
+            }
+            AddOccluder(Inset(c.Rect, corner, edge), c.Clip, minArea);
+            AddOccluder(Inset(c.Rect, edge, corner), c.Clip, minArea);
         }
-        else if (c.Op == Op.Picture)
-        {
-            if (c.Fill.A < 1f || !_pictures[c.Picture].IsOpaque) return;
-            solid = c.Rect;
-        }
-        else return;
-        solid = solid.Intersect(c.Clip);
-        if (solid.Width * solid.Height >= minArea) _occluders.Add(solid);
+        else if (c.Op == Op.Picture && c.Fill.A >= 1f && _pictures[c.Picture].IsOpaque)
+            AddOccluder(c.Rect, c.Clip, minArea);
     }
 
-    private static RectF Inset(RectF r, float d) =>
-        d <= 0 ? r : new RectF(r.X + d, r.Y + d, MathF.Max(0, r.Width - 2 * d), MathF.Max(0, r.Height - 2 * d));
+    private void AddOccluder(RectF solid, RectF clip, float minArea)
+    {
+        solid = solid.Intersect(clip);
+        if (solid.Width * solid.Height < minArea || _occluders.Count >= MaxOccluders) return;
+        int k = _occluders.Count;
+        _occluders.Add(solid);
+        if (_seen.Length < _occluders.Count) Array.Resize(ref _seen, _seen.Length * 2);
+        for (int row = Row(solid.Y); row <= Row(solid.Bottom); row++)
+        for (int col = Column(solid.X); col <= Column(solid.Right); col++)
+            _grid[row * GridColumns + col].Add(k);
+    }
+
+    private static RectF Inset(RectF r, float dx, float dy) =>
+        new(r.X + dx, r.Y + dy, MathF.Max(0, r.Width - 2 * dx), MathF.Max(0, r.Height - 2 * dy));
 
     private RectF Bounds(in Command c)
     {
@@ -260,6 +315,8 @@ public sealed class DisplayList : IRenderer
         var m = _measurer.Measure(_chars.AsSpan(c.TextStart, c.TextLength), c.Size, c.Face);
         return new RectF(c.Rect.X, c.Rect.Y, m.X * c.Scale.X, m.Y * c.Scale.Y);
     }
+
+    private ReadOnlySpan<RectF> Pieces(int i) => CollectionsMarshal.AsSpan(_pieces).Slice(_pieceStart[i], _pieceCount[i]);
 
     /// <summary>Sends every request not marked covered to a renderer, in order.</summary>
     public void Replay(IRenderer target)
@@ -270,10 +327,16 @@ public sealed class DisplayList : IRenderer
             ref var c = ref _commands[i];
             switch (c.Op)
             {
-                case Op.Box when _pieceCount[i] >= 0:
+                case Op.Box when _pieceCount[i] > 0 && c.Radius <= 0 && (c.BorderWidth <= 0 || c.Border.A <= 0):
                     for (int p = 0; p < _pieceCount[i]; p++) target.DrawBox(_pieces[_pieceStart[i] + p], c.Fill);
                     break;
+                case Op.Box when _pieceCount[i] > 0:
+                    target.DrawBox(c.Rect, c.Fill, c.Radius, c.BorderWidth, c.Border, Pieces(i));
+                    break;
                 case Op.Box: target.DrawBox(c.Rect, c.Fill, c.Radius, c.BorderWidth, c.Border); break;
+                case Op.Picture when _pieceCount[i] > 0:
+                    target.DrawPicture(_pictures[c.Picture], c.Rect, c.Fill, Pieces(i));
+                    break;
                 case Op.Picture: target.DrawPicture(_pictures[c.Picture], c.Rect, c.Fill, c.Slice); break;
                 case Op.Text: target.DrawText(_chars.AsSpan(c.TextStart, c.TextLength), new Vector2(c.Rect.X, c.Rect.Y), c.Size, c.Fill, c.Scale, c.Face); break;
                 case Op.PushClip: target.PushClip(c.Rect); break;

@@ -51,6 +51,20 @@ public interface IRenderer : ITextMeasurer
     /// <summary>A picture stretched over a rectangle; with a slice (margins in picture pixels) its corners keep their
     /// size, its edges stretch one way and its middle both ways, so one framed picture fits boxes of any size.</summary>
     void DrawPicture(Picture picture, RectF rect, Color tint, Padding slice = default);
+    /// <summary>A box of which only the given pieces show (disjoint, together holding all of it that shows, the rest
+    /// hidden under later opaque drawing): a renderer that can paint part of a shape exactly paints only those.</summary>
+    void DrawBox(RectF rect, Color fill, float cornerRadius, float borderWidth, Color border, ReadOnlySpan<RectF> shows) =>
+        DrawBox(rect, fill, cornerRadius, borderWidth, border);
+    /// <summary>A stretched picture of which only the given pieces show, painted once clipped to each.</summary>
+    void DrawPicture(Picture picture, RectF rect, Color tint, ReadOnlySpan<RectF> shows)
+    {
+        foreach (var piece in shows)
+        {
+            PushClip(piece);
+            DrawPicture(picture, rect, tint);
+            PopClip();
+        }
+    }
     /// <summary>One line of plain text with its top-left at a point, scaled (node scale) from its size.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Vector2 scale);
     /// <summary>The same in a face; a renderer with one face draws every face in it.</summary>

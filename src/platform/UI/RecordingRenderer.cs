@@ -4,13 +4,13 @@ namespace Juyi.Platform;
 
 /// <summary>
 /// A renderer that keeps what was drawn, for the headless host and tests: boxes, pictures and text with their
-/// places, colours and the clip in force. Measures like <see cref="ApproximateTextMeasurer"/> unless given another.
+/// places, colours and the clip in force (and, for a box only partly showing, the pieces that show). Measures like <see cref="ApproximateTextMeasurer"/> unless given another.
 /// </summary>
 public sealed class RecordingRenderer : IRenderer
 {
     public enum Kind { Box, Picture, Text }
 
-    public readonly record struct Draw(Kind Kind, RectF Rect, Color Color, string Text, float Size, RectF? Clip);
+    public readonly record struct Draw(Kind Kind, RectF Rect, Color Color, string Text, float Size, RectF? Clip, RectF[] Shows = null);
 
     private readonly ITextMeasurer _measurer;
     private readonly Stack<RectF> _clips = new();
@@ -25,6 +25,9 @@ public sealed class RecordingRenderer : IRenderer
 
     public void DrawBox(RectF rect, Color fill, float cornerRadius = 0, float borderWidth = 0, Color border = default) =>
         Draws.Add(new Draw(Kind.Box, rect, fill, null, 0, CurrentClip));
+
+    public void DrawBox(RectF rect, Color fill, float cornerRadius, float borderWidth, Color border, ReadOnlySpan<RectF> shows) =>
+        Draws.Add(new Draw(Kind.Box, rect, fill, null, 0, CurrentClip, shows.ToArray()));
 
     public void DrawPicture(Picture picture, RectF rect, Color tint, Padding slice = default) =>
         Draws.Add(new Draw(Kind.Picture, rect, tint, null, 0, CurrentClip));
