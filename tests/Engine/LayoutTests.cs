@@ -181,4 +181,31 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(scroll.MaxOffset, scroll.Offset);
         Assert.Equal(view.Node.WorldRect.Bottom, content.Node.WorldRect.Bottom, 3);
     }
+
+    [Theory]
+    // grid width | columns | fill | expected columns, cell width, fitted height (7 cells of 200x100, spacing 10)
+    [InlineData(1050, 0, true, 5, 202, 210)]
+    [InlineData(640, 0, true, 3, 620 / 3f, 320)]
+    [InlineData(640, 5, true, 5, 120, 210)]
+    [InlineData(640, 0, false, 3, 200, 320)]
+    [InlineData(150, 0, true, 1, 150, 760)]
+    public void A_grid_takes_its_columns_from_its_width_and_can_share_that_width_among_them(float width, int columns, bool fill,
+        int cols, float cell, float height)
+    {
+        var grid = _f.Box("格", Parent(width, 2000), size: new(0, 0));
+        grid.Node.AnchorMin = new(0, 0);
+        grid.Node.AnchorMax = new(1, 0);
+        grid.Node.Pivot = Vector2.Zero;
+        grid.AddComponent(new GridList { CellSize = new(200, 100), Spacing = new(10, 10), Columns = columns, FillWidth = fill, FitHeight = true });
+        var cells = Enumerable.Range(0, 7).Select(i => _f.Box("格" + i, grid)).ToArray();
+        _f.Frames(3);
+        Assert.Equal(height, grid.Node.WorldRect.Height, 3);
+        int last = 6;
+        var r = cells[last].Node.WorldRect;
+        Assert.Equal(cell, r.Width, 3);
+        Assert.Equal((last % cols) * (cell + 10), r.X, 3);
+        Assert.Equal((last / cols) * 110, r.Y, 3);
+        // The row's right end stays inside the grid.
+        Assert.True(cells.Max(c => c.Node.WorldRect.Right) <= width + 0.01f);
+    }
 }

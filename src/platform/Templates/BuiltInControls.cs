@@ -74,6 +74,7 @@ internal static class BuiltInControls
             .Vector("cell", (c, v) => c.CellSize = v)
             .Vector("spacing", (c, v) => c.Spacing = v)
             .Int("columns", (c, v) => c.Columns = v)
+            .Bool("fill", (c, v) => c.FillWidth = v)
             .Padding("padding", (c, v) => c.Padding = v)
             .Choice<ChildAlign>("align", (c, v) => c.Alignment = v)
             .Bool("fit", (c, v) => c.FitHeight = v));

@@ -90,17 +90,23 @@ public sealed class VerticalList : Control, ILayoutGroup, IContentSizer
     }
 }
 
-/// <summary>Lays active children out in cells of one size, row by row; can fit its own height to the rows.</summary>
+/// <summary>
+/// Lays active children out in cells of one size, row by row; can fit its own height to the rows. With
+/// <see cref="FillWidth"/> the cells widen or narrow so the columns span the width it gets (the cell width then
+/// only decides how many columns fit when their count is not fixed).
+/// </summary>
 public sealed class GridList : Control, ILayoutGroup, IContentSizer
 {
     private Vector2 _cell = new(100, 100), _spacing;
     private int _columns;
     private Padding _padding = Padding.None;
     private ChildAlign _align = ChildAlign.Start;
-    private bool _fitHeight;
+    private bool _fitHeight, _fillWidth;
 
     public Vector2 CellSize { get => _cell; set { _cell = value; MarkLayoutDirty(); } }
     public Vector2 Spacing { get => _spacing; set { _spacing = value; MarkLayoutDirty(); } }
+    /// <summary>The cells share the inner width among the columns instead of keeping their own width.</summary>
+    public bool FillWidth { get => _fillWidth; set { _fillWidth = value; MarkLayoutDirty(); } }
     /// <summary>Cells per row; 0 puts as many as the width holds.</summary>
     public int Columns { get => _columns; set { _columns = Math.Max(0, value); MarkLayoutDirty(); } }
     public Padding Padding { get => _padding; set { _padding = value; MarkLayoutDirty(); } }
@@ -138,9 +144,10 @@ public sealed class GridList : Control, ILayoutGroup, IContentSizer
         if (!IsActiveAndEnabled) return;
         var size = node.ResolvedSize;
         int cols = ColumnsFor(size.X);
-        int used = Math.Min(cols, ActiveCount(node));
-        float block = used * _cell.X + Math.Max(0, used - 1) * _spacing.X;
         float inner = size.X - _padding.Left - _padding.Right;
+        float cellWidth = _fillWidth ? MathF.Max(0, (inner - (cols - 1) * _spacing.X) / cols) : _cell.X;
+        int used = Math.Min(cols, ActiveCount(node));
+        float block = used * cellWidth + Math.Max(0, used - 1) * _spacing.X;
         float left = _padding.Left + _align switch
         {
             ChildAlign.Center => (inner - block) / 2,
@@ -154,7 +161,7 @@ public sealed class GridList : Control, ILayoutGroup, IContentSizer
             var c = children[i];
             if (!c.GameObject.ActiveSelf) continue;
             int row = k / cols, col = k % cols;
-            ChildPlacement.Place(c, left + col * (_cell.X + _spacing.X), _padding.Top + row * (_cell.Y + _spacing.Y), _cell.X, _cell.Y);
+            ChildPlacement.Place(c, left + col * (cellWidth + _spacing.X), _padding.Top + row * (_cell.Y + _spacing.Y), cellWidth, _cell.Y);
             k++;
         }
     }
