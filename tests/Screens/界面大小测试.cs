@@ -20,7 +20,7 @@ public sealed class 界面大小测试
     private static readonly HashSet<string> 未改排 = new()
     {
         // the hall and its screens
-        游戏界面.游戏主页, 游戏界面.玩家属性, 游戏界面.队伍, 队伍.卡片模板, 选择存档.存档模板, 战斗结果.俘虏路径,
+        游戏界面.玩家属性, 战斗结果.俘虏路径,
         // recruiting, earning, the horse market
         游戏界面.招兵, 游戏界面.招兵2, 抽奖结果.路径, 抽奖结果.卡片模板, 游戏界面.赚钱, 游戏界面.赚钱2, 游戏界面.买马,
         // the title, settings, the question and the battle

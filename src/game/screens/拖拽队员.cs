@@ -9,7 +9,8 @@ namespace Juyi.Screens;
 /// <summary>
 /// A line-up card on the team panel: dragged onto another slot it moves there (or swaps with the card there); a
 /// click without a drag opens its details. While dragged it hangs from the frame over the slots, so it draws above
-/// them, and the cards let the pointer through to the slot below.
+/// them, and the cards let the pointer through to the slot below. Held near the top or bottom edge of the scrolling
+/// line-up, the card scrolls it, so slots out of view can be reached.
 /// </summary>
 public class 拖拽队员 : 面板基类
 {
@@ -21,6 +22,16 @@ public class 拖拽队员 : 面板基类
     public 小兵 xb;
     public int 索引;
     public 队伍 dw;
+
+    /// <summary>Reference units from the line-up's top or bottom edge where a held card scrolls it.</summary>
+    public const float 边缘 = 90;
+    /// <summary>Line-up units a second at the very edge.</summary>
+    public const float 滚动速度 = 900;
+
+    private bool _拖拽中;
+    private Vector2 _指针;
+    // Where the card sat in its slot, restored when it is put into one again.
+    private Vector2 _锚小, _锚大, _角小, _角大;
 
     public void 初始化(小兵 xb, 队伍 dw, Node 根父级)
     {
@@ -38,19 +49,47 @@ public class 拖拽队员 : 面板基类
     {
         原父级 = t.Parent;
         索引 = int.Parse(原父级.Name);
+        // A card fills its slot; hanging from the frame it keeps the size it has, anchored at the slot's centre.
+        (_锚小, _锚大, _角小, _角大) = (t.AnchorMin, t.AnchorMax, t.OffsetMin, t.OffsetMax);
+        var 槽大小 = 原父级.Size;
+        var 中 = new Vector2(0.5f, 0.5f);
+        t.SetRect(中, 中, (_锚小 - 中) * 槽大小 + _角小, (_锚大 - 中) * 槽大小 + _角大);
         t.SetParent(根父级, keepWorldPosition: true);
         // The reparent keeps the place on screen through the local position; fold it into the anchored one.
         var 偏移 = t.LocalPosition;
         t.LocalPosition = Vector3.Zero;
         t.AnchoredPosition += new Vector2(偏移.X, 偏移.Y);
         坐标差 = 框内(e.Position) - t.AnchoredPosition;
+        _指针 = e.Position;
+        _拖拽中 = true;
         dw.切换cg(false);
     }
 
-    private void 拖拽中(PointerEventData e) => t.AnchoredPosition = 框内(e.Position) - 坐标差;
+    private void 拖拽中(PointerEventData e)
+    {
+        _指针 = e.Position;
+        t.AnchoredPosition = 框内(e.Position) - 坐标差;
+    }
+
+    // Near an edge of the line-up (inside it or up to one band beyond) the held card scrolls it, faster the closer.
+    protected override void Update()
+    {
+        var 视图 = dw?.阵容视图;
+        if (!_拖拽中 || 视图 == null) return;
+        var 框 = 视图.Node.WorldRect;
+        if (_指针.X < 框.X || _指针.X > 框.Right) return;
+        float 带 = 边缘 * 视图.Node.WorldScale.Y;
+        float 上 = _指针.Y - 框.Y, 下 = 框.Bottom - _指针.Y;
+        float 方向 = 上 < 带 && 上 > -带 ? -(1 - Math.Max(0, 上) / 带)
+            : 下 < 带 && 下 > -带 ? 1 - Math.Max(0, 下) / 带 : 0;
+        if (方向 == 0) return;
+        float dt = GameObject.Scene.Engine.Time.UnscaledDeltaTime;
+        视图.Offset += new Vector2(0, 方向 * 滚动速度 * dt);
+    }
 
     private void 结束拖拽(PointerEventData e)
     {
+        _拖拽中 = false;
         var 目标 = e.ObjectUnderPointer;
         if (目标 != null && 目标.Tag == 队伍.位置标签 && int.TryParse(目标.Name, out int 目标格) && 目标格 != 索引)
         {
@@ -73,6 +112,7 @@ public class 拖拽队员 : 面板基类
         {
             t.SetParent(原父级);
         }
+        t.SetRect(_锚小, _锚大, _角小, _角大);
         放入(t);
         dw.切换cg(true);
         存档.存储存档();

@@ -32,6 +32,8 @@ public class 队伍 : 面板基类
     public Dictionary<string, Label> 后补小兵文本 = new();
     public Dictionary<string, Button> 后补小兵十合一按钮 = new();
     public Dictionary<string, Group> 后补小兵十合一cg = new();
+    /// <summary>The line-up's scrolling box; a held card scrolls it near its edges.</summary>
+    public ScrollView 阵容视图;
     public GameObject 详情_对象;
     public 小兵 详情_小兵;
     public int 详情_索引;
@@ -46,6 +48,7 @@ public class 队伍 : 面板基类
         cg列表.Clear();
         容器颜色.Clear();
         小兵对象.Clear();
+        阵容视图 = 获取对象["阵容"].GameObject.GetComponent<ScrollView>();
         var 位置 = 获取对象["队伍位置"];
         for (int i = 0; i < 玩家.队伍格数; i++)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Juyi.Platform;
 using Juyi.Data;
 using Juyi.Foundation;
@@ -34,7 +35,14 @@ public class 游戏主页 : 面板基类
         if (标签 == null) return;
         标签.Text = 文字 ?? "";
         标签.GameObject.SetActive(文字 != null);
+        // The menu's box ends above the hint, or near the bottom edge while there is none.
+        var 框 = 获取对象["菜单框"];
+        框.AnchorMax = new Vector2(1, 文字 != null ? 0.5f : 1);
+        框.OffsetMax = new Vector2(0, 文字 != null ? 菜单底距提示 : -40);
     }
+
+    // The hint's top edge from the middle of the screen (the template's "菜单框" ends there).
+    private const float 菜单底距提示 = 520;
 
     /// <summary>Esc in the hall is the corner button "返回首页": all slots stored, then the title screen.</summary>
     public override bool 返回() => UI.单例.获取面板<返回首页>(游戏界面.返回首页)?.按下("返回首页") ?? false;
