@@ -4,6 +4,7 @@ using Juyi.Campaign;
 using Juyi.Data;
 using Juyi.Foundation;
 using Juyi.Screens;
+using Juyi.Shell;
 
 public sealed class 队伍测试 : IDisposable
 {
@@ -113,6 +114,53 @@ public sealed class 队伍测试 : IDisposable
         Assert.Equal((兵(0, 1).名称, 兵(0, 2).名称), (卡片(7), 卡片(9)));
         var 卡 = _f.引擎.Scene.Find($"队伍位置/7/{队伍.卡片名称}").Node;
         Assert.Equal(_f.引擎.Scene.Find("队伍位置/7").Node.WorldRect.Center, 卡.WorldRect.Center);
+    }
+
+    /// <summary>On the largest interface the line-up scrolls: a held card follows the finger exactly and, held at
+    /// the line-up's bottom edge, scrolls it until the last row shows, where it can be dropped.</summary>
+    [Fact]
+    public void 大界面上拖住卡片靠近阵容底边_阵容滚动_放进滚出来的格子()
+    {
+        游戏设置.界面缩放 = 150;
+        上阵(0, 兵(0, 1));
+        var 页 = 打开();
+        var 视图 = 页.阵容视图;
+        var 框 = 视图.Node.WorldRect;
+        var 卡 = _f.引擎.Scene.Find($"队伍位置/0/{队伍.卡片名称}").Node;
+        var 目标 = _f.引擎.Scene.Find("队伍位置/45").Node;
+        Assert.True(目标.WorldRect.Y > 框.Bottom, "the last row starts out of view");
+        // The card fills its slot, and the five columns fit the narrower width.
+        Assert.True(_f.引擎.Scene.Find("队伍位置/4").Node.WorldRect.Right <= 框.Right);
+
+        var 指针 = _f.引擎.Pointer;
+        var 起 = 卡.WorldRect.Center;
+        指针.MoveTo(起);
+        _f.帧();
+        指针.Press();
+        _f.帧();
+        // Once the drag has begun, the card moves exactly as far as the finger.
+        var 移 = new System.Numerics.Vector2(30, 120);
+        指针.MoveTo(起 + 移);
+        _f.帧(2);
+        var 卡位 = 卡.WorldRect.Center;
+        指针.MoveTo(起 + 移 * 2);
+        _f.帧(2);
+        Assert.Equal(卡位 + 移, 卡.WorldRect.Center);
+
+        指针.MoveTo(new System.Numerics.Vector2(框.Center.X, 框.Bottom - 10));
+        for (int i = 0; i < 600 && 视图.Offset.Y < 视图.MaxOffset.Y; i++) _f.帧();
+        Assert.Equal(视图.MaxOffset.Y, 视图.Offset.Y);
+        Assert.True(目标.WorldRect.Bottom <= 框.Bottom + 0.5f, "the last row scrolled into view");
+        指针.MoveTo(目标.WorldRect.Center);
+        _f.帧();
+        指针.Release();
+        _f.帧(3);
+
+        Assert.Null(_wj.队伍[0]);
+        Assert.Equal(兵(0, 1).名称, _wj.队伍[45].名称);
+        // Put back into a slot the card fills it again, whatever size it kept while held.
+        Assert.Equal(目标.WorldRect.Center, 卡.WorldRect.Center);
+        Assert.Equal(目标.WorldRect.Width - 8 * 卡.WorldScale.X, 卡.WorldRect.Width, 2);
     }
 
     [Theory]
