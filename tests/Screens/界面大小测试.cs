@@ -19,8 +19,6 @@ public sealed class 界面大小测试
     /// change that reflows it.</summary>
     private static readonly HashSet<string> 未改排 = new()
     {
-        // the hall and its screens
-        游戏界面.玩家属性, 战斗结果.俘虏路径,
         // recruiting, earning, the horse market
         游戏界面.招兵, 游戏界面.招兵2, 抽奖结果.路径, 抽奖结果.卡片模板, 游戏界面.赚钱, 游戏界面.赚钱2, 游戏界面.买马,
         // the title, settings, the question and the battle
