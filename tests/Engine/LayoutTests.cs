@@ -208,4 +208,28 @@ public sealed class LayoutTests : IDisposable
         // The row's right end stays inside the grid.
         Assert.True(cells.Max(c => c.Node.WorldRect.Right) <= width + 0.01f);
     }
+
+    [Theory]
+    // grid width | expected columns, cell width (cells of 300 with gaps of 24, at least 2 a row)
+    [InlineData(960, 3, 300)]
+    [InlineData(1300, 4, 300)]
+    [InlineData(600, 2, 288)]
+    [InlineData(300, 2, 138)]
+    public void A_grid_takes_its_columns_from_its_width_and_narrows_its_cells_to_keep_the_least(float width, int columns, float cell)
+    {
+        var grid = _f.Box("格", Parent(width, 100));
+        grid.Node.AnchorMin = Vector2.Zero;
+        grid.Node.AnchorMax = new(1, 0);
+        grid.Node.Pivot = Vector2.Zero;
+        grid.Node.SizeDelta = Vector2.Zero;
+        grid.AddComponent(new GridList { CellSize = new(300, 250), Spacing = new(24, 24), MinColumns = 2, FitHeight = true });
+        var cells = Enumerable.Range(0, 9).Select(i => _f.Box("c" + i, grid)).ToList();
+        _f.Frames(2);
+        int rows = (9 + columns - 1) / columns;
+        Assert.Equal(rows * 250 + (rows - 1) * 24, grid.Node.Size.Y);
+        Assert.Equal(new RectF(0, 0, cell, 250), cells[0].Node.WorldRect);
+        Assert.Equal(new RectF((columns - 1) * (cell + 24), 0, cell, 250), cells[columns - 1].Node.WorldRect);
+        Assert.Equal(new RectF(0, 274, cell, 250), cells[columns].Node.WorldRect);
+        Assert.True(cells.Max(c => c.Node.WorldRect.Right) <= width + 0.001f);
+    }
 }

@@ -19,8 +19,6 @@ public sealed class 界面大小测试
     /// change that reflows it.</summary>
     private static readonly HashSet<string> 未改排 = new()
     {
-        // recruiting, earning, the horse market
-        游戏界面.招兵, 游戏界面.招兵2, 抽奖结果.路径, 抽奖结果.卡片模板, 游戏界面.赚钱, 游戏界面.赚钱2, 游戏界面.买马,
         // the title, settings, the question and the battle
         首页.路径, 设置面板.路径, 确认框.路径, 战斗.路径, 战斗.兵种路径,
     };

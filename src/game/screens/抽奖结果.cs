@@ -50,6 +50,19 @@ public class 抽奖结果 : 面板基类
         if (标签 != null) 标签.Text = string.Format("招到{0}人", 人数);
     }
 
+    /// <summary>Where the panel starts, its height, and the least room it leaves under it.</summary>
+    private const float 面板顶 = 380, 面板高 = 1500, 面板底距 = 40;
+
+    /// <summary>The panel keeps its height where the screen has room for it; on a short one it reaches down to just
+    /// above the bottom, so that more cards are in view.</summary>
+    protected override void Update()
+    {
+        var 面板 = 获取对象["面板"];
+        float 底距 = MathF.Max(面板底距, rt.Size.Y - 面板顶 - 面板高);
+        var 角 = new System.Numerics.Vector2(面板.OffsetMax.X, -底距);
+        if (面板.OffsetMax != 角) 面板.OffsetMax = 角;
+    }
+
     protected override void 点击(string 名称)
     {
         if (名称 == "关闭") UI.单例.隐藏面板(路径);

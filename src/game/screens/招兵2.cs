@@ -43,6 +43,22 @@ public class 招兵2 : 面板基类
         更新保底提示();
     }
 
+    /// <summary>What the page holds under the odds box (the countdown, both draws, the note and their gaps), the
+    /// box's full height, and the least it shrinks to (a few lines of odds, the rest scrolls in the box).</summary>
+    private const float 框下高度 = 600, 框满高 = 740, 框最低 = 260;
+
+    /// <summary>
+    /// On a short screen the odds box gives up its spare room so the draw buttons stay in view; the page scrolls
+    /// only for what still does not fit. Where there is room the box keeps its full height.
+    /// </summary>
+    protected override void Update()
+    {
+        var 页 = 获取对象["内容"];
+        float 框 = Math.Clamp(获取对象["列表"].Size.Y - 框下高度, 框最低, 框满高);
+        var 尺寸 = new System.Numerics.Vector2(页.SizeDelta.X, 框下高度 + 框);
+        if (页.SizeDelta != 尺寸) 页.SizeDelta = 尺寸;
+    }
+
     /// <summary>
     /// Draws from a counter of c until the next small and the next big guarantee, the guaranteed draw included:
     /// every 100th draw is the big one only, so a small guarantee never falls on it.

@@ -75,6 +75,7 @@ internal static class BuiltInControls
             .Vector("spacing", (c, v) => c.Spacing = v)
             .Int("columns", (c, v) => c.Columns = v)
             .Bool("fill", (c, v) => c.FillWidth = v)
+            .Int("minColumns", (c, v) => c.MinColumns = v)
             .Padding("padding", (c, v) => c.Padding = v)
             .Choice<ChildAlign>("align", (c, v) => c.Alignment = v)
             .Bool("fit", (c, v) => c.FitHeight = v));

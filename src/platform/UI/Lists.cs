@@ -98,7 +98,7 @@ public sealed class VerticalList : Control, ILayoutGroup, IContentSizer
 public sealed class GridList : Control, ILayoutGroup, IContentSizer
 {
     private Vector2 _cell = new(100, 100), _spacing;
-    private int _columns;
+    private int _columns, _minColumns = 1;
     private Padding _padding = Padding.None;
     private ChildAlign _align = ChildAlign.Start;
     private bool _fitHeight, _fillWidth;
@@ -109,16 +109,31 @@ public sealed class GridList : Control, ILayoutGroup, IContentSizer
     public bool FillWidth { get => _fillWidth; set { _fillWidth = value; MarkLayoutDirty(); } }
     /// <summary>Cells per row; 0 puts as many as the width holds.</summary>
     public int Columns { get => _columns; set { _columns = Math.Max(0, value); MarkLayoutDirty(); } }
+    /// <summary>With <see cref="Columns"/> 0: at least this many per row, the cells narrowed to fit when the width
+    /// holds fewer, so a narrow screen keeps a few columns of slightly slimmer cells instead of one.</summary>
+    public int MinColumns { get => _minColumns; set { _minColumns = Math.Max(1, value); MarkLayoutDirty(); } }
     public Padding Padding { get => _padding; set { _padding = value; MarkLayoutDirty(); } }
     /// <summary>Horizontal placement of the block of cells (Stretch counts as Start).</summary>
     public ChildAlign Alignment { get => _align; set { _align = value; MarkLayoutDirty(); } }
     public bool FitHeight { get => _fitHeight; set { _fitHeight = value; MarkLayoutDirty(); } }
 
-    public int ColumnsFor(float width)
+    public int ColumnsFor(float width) => _columns > 0 ? _columns : Math.Max(_minColumns, Fitting(width));
+
+    /// <summary>How many cells of their own width the width holds (at least one).</summary>
+    private int Fitting(float width)
     {
-        if (_columns > 0) return _columns;
         float inner = width - _padding.Left - _padding.Right;
         return Math.Max(1, (int)((inner + _spacing.X) / (_cell.X + _spacing.X)));
+    }
+
+    /// <summary>The cell width in a row of that many columns: shared out when filling, narrowed when the least column
+    /// count holds more than fit, else the cells' own.</summary>
+    private float CellWidth(float width, int cols)
+    {
+        float inner = width - _padding.Left - _padding.Right;
+        float shared = MathF.Max(0, (inner - (cols - 1) * _spacing.X) / cols);
+        if (_fillWidth) return shared;
+        return _columns == 0 && cols > Fitting(width) ? MathF.Min(_cell.X, shared) : _cell.X;
     }
 
     private static int ActiveCount(Node node)
@@ -145,7 +160,7 @@ public sealed class GridList : Control, ILayoutGroup, IContentSizer
         var size = node.ResolvedSize;
         int cols = ColumnsFor(size.X);
         float inner = size.X - _padding.Left - _padding.Right;
-        float cellWidth = _fillWidth ? MathF.Max(0, (inner - (cols - 1) * _spacing.X) / cols) : _cell.X;
+        float cellWidth = CellWidth(size.X, cols);
         int used = Math.Min(cols, ActiveCount(node));
         float block = used * cellWidth + Math.Max(0, used - 1) * _spacing.X;
         float left = _padding.Left + _align switch
