@@ -12,10 +12,12 @@ string root = FindRoot();
 string outDir = Path.Combine(root, "src", "game", "resources", "audio");
 Directory.CreateDirectory(outDir);
 
+// The mix lives in these peaks: the battle music lies under the battle's effects (a few dB by loudness, measured
+// through the game with tools/measure-mix.py), and a battle as a whole about as loud as the hall.
 var music = new (string name, Func<Stereo> make, double peakDb, string quality)[]
 {
     ("大厅", Music.Hall, -6, "1"),
-    ("战斗", Music.Battle, -6, "1"),
+    ("战斗", Music.Battle, -10, "1"),
     ("胜利", Music.Victory, -4, "2"),
     ("失败", Music.Defeat, -4, "2"),
 };
