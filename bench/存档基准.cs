@@ -54,7 +54,7 @@ internal static class 存档基准
             行(遍, "store in memory (ms)", 存 = 最快(() => 二进制序列化.序列化(槽)), 参照存储 = 最快(() => 参照写(槽)));
             行(遍, "read from memory (ms)", 读 = 最快(() => 二进制序列化.读取存档(我们的)), 参照读取 = 最快(() => 参照读(参照的)));
             // The file figures include what durability costs: flushes to disk, the backup, the digest sidecars.
-            行(遍, "store to the save file (ms)", 最快(() => 存档.存储(路径, 槽)), 最快(() => 参照存(参照路径, 槽)));
+            行(遍, "store to the save file (ms)", 最快(() => { 存档.存储(路径, 槽); 存档.等待存完(); }), 最快(() => 参照存(参照路径, 槽)));
             行(遍, "read the save file (ms)", 最快(() => 存档.读取(路径)), 最快(() => 参照读(File.ReadAllBytes(参照路径))));
         }
         Console.WriteLine("  (the save file: ours replaced atomically with fsyncs, a backup and digests; the formatter's a plain write)");
@@ -72,8 +72,8 @@ internal static class 存档基准
         Console.WriteLine();
         Console.WriteLine($"save read vs BinaryFormatter, in memory: {读:F2} ms (BinaryFormatter {参照读取:F2} ms, {参照读取 / 读:F2}x faster; goal 3x)");
         Console.WriteLine($"save store vs BinaryFormatter, in memory: {存:F2} ms (BinaryFormatter {参照存储:F2} ms, {参照存储 / 存:F2}x faster; goal 4x)");
-        Console.WriteLine($"save store in game with its fsyncs: {游戏中[0]:F2} ms (goal under 4 ms, {游戏中[0] / 4:F2} of it; " +
-                          $"writing the stream {游戏中[1]:F2} ms of it, the rest the file's flushes to disk)");
+        Console.WriteLine($"save store in game with its fsyncs: {游戏中[0]:F2} ms the game thread waits (goal under 4 ms, {游戏中[0] / 4:F2} of it; " +
+                          $"writing the stream {游戏中[2]:F2} ms of it), {游戏中[1]:F2} ms until the store is on disk (the rest the file's flushes, on the writer's thread)");
         Console.WriteLine($"first save read in a fresh process: {冷读:F1} ms (goal under 40 ms, {冷读 / 40:F2} of it; BinaryFormatter {参照冷读:F1} ms)");
     }
 
@@ -82,7 +82,8 @@ internal static class 存档基准
     /// <summary>
     /// Stores as the game makes them: in a fresh process, after the game's own start (tables read), one store of
     /// six full slots per click, a quarter of a second apart, each through the save file with its flushes to disk.
-    /// Prints the median of eight in milliseconds, then the median of the stream's writing alone in the same clicks.
+    /// Prints the medians of sixteen in milliseconds: the game thread's wait, the time until the store is on disk,
+    /// and the stream's writing alone in the same clicks.
     /// </summary>
     private static string 游戏中存储(string 目录)
     {
@@ -90,9 +91,10 @@ internal static class 存档基准
         Engine.CreateHeadless(Path.Combine(AppContext.BaseDirectory, "resources"), 数据, 1).Log.ToConsole = false;
         资源.单例.初始化资源();
         var 槽 = 六个满存档();
-        var 存储 = new List<double>();
+        var 等待 = new List<double>();
+        var 落盘 = new List<double>();
         var 只写流 = new List<double>();
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < 16; i++)
         {
             Thread.Sleep(250);
             槽[0].马匹 = i;
@@ -101,15 +103,16 @@ internal static class 存档基准
             只写流.Add(秒表.Elapsed.TotalMilliseconds);
             秒表.Restart();
             存档.存储(存档.路径(数据), 槽);
-            存储.Add(秒表.Elapsed.TotalMilliseconds);
+            等待.Add(秒表.Elapsed.TotalMilliseconds);
+            存档.等待存完();
+            落盘.Add(秒表.Elapsed.TotalMilliseconds);
         }
-        static double 中位(List<double> 次)
+        static string 中位(List<double> 次)
         {
             次.Sort();
-            return (次[3] + 次[4]) / 2;
+            return ((次[7] + 次[8]) / 2).ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
         }
-        var c = System.Globalization.CultureInfo.InvariantCulture;
-        return 中位(存储).ToString("F2", c) + " " + 中位(只写流).ToString("F2", c);
+        return 中位(等待) + " " + 中位(落盘) + " " + 中位(只写流);
     }
 
     private static void 行(string 名称, double 我们, double 参照) =>

@@ -1,4 +1,5 @@
 using Juyi.Platform;
+using Juyi.Campaign;
 using Juyi.Foundation;
 using Juyi.Shell;
 
@@ -96,6 +97,8 @@ public sealed class 游戏夹具 : IDisposable
 
     public void Dispose()
     {
+        // A store still in flight finishes before its data folder goes.
+        存档.等待存完();
         单例重置.全部();
         foreach (var d in _临时目录)
             try { Directory.Delete(d, true); } catch (IOException) { }

@@ -192,6 +192,7 @@ public sealed class 存档测试 : IDisposable
         槽[2] = 满存档.满(3);
         资源.单例.存档数组 = 槽;
         存档.存储存档();
+        存档.等待存完();
         var 原样 = File.ReadAllBytes(路径);
         var 随机 = new Random(7);
         for (int 次 = 0; 次 < 150; 次++)
@@ -220,8 +221,27 @@ public sealed class 存档测试 : IDisposable
         File.WriteAllText(目录, "挡路"); // a file where the save folder should be
         资源.单例.存档数组 = 满存档.六个();
         存档.存储存档();
+        存档.等待存完();
         Assert.Equal("挡路", File.ReadAllText(目录));
         Assert.Contains(_游戏.引擎.Log.Recent, l => l.Contains("save not stored"));
+        // The store failed on the writer's thread: the player hears of it at the next frame.
+        Assert.Null(提示.取出待告知());
+        _游戏.引擎.Step(1 / 60f);
+        Assert.Equal("存档失败：无法写入存档文件，这一步的进度没有保存。", 提示.取出待告知());
+    }
+
+    [Fact]
+    public void 退出时的存储_返回时已在盘上()
+    {
+        资源.单例.存档数组 = 满存档.六个(1);
+        存档.存储存档();
+        var 最新 = 满存档.六个(7);
+        资源.单例.存档数组 = 最新;
+        _游戏.引擎.Quit();
+        存档.存储存档();
+        // Straight from the file, without waiting for the writer.
+        var 盘上 = File.ReadAllBytes(路径);
+        GraphAssert.Equal(最新, 二进制序列化.读取存档(盘上));
     }
 
     [Theory]

@@ -53,6 +53,8 @@ public static class 存档
 
     internal static 玩家[] 读取(string 路径, bool 只读 = false)
     {
+        // A store still in flight is part of what the file holds.
+        BackgroundWriter.WaitAll();
         var 结果 = 存档文件.读取(路径, 解读, 只读);
         单例重置.登记(() => _不存储原因 = null);
         _不存储原因 = 结果.可以存储 ? null : "这一步没有存档：存档文件夹里有一个读不懂的存档文件无法移到一旁，为了不覆盖它，游戏不会存档。";
@@ -92,24 +94,60 @@ public static class 存档
     internal static 玩家[] 解读(byte[] 内容) =>
         二进制序列化.读取存档(内容) ?? throw new InvalidDataException("a save holds an array of slots, not nothing");
 
+    /// <summary>
+    /// Stores the slots: the stream is made at once, from the slots as they are now; the file is written on the
+    /// writer's thread (<see cref="BackgroundWriter"/>), so the frame does not wait for the disk, and a store asked
+    /// for while one is in flight replaces any that has not begun. A store while the run ends (or outside an engine)
+    /// is written before this returns. A failure is told to the player at the next frame.
+    /// </summary>
     internal static void 存储(string 路径, 玩家[] 槽)
     {
+        var 引擎 = Engine.Current;
         if (_不存储原因 != null)
         {
             // Said at every attempt: the player must never believe progress was kept when it was not.
-            Engine.Current?.Log.Warn("save not stored: " + _不存储原因);
+            引擎?.Log.Warn("save not stored: " + _不存储原因);
             提示.警告(_不存储原因);
             return;
         }
+        byte[] 内容;
         try
         {
-            二进制序列化.序列化(槽, 内容 => 存档文件.写入(路径, 内容));
+            内容 = 二进制序列化.序列化(槽);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SerializationException)
+        catch (SerializationException e)
+        {
+            存储失败(引擎, e);
+            return;
+        }
+        if (引擎 == null || 引擎.QuitRequested)
+        {
+            // Nothing runs after this: wait for the stores before it, then store here, so a failure is still told.
+            BackgroundWriter.WaitAll();
+            写入(路径, 内容, 引擎);
+        }
+        else BackgroundWriter.Queue(路径, () => 写入(路径, 内容, 引擎));
+    }
+
+    /// <summary>Waits until every store asked for is on disk (at once when there is none in flight).</summary>
+    public static void 等待存完() => BackgroundWriter.WaitAll();
+
+    private static void 写入(string 路径, byte[] 内容, Engine 引擎)
+    {
+        try
+        {
+            存档文件.写入(路径, 内容);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The previous save is still whole; the game goes on and the next store tries again.
-            Engine.Current?.Log.Error($"save not stored: {e.Message}");
-            提示.警告("存档失败：无法写入存档文件，这一步的进度没有保存。");
+            存储失败(引擎, e);
         }
+    }
+
+    private static void 存储失败(Engine 引擎, Exception e)
+    {
+        引擎?.Log.Error($"save not stored: {e.Message}");
+        提示.警告("存档失败：无法写入存档文件，这一步的进度没有保存。", 引擎);
     }
 }

@@ -23,9 +23,19 @@ public static class 提示
     /// campaign, otherwise kept for the home screen, which shows it as soon as it is up. The log (and the
     /// console) get it too, so a run without a window says it as well.
     /// </summary>
-    public static void 警告(string str)
+    public static void 警告(string str) => 警告(str, Engine.Current);
+
+    /// <summary>A warning of the given engine's run, from any thread: off the main thread it is logged at once and
+    /// shown at the next frame.</summary>
+    public static void 警告(string str, Engine 引擎)
     {
-        Engine.Current?.Log.Warn("told the player: " + str.Replace('\n', ' '));
+        引擎?.Log.Warn("told the player: " + str.Replace('\n', ' '));
+        if (引擎 != null && !引擎.MainThread.OnMainThread) 引擎.MainThread.Post(_ => 显示(str), null);
+        else 显示(str);
+    }
+
+    private static void 显示(string str)
+    {
         if (UI.单例.获取面板<日志>(日志.路径) != null) 更新日志(str, 1);
         else 本引擎的().Add(str);
     }

@@ -90,6 +90,7 @@ internal static class 存档命令
                 wj.新增战况日志("存档" + n);
             }
             存档.存储存档();
+            存档.等待存完();
             Console.Out.WriteLine(n);
             Console.Out.Flush();
         }
