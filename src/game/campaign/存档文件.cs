@@ -38,7 +38,7 @@ internal static class 存档文件
     /// places, each a new file under its temporary name (S the save, B the backup, S' and B' their sidecars):
     /// S.tmp holds the new save, B.tmp is a second name of the save as it lies now (its bytes are on disk already),
     /// S'.tmp and B'.tmp hold the sidecars of those two as they will lie once renamed (a rename keeps size and
-    /// time). Their bytes are flushed side by side. Then the names change, one at a time, each state between two
+    /// time). Their bytes are flushed together. Then the names change, one at a time, each state between two
     /// steps being (old save O, previous backup P, new save N):
     ///   start              S=O with S' for O       B=P with B' for P
     ///   1 unlink B'        S=O with S' for O       B=P, no sidecar (judged by its content)

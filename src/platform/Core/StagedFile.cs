@@ -100,29 +100,16 @@ public sealed class StagedFile : IDisposable
 
     /// <summary>
     /// Waits until the bytes of every file given (nulls skipped) are on disk, with their sizes: all a move relies
-    /// on. The flushes run side by side, so their waits for the disk overlap instead of adding up; their writing
-    /// started when they were staged.
+    /// on. Their writing started when they were staged, so the disk takes them together and the flushes after the
+    /// first mostly find their bytes there already (measured: no slower than flushing side by side on threads of
+    /// their own, which on a loaded machine first wait for a core).
     /// </summary>
     public static void FlushAll(params StagedFile[] files)
     {
-        var waiting = files.Where(f => f?._unflushed != null).ToArray();
-        var others = new Task[Math.Max(0, waiting.Length - 1)];
-        for (int i = 0; i < others.Length; i++)
+        foreach (var f in files)
         {
-            var fs = waiting[i + 1]._unflushed;
-            others[i] = Task.Run(() => FlushData(fs));
-        }
-        try
-        {
-            if (waiting.Length > 0) FlushData(waiting[0]._unflushed);
-        }
-        finally
-        {
-            try { Task.WaitAll(others); }
-            catch (AggregateException a) when (a.InnerException is IOException) { throw a.InnerException; }
-        }
-        foreach (var f in waiting)
-        {
+            if (f?._unflushed == null) continue;
+            FlushData(f._unflushed);
             f._unflushed.Dispose();
             f._unflushed = null;
         }
