@@ -73,7 +73,7 @@ internal static class 存档基准
         Console.WriteLine($"save read vs BinaryFormatter, in memory: {读:F2} ms (BinaryFormatter {参照读取:F2} ms, {参照读取 / 读:F2}x faster; goal 3x)");
         Console.WriteLine($"save store vs BinaryFormatter, in memory: {存:F2} ms (BinaryFormatter {参照存储:F2} ms, {参照存储 / 存:F2}x faster; goal 4x)");
         Console.WriteLine($"save store in game with its fsyncs: {游戏中[0]:F2} ms the game thread waits (goal under 4 ms, {游戏中[0] / 4:F2} of it; " +
-                          $"writing the stream {游戏中[2]:F2} ms of it), {游戏中[1]:F2} ms until the store is on disk (the rest the file's flushes, on the writer's thread)");
+                          $"writing the stream {游戏中[2]:F2} ms of it), {游戏中[1]:F2} ms until the store is on disk (the stream, then on the writer's thread the files and their flushes)");
         Console.WriteLine($"first save read in a fresh process: {冷读:F1} ms (goal under 40 ms, {冷读 / 40:F2} of it; BinaryFormatter {参照冷读:F1} ms)");
     }
 
