@@ -242,4 +242,34 @@ public sealed class 招兵测试 : IDisposable
         Assert.NotNull(UI.单例.获取面板<招兵2>(招兵2.路径));
         Assert.Equal($"再抽4次得{规则.小保底}级保底　再抽84次得{规则.大保底}级保底", _f.文字("保底提示"));
     }
+
+    /// <summary>
+    /// On the largest interface the odds box gives up its room so both draws show without scrolling, and the reveal
+    /// still puts two cards a row inside its card area; at the reference size the box keeps its full height.
+    /// </summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void 大界面上两个抽奖按钮不用滚动就在眼前_揭晓一行两张卡(int 缩放)
+    {
+        UI.单例.缩放(缩放 / 100f);
+        _wj.钱 = _wj.招募概率[2].十连抽价格;
+        var 页 = 开奖池(2);
+        _f.帧(2);
+        var 视图 = 页.获取对象["列表"].WorldRect;
+        foreach (var 名 in new[] { "单抽", "连抽" })
+        {
+            var 框 = 页.获取对象[名].WorldRect;
+            Assert.True(框.Y >= 视图.Y && 框.Bottom <= 视图.Bottom, $"{名} {框} outside {视图}");
+        }
+        if (缩放 == 100) Assert.Equal(740, 页.获取对象["概率框"].Size.Y, 3);
+
+        _f.点击("连抽");
+        _f.帧(3);
+        var 揭晓 = UI.单例.获取面板<抽奖结果>(抽奖结果.路径);
+        var 区 = 揭晓.卡片[0].Node.Parent.Parent.WorldRect;
+        var (一, 二) = (揭晓.卡片[0].Node.WorldRect, 揭晓.卡片[1].Node.WorldRect);
+        Assert.Equal(一.Y, 二.Y, 3);
+        Assert.True(一.X >= 区.X && 二.Right <= 区.Right, $"{一} {二} outside {区}");
+    }
 }
