@@ -122,7 +122,8 @@ public static class 存档
         }
         if (引擎 == null || 引擎.QuitRequested)
         {
-            // Nothing runs after this: wait for the stores before it, then store here, so a failure is still told.
+            // No frame may follow: wait for the stores before it, then store here, so the run ends with it on disk
+            // and a failure is still told.
             BackgroundWriter.WaitAll();
             写入(路径, 内容, 引擎);
         }
