@@ -124,7 +124,8 @@ internal static class 战斗基准
         var 钟 = new Stopwatch();
         int 帧 = 0, 测量帧 = 0, 超时帧 = 0, 最慢帧序 = 0;
         double 最慢 = 0;
-        long 上一帧 = 0, 绘制 = 0, 最多绘制 = 0, 换纹理 = 0, 绘制帧 = 0;
+        long 上一帧 = 0, 绘制 = 0, 最多绘制 = 0, 换纹理 = 0, 绘制帧 = 0, 精灵 = 0;
+        double 起始处理器 = 0, 处理器 = 0;
         窗口.Ready = () => 模拟观看.开战(引擎, 设定);
         窗口.AfterDraw = f =>
         {
@@ -136,17 +137,23 @@ internal static class 战斗基准
                 绘制帧++;
                 绘制 += f.DrawCalls;
                 换纹理 += f.TextureSwitches;
+                精灵 += f.Sprites;
                 最多绘制 = Math.Max(最多绘制, f.DrawCalls);
             }
             long 现在 = Stopwatch.GetTimestamp();
-            if (!钟.IsRunning) { 钟.Start(); 上一帧 = 现在; return; }
+            if (!钟.IsRunning) { 钟.Start(); 上一帧 = 现在; 起始处理器 = 目标.处理器秒(Environment.ProcessId); return; }
             double 毫秒 = Stopwatch.GetElapsedTime(上一帧, 现在).TotalMilliseconds;
             if (毫秒 > 1000.0 / 60) 超时帧++;
             if (毫秒 > 最慢) { 最慢 = 毫秒; 最慢帧序 = 测量帧; }
             上一帧 = 现在;
             覆盖 += f.Overdraw;
             测量帧++;
-            if (zd.已结束 || 测量帧 >= 1200) { 钟.Stop(); 引擎.Quit(); }
+            if (zd.已结束 || 测量帧 >= 1200)
+            {
+                钟.Stop();
+                处理器 = 目标.处理器秒(Environment.ProcessId) - 起始处理器;
+                引擎.Quit();
+            }
         };
         DesktopHost.Run(引擎, 窗口);
         负载?.Kill();
@@ -157,7 +164,9 @@ internal static class 战斗基准
         数字.目标($"battle 50 v 50 at 8x, window frames over 1/60 s{(负载 != null ? " with the machine loaded" : "")}",
             超时帧 * 100.0 / Math.Max(1, 测量帧), "%", 1, "goal under 1 %");
         数字.目标("overdraw in a battle", 覆盖 / Math.Max(1, 测量帧), "pixels painted per window pixel", 2, "goal at most 2");
-        Console.WriteLine($"  draw calls a frame  {绘制 / (double)Math.Max(1, 绘制帧),8:0.0}   (most {最多绘制}; texture switches {换纹理 / (double)Math.Max(1, 绘制帧):0.0} a frame)");
+        Console.WriteLine($"  draw calls a frame  {绘制 / (double)Math.Max(1, 绘制帧),8:0.0}   (most {最多绘制}; texture switches {换纹理 / (double)Math.Max(1, 绘制帧):0.0} a frame; sprites {精灵 / (double)Math.Max(1, 绘制帧):0})");
+        // The frame's work however busy the machine is: every thread of the process, software OpenGL's included.
+        Console.WriteLine($"  CPU a frame         {处理器 * 1000 / Math.Max(1, 测量帧),8:0.00} ms   (all threads)");
         单例重置.全部();
         try { Directory.Delete(目录, true); } catch (IOException) { }
     }

@@ -93,7 +93,7 @@ internal static class 目标
     }
 
     /// <summary>User and system time of a process so far, from /proc (clock ticks of 1/100 s).</summary>
-    private static double 处理器秒(int pid)
+    public static double 处理器秒(int pid)
     {
         var 字段 = File.ReadAllText($"/proc/{pid}/stat");
         var 后 = 字段[(字段.LastIndexOf(')') + 2)..].Split(' ');

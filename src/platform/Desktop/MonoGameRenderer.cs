@@ -223,25 +223,38 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         Span<int> sy = stackalloc int[] { src.Y, src.Y + m, src.Bottom - m, src.Bottom };
         Span<int> dx = stackalloc int[] { p.X, p.X + mx, p.Right - mx, p.Right };
         Span<int> dy = stackalloc int[] { p.Y, p.Y + my, p.Bottom - my, p.Bottom };
+        if (!s.HollowMiddle)
+        {
+            // A filled shape is solid but for its corners: its edges and middle are one run of white texels, the
+            // block's centre, stretched over a cross of three sprites.
+            var centre = new XnaRect(sx[1], sy[1], sx[2] - sx[1], sy[2] - sy[1]);
+            Solid(new XnaRect(dx[1], dy[0], dx[2] - dx[1], dy[1] - dy[0]));
+            Solid(new XnaRect(dx[0], dy[1], dx[3] - dx[0], dy[2] - dy[1]));
+            Solid(new XnaRect(dx[1], dy[2], dx[2] - dx[1], dy[3] - dy[2]));
+            void Solid(XnaRect dest)
+            {
+                if (dest.Width > 0 && dest.Height > 0) Sprite(s.Texture, dest, centre, c);
+            }
+        }
         for (int row = 0; row < 3; row++)
         for (int col = 0; col < 3; col++)
         {
-            if (row == 1 && col == 1 && s.HollowMiddle) continue;
+            if ((row == 1 || col == 1) && !s.HollowMiddle) continue;
+            if (row == 1 && col == 1) continue;
             var dest = new XnaRect(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
             if (dest.Width <= 0 || dest.Height <= 0) continue;
             // A corner squeezed by a small box takes the part of its source next to the box's edge.
             int sw = col == 1 ? sx[2] - sx[1] : Math.Min(dest.Width, m), sh = row == 1 ? sy[2] - sy[1] : Math.Min(dest.Height, m);
             int sxx = col == 2 ? sx[3] - sw : sx[col], syy = row == 2 ? sy[3] - sh : sy[row];
             var source = new XnaRect(sxx, syy, sw, sh);
-            if (row == 1 && col == 1) Sprite(s.Texture, dest, source, c);
-            else if (row == 1 || col == 1)
+            if (row == 1 || col == 1)
             {
-                // An edge: only the band next to the box's outside.
+                // A ring's edge: only the band next to the box's outside.
                 int band = s.Edge;
                 var keep = row == 1 ? OuterColumns(dest, col, band) : OuterRows(dest, row, band);
                 Sprite(s.Texture, keep, SourceOf(dest, source, keep), c);
             }
-            else if (dest.Width > s.Corner && dest.Height > s.Corner)
+            else if (dest.Width >= s.Corner + MinClearSide && dest.Height >= s.Corner + MinClearSide)
             {
                 // A corner with a clear square at its inner end: an L of the outer rows and the outer columns.
                 var rows = OuterRows(dest, row, s.Corner);
@@ -254,6 +267,10 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             else Sprite(s.Texture, dest, source, c);
         }
     }
+
+    /// <summary>A ring's corner is painted as an L only when that leaves out a clear square at least this wide; a
+    /// smaller one saves less than the extra sprite costs.</summary>
+    private const int MinClearSide = 4;
 
     private static XnaRect OuterRows(XnaRect r, int row, int band)
     {
