@@ -34,8 +34,8 @@ public class BoxCoverageTests
         }
     }
 
-    /// <summary>A ring is painted only in its outer bands: every texel of its corner piece outside them must be
-    /// clear, and the bands stay tight (an edge as thick as the border, a corner's clear square a real part of it).</summary>
+    /// <summary>A ring's edge piece is painted only in its outer rows: every texel of the straight edge past them must
+    /// be clear, and they are as many as the border is wide.</summary>
     [Theory]
     [InlineData(20, 2)]
     [InlineData(8, 1)]
@@ -43,16 +43,22 @@ public class BoxCoverageTests
     [InlineData(3, 3)]
     [InlineData(0, 4)]
     [InlineData(2, 5)]
-    public void A_rings_texels_outside_its_outer_bands_are_clear(int radius, int border)
+    public void A_rings_edge_is_clear_past_its_border(int radius, int border)
     {
-        var (edge, corner) = SharedAtlas.RingBands(radius, border);
-        int c = Math.Max(radius, border);
-        for (int y = 0; y <= c; y++)
-        for (int x = 0; x <= c; x++)
-            if (x >= corner && y >= corner)
-                Assert.Equal(0f, SharedAtlas.Coverage(x, y, radius, border).Ring);
+        int edge = SharedAtlas.RingEdge(radius, border), c = Math.Max(radius, border);
         for (int y = edge; y <= c; y++) Assert.Equal(0f, SharedAtlas.Coverage(c, y, radius, border).Ring);
-        Assert.Equal(Math.Max(1, border), edge);
-        if (radius >= 4 * border) Assert.InRange(corner, border, c * 3 / 4);
+        Assert.Equal(border, edge);
+    }
+
+    /// <summary>The window's blend, byte for byte: the battle's grid cell (white at 5 %) over the enemy's and the
+    /// player's field gives the colours the window shows there.</summary>
+    [Theory]
+    [InlineData(58, 28, 32, 68, 40, 43)]
+    [InlineData(23, 40, 63, 35, 51, 73)]
+    public void A_see_through_colour_over_an_opaque_one_blends_as_the_window_does(int r, int g, int b, int er, int eg, int eb)
+    {
+        var top = MonoGameRenderer.Premultiply(Color.Parse("#ffffff0d"));
+        var result = MonoGameRenderer.Blend(top, new Microsoft.Xna.Framework.Color(r, g, b));
+        Assert.Equal((er, eg, eb, 255), (result.R, result.G, result.B, result.A));
     }
 }

@@ -117,7 +117,7 @@ public class DisplayListTests
     /// <summary>
     /// A battle field: a panel, a grid of see-through rounded cells and on most of them an opaque card, square-cornered
     /// with a see-through border or round-ended. Each cell and the panel reach the renderer with the pieces that show:
-    /// never under a card's solid middle, always where its border, its rounded ends or the gaps between cards are.
+    /// never under a card's solid middle; a cell always where the card's border, its rounded ends or the gaps are.
     /// </summary>
     [Fact]
     public void Rounded_boxes_under_many_small_cards_are_handed_on_with_the_pieces_that_show()
@@ -125,6 +125,7 @@ public class DisplayListTests
         var panel = new RectF(12, 118, 1056, 905);
         var cell = new Color(1, 1, 1, 0.05f);
         var cards = new List<(RectF Rect, float Radius)>();
+        var cellRects = new HashSet<RectF>();
         var list = Record(d =>
         {
             d.DrawBox(panel, new Color(0.23f, 0.11f, 0.13f), 4);
@@ -133,6 +134,7 @@ public class DisplayListTests
             {
                 var r = new RectF(15 + col * 211, 121 + row * 90, 205, 85);
                 d.DrawBox(r, cell, 10);
+                cellRects.Add(r);
                 if ((row + col) % 7 == 0) continue; // an empty cell
                 float radius = col % 2 == 0 ? 2 : 40;
                 var card = new RectF(r.X + 3.5f, r.Y + 2.5f, 198, 80);
@@ -144,7 +146,7 @@ public class DisplayListTests
         var painted = new RecordingRenderer();
         list.Replay(painted);
 
-        var cells = painted.Draws.Where(x => x.Color == cell).ToList();
+        var cells = painted.Draws.Where(x => cellRects.Contains(x.Rect)).ToList();
         Assert.Equal(50, cells.Count);
         Assert.Equal(50 - cards.Count, cells.Count(x => x.Shows == null));
         var field = painted.Draws.Single(x => x.Rect == panel);
@@ -160,6 +162,7 @@ public class DisplayListTests
                 float inset = radius > 5 ? radius + 2 : 7;
                 var solid = new RectF(card.X + inset, card.Y + 7, card.Width - 2 * inset, card.Height - 14);
                 Assert.All(box.Shows, p => Assert.True(Area(p.Intersect(solid)) == 0, $"{p} paints under the card {card}"));
+                if (box.Rect == panel) continue;
                 var rim = new RectF(card.X, card.Y, card.Width, 5).Intersect(box.Rect);
                 Assert.Equal(Area(rim), box.Shows.Sum(p => Area(p.Intersect(rim))), 1);
             }
@@ -220,5 +223,43 @@ public class DisplayListTests
         var whole = new RecordingRenderer();
         alone.Replay(whole);
         Assert.Null(whole.Draws.Single(x => x.Kind == RecordingRenderer.Kind.Picture).Clip);
+    }
+
+    /// <summary>
+    /// A see-through cell that lies on an opaque panel alone is handed on with the panel's colour, to be painted
+    /// opaque in what the blend gives there, and the panel is not painted under its solid middle; a cell with a label
+    /// drawn between the panel and it, or reaching past the panel's solid part, is painted see-through as before.
+    /// </summary>
+    [Fact]
+    public void A_see_through_box_on_one_opaque_box_is_painted_opaque_in_their_blend()
+    {
+        var panel = new RectF(12, 118, 1056, 905);
+        var panelColour = new Color(0.2f, 0.1f, 0.1f);
+        var cell = new Color(1, 1, 1, 0.05f);
+        RectF alone = new(100, 200, 205, 85), underText = new(400, 200, 205, 85), overEdge = new(0, 600, 205, 85);
+        var list = Record(d =>
+        {
+            d.DrawBox(panel, panelColour, 4);
+            d.DrawText("箭", new Vector2(420, 210), 30, Color.White, Vector2.One);
+            d.DrawBox(alone, cell, 10);
+            d.DrawBox(underText, cell, 10);
+            d.DrawBox(overEdge, cell, 10);
+        });
+        list.Cull(Screen, pixel: 2);
+        var painted = new RecordingRenderer();
+        list.Replay(painted);
+
+        var flat = new Color(0.2f + 0.8f * 0.05f, 0.1f + 0.9f * 0.05f, 0.1f + 0.9f * 0.05f);
+        var first = painted.Draws.Single(x => x.Rect == alone);
+        Assert.Equal(flat.R, first.Color.R, 4);
+        Assert.Equal(flat.G, first.Color.G, 4);
+        Assert.Equal(1f, first.Color.A);
+        Assert.Equal(cell, painted.Draws.Single(x => x.Rect == underText).Color);
+        Assert.Equal(cell, painted.Draws.Single(x => x.Rect == overEdge).Color);
+        var ground = painted.Draws.Single(x => x.Rect == panel);
+        var middle = new RectF(alone.X + 14, alone.Y, alone.Width - 28, alone.Height);
+        Assert.All(ground.Shows, p => Assert.True(Area(p.Intersect(middle)) == 0, $"{p} paints the panel under the cell"));
+        var corner = new RectF(alone.X, alone.Y, 10, 10);
+        Assert.Equal(Area(corner), ground.Shows.Sum(p => Area(p.Intersect(corner))), 1);
     }
 }

@@ -199,14 +199,48 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     /// sprite of a box can be cut exactly, <see cref="SourceOf"/>).</summary>
     public void DrawBox(RectF rect, Color fill, float cornerRadius, float borderWidth, Color border, ReadOnlySpan<RectF> shows)
     {
+        if (!CutTo(shows)) return;
+        DrawBox(rect, fill, cornerRadius, borderWidth, border);
+        _cutting = false;
+    }
+
+    /// <summary>Makes the sprites that follow paint only where they meet the pieces (in window pixels); false when
+    /// none shows.</summary>
+    private bool CutTo(ReadOnlySpan<RectF> shows)
+    {
         _showCount = 0;
         if (_shows.Length < shows.Length) _shows = new RectI[Math.Max(shows.Length, _shows.Length * 2)];
         foreach (var piece in shows)
             if (Snap(piece).Intersect(_clip) is { Width: > 0, Height: > 0 } p) _shows[_showCount++] = p;
-        if (_showCount == 0) return;
-        _cutting = true;
-        DrawBox(rect, fill, cornerRadius, borderWidth, border);
+        _cutting = _showCount > 0;
+        return _cutting;
+    }
+
+    /// <summary>
+    /// The solid middle of a see-through box on an opaque colour, painted opaque in the colour the batch's blend
+    /// leaves there: the top colour plus the under colour scaled by one less the top's alpha, each rounded to a
+    /// byte as the 8-bit window rounds it. The corners are blended as any box's.
+    /// </summary>
+    public void DrawBoxOver(RectF rect, Color fill, float cornerRadius, Color under, ReadOnlySpan<RectF> shows)
+    {
+        if (!shows.IsEmpty && !CutTo(shows)) return;
+        var p = Snap(rect);
+        if (p.Width > 0 && p.Height > 0 && Visible(p))
+        {
+            var top = Premultiply(fill);
+            var flat = Blend(top, Premultiply(under));
+            int r = Math.Clamp((int)MathF.Round(cornerRadius * _box.Scale), 0, Math.Min(p.Width, p.Height) / 2);
+            if (r == 0) Sprite(_atlas.White.Texture, ToXna(p), _atlas.White.Source, flat);
+            else NineSlice(p, _atlas.Box(r, 0), top, flat);
+        }
         _cutting = false;
+    }
+
+    internal static XnaColor Blend(XnaColor top, XnaColor under)
+    {
+        int keep = 255 - top.A;
+        static byte Channel(int t, int u, int keep) => (byte)Math.Min(255, t + (u * keep + 127) / 255);
+        return new XnaColor(Channel(top.R, under.R, keep), Channel(top.G, under.G, keep), Channel(top.B, under.B, keep), (byte)255);
     }
 
     private RectI[] _shows = new RectI[16];
@@ -214,7 +248,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private bool _cutting;
 
     /// <summary>Draws a nine-slice block over a pixel box; corner margins shrink evenly on a box too small for them.</summary>
-    private void NineSlice(RectI p, SharedAtlas.Slices s, XnaColor c)
+    private void NineSlice(RectI p, SharedAtlas.Slices s, XnaColor c, XnaColor? solid = null)
     {
         var src = s.Source;
         int m = s.Margin;
@@ -226,14 +260,14 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         if (!s.HollowMiddle)
         {
             // A filled shape is solid but for its corners: its edges and middle are one run of white texels, the
-            // block's centre, stretched over a cross of three sprites.
+            // block's centre, stretched over a cross of three sprites (in their own colour when one is given).
             var centre = new XnaRect(sx[1], sy[1], sx[2] - sx[1], sy[2] - sy[1]);
             Solid(new XnaRect(dx[1], dy[0], dx[2] - dx[1], dy[1] - dy[0]));
             Solid(new XnaRect(dx[0], dy[1], dx[3] - dx[0], dy[2] - dy[1]));
             Solid(new XnaRect(dx[1], dy[2], dx[2] - dx[1], dy[3] - dy[2]));
             void Solid(XnaRect dest)
             {
-                if (dest.Width > 0 && dest.Height > 0) Sprite(s.Texture, dest, centre, c);
+                if (dest.Width > 0 && dest.Height > 0) Sprite(s.Texture, dest, centre, solid ?? c);
             }
         }
         for (int row = 0; row < 3; row++)
@@ -254,23 +288,9 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
                 var keep = row == 1 ? OuterColumns(dest, col, band) : OuterRows(dest, row, band);
                 Sprite(s.Texture, keep, SourceOf(dest, source, keep), c);
             }
-            else if (dest.Width >= s.Corner + MinClearSide && dest.Height >= s.Corner + MinClearSide)
-            {
-                // A corner with a clear square at its inner end: an L of the outer rows and the outer columns.
-                var rows = OuterRows(dest, row, s.Corner);
-                var columns = OuterColumns(dest, col, s.Corner);
-                columns = row == 0 ? new XnaRect(columns.X, rows.Bottom, columns.Width, dest.Bottom - rows.Bottom)
-                                   : new XnaRect(columns.X, dest.Y, columns.Width, rows.Y - dest.Y);
-                Sprite(s.Texture, rows, SourceOf(dest, source, rows), c);
-                Sprite(s.Texture, columns, SourceOf(dest, source, columns), c);
-            }
             else Sprite(s.Texture, dest, source, c);
         }
     }
-
-    /// <summary>A ring's corner is painted as an L only when that leaves out a clear square at least this wide; a
-    /// smaller one saves less than the extra sprite costs.</summary>
-    private const int MinClearSide = 4;
 
     private static XnaRect OuterRows(XnaRect r, int row, int band)
     {

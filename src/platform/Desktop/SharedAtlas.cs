@@ -117,32 +117,16 @@ internal sealed class SharedAtlas : IDisposable
             pixels[ty * n + tx] = Scaled(XnaColor.White, ringOnly ? ring : outer);
         }
         var region = Add(n, n, pixels);
-        if (!ringOnly) return new Slices(region.Texture, region.Source, c + 1, false, c + 1, c + 1);
-        var (edge, corner) = RingBands(radius, border);
-        return new Slices(region.Texture, region.Source, c + 1, true, edge, corner);
+        if (!ringOnly) return new Slices(region.Texture, region.Source, c + 1, false, c + 1);
+        return new Slices(region.Texture, region.Source, c + 1, true, RingEdge(radius, border));
     }
 
-    /// <summary>
-    /// Where a ring's corner piece (c + 1 texels square, c = max(radius, border)) carries anything: along a straight
-    /// edge only the outer <c>Edge</c> rows, the ones the border crosses; in a corner only the outer band
-    /// <c>Corner</c> texels thick, outside the largest clear square at the piece's inner end.
-    /// </summary>
-    internal static (int Edge, int Corner) RingBands(int radius, int border)
+    /// <summary>How many outer rows of a ring's straight edge carry its border; the rest of an edge piece is clear.</summary>
+    internal static int RingEdge(int radius, int border)
     {
-        int c = Math.Max(radius, border);
-        bool Clear(int x, int y) => Coverage(x, y, radius, border).Ring <= 0;
-        // The square from (k, k) to (c, c) is clear when the one from k + 1 is and so are its new row and column.
-        bool ClearRowAndColumn(int k)
-        {
-            for (int i = k; i <= c; i++)
-                if (!Clear(i, k) || !Clear(k, i)) return false;
-            return true;
-        }
-        int edge = 0;
-        while (edge <= c && !Clear(c, edge)) edge++;
-        int clear = 0;
-        while (clear < c + 1 && ClearRowAndColumn(c - clear)) clear++;
-        return (Math.Max(1, edge), c + 1 - clear);
+        int c = Math.Max(radius, border), edge = 0;
+        while (edge <= c && Coverage(c, edge, radius, border).Ring > 0) edge++;
+        return Math.Max(1, edge);
     }
 
     /// <summary>Block coordinate to corner coordinate: the corners mirror, the middle band is the straight edge.</summary>
@@ -245,9 +229,9 @@ internal sealed class SharedAtlas : IDisposable
     }
 
     /// <summary>A nine-slice block: its corners are <see cref="Margin"/> texels square and drawn pixel for pixel. Only
-    /// the outer <see cref="Edge"/> rows of an edge and the outer band <see cref="Corner"/> texels thick of a corner
-    /// carry anything (a ring's); the rest of those pieces is clear and need not be painted.</summary>
-    internal sealed record Slices(Texture2D Texture, XnaRect Source, int Margin, bool HollowMiddle, int Edge, int Corner);
+    /// the outer <see cref="Edge"/> rows of an edge piece carry anything (a ring's); the rest is clear and need not
+    /// be painted.</summary>
+    internal sealed record Slices(Texture2D Texture, XnaRect Source, int Margin, bool HollowMiddle, int Edge);
 
     internal sealed record Region(Texture2D Texture, XnaRect Source, int Generation)
     {

@@ -7,7 +7,9 @@ namespace Juyi.Platform;
 /// One frame's drawing kept as a list of requests instead of being painted: the window host records each frame,
 /// compares it with the frame on screen and paints only when they differ, and before painting drops every request
 /// that later opaque boxes or pictures cover whole, and hands a box or picture that they cover in part to the
-/// renderer with the parts of it that show, so it paints only those. Text is measured through the given measurer. A
+/// renderer with the parts of it that show, so it paints only those. A see-through box that lies on one opaque
+/// box alone (a grid cell on its panel) is painted opaque in its solid middle, in the colour the blend gives there,
+/// so the box under it need not be painted there. Text is measured through the given measurer. A
 /// steady frame allocates nothing: the lists keep their capacity.
 /// </summary>
 public sealed class DisplayList : IRenderer
@@ -33,8 +35,10 @@ public sealed class DisplayList : IRenderer
     /// (a battle card's health bar is about 0.08 %).</summary>
     private const float MinOccluderShare = 0.0005f;
     private const int MaxOccluders = 1024;
-    /// <summary>A box cut into more pieces than this is painted whole.</summary>
-    private const int MaxPieces = 256;
+    /// <summary>A box cut into more pieces than this is painted whole; so is one that each piece would spare fewer
+    /// hidden pixels than this, as every piece is painted as sprites of its own, a cost of its own on the host.</summary>
+    private const float MinHiddenPixelsAPiece = 200;
+    private const int MaxPieces = 1024;
     /// <summary>A picture is painted one clipped pass a piece, each a draw call of its own: it is cut only by large
     /// occluders, and painted whole when that still leaves more pieces than this.</summary>
     private const int MaxPictureParts = 16;
@@ -45,6 +49,9 @@ public sealed class DisplayList : IRenderer
     private readonly ITextMeasurer _measurer;
     private Command[] _commands = new Command[256];
     private bool[] _covered = new bool[256];
+    // The opaque box a see-through box lies on alone, or -1; and every request's bounds inside its clip.
+    private int[] _ground = new int[256];
+    private RectF[] _bounds = new RectF[256];
     // A partly covered plain box is painted as the pieces that show: where they start in _pieces and how many.
     private int[] _pieceStart = new int[256], _pieceCount = new int[256];
     private readonly List<RectF> _pieces = new();
@@ -87,11 +94,14 @@ public sealed class DisplayList : IRenderer
         {
             Array.Resize(ref _commands, _count * 2);
             Array.Resize(ref _covered, _count * 2);
+            Array.Resize(ref _ground, _count * 2);
+            Array.Resize(ref _bounds, _count * 2);
             Array.Resize(ref _pieceStart, _count * 2);
             Array.Resize(ref _pieceCount, _count * 2);
         }
         _covered[_count] = false;
         _pieceCount[_count] = -1;
+        _ground[_count] = -1;
         ref var c = ref _commands[_count++];
         c = default;
         c.Op = op;
@@ -189,22 +199,25 @@ public sealed class DisplayList : IRenderer
         foreach (var bucket in _grid) bucket.Clear();
         _gridArea = area;
         CoveredCount = 0;
-        float areaSize = area.Width * area.Height;
+        float areaSize = area.Width * area.Height, pixelArea = pixel > 0 ? pixel * pixel : 1;
+        for (int i = 0; i < _count; i++)
+            if (_commands[i].Op is not (Op.PushClip or Op.PopClip)) _bounds[i] = Bounds(in _commands[i]).Intersect(_commands[i].Clip);
+        FindGrounds(pixel);
         for (int i = _count - 1; i >= 0; i--)
         {
             ref var c = ref _commands[i];
             if (c.Op is Op.PushClip or Op.PopClip) continue;
             if (_occluders.Count > 0)
             {
-                var bounds = Bounds(in c).Intersect(c.Clip);
+                var bounds = _bounds[i];
                 if (CoveredByOccluder(bounds))
                 {
                     _covered[i] = true;
                     CoveredCount++;
                     continue;
                 }
-                if (c.Op == Op.Box) Split(i, bounds, 0, MaxPieces);
-                else if (c.Op == Op.Picture && c.Slice == default) Split(i, bounds, areaSize * MinPictureOccluderShare, MaxPictureParts);
+                if (c.Op == Op.Box) Split(i, bounds, 0, MaxPieces, MinHiddenPixelsAPiece * pixelArea);
+                else if (c.Op == Op.Picture && c.Slice == default) Split(i, bounds, areaSize * MinPictureOccluderShare, MaxPictureParts, 0);
                 if (_pieceCount[i] == 0)
                 {
                     _covered[i] = true;
@@ -212,7 +225,43 @@ public sealed class DisplayList : IRenderer
                     continue;
                 }
             }
-            if (_occluders.Count < MaxOccluders) AddOccluders(in c, areaSize * MinOccluderShare, pixel);
+            if (_occluders.Count < MaxOccluders) AddOccluders(in c, _ground[i] >= 0, areaSize * MinOccluderShare, pixel);
+        }
+    }
+
+    /// <summary>How far back a see-through box looks for the opaque box it lies on.</summary>
+    private const int MaxGroundSearch = 4096;
+
+    /// <summary>
+    /// Finds each plain see-through box whose whole area was last painted by one opaque box's solid part, with nothing
+    /// drawn over that part of it in between: what shows through it is that box's colour alone.
+    /// </summary>
+    private void FindGrounds(float pixel)
+    {
+        Span<RectF> solids = stackalloc RectF[2];
+        for (int i = 0; i < _count; i++)
+        {
+            ref var c = ref _commands[i];
+            if (c.Op != Op.Box || c.Fill.A <= 0 || c.Fill.A >= 1 || (c.BorderWidth > 0 && c.Border.A > 0)) continue;
+            var b = _bounds[i];
+            if (b.Width <= 0 || b.Height <= 0) continue;
+            for (int k = i - 1; k >= Math.Max(0, i - MaxGroundSearch); k--)
+            {
+                ref var under = ref _commands[k];
+                if (under.Op is Op.PushClip or Op.PopClip) continue;
+                var o = _bounds[k];
+                if (!(o.X < b.Right && b.X < o.Right && o.Y < b.Bottom && b.Y < o.Bottom)) continue;
+                if (under.Op == Op.Box && _ground[k] < 0)
+                {
+                    int n = Solids(in under, false, pixel, solids);
+                    for (int j = 0; j < n; j++)
+                    {
+                        var r = solids[j].Intersect(under.Clip);
+                        if (b.X >= r.X && b.Y >= r.Y && b.Right <= r.Right && b.Bottom <= r.Bottom) _ground[i] = k;
+                    }
+                }
+                break;
+            }
         }
     }
 
@@ -233,10 +282,11 @@ public sealed class DisplayList : IRenderer
 
     /// <summary>
     /// Cuts a box or picture into the pieces that no occluder of at least <paramref name="minArea"/> hides; keeps it
-    /// whole when nothing is hidden or the cut would take more than <paramref name="maxPieces"/>. The pieces are
+    /// whole when nothing is hidden, the cut would take more than <paramref name="maxPieces"/> or it would spare less
+    /// than <paramref name="minHiddenAPiece"/> a piece. The pieces are
     /// disjoint and together hold every part of it that shows.
     /// </summary>
-    private void Split(int index, RectF bounds, float minArea, int maxPieces)
+    private void Split(int index, RectF bounds, float minArea, int maxPieces, float minHiddenAPiece)
     {
         _cut.Clear();
         _cut.Add(bounds);
@@ -266,6 +316,12 @@ public sealed class DisplayList : IRenderer
             if (_cut.Count > maxPieces) return;
         }
         if (!hidden) return;
+        if (_cut.Count > 0 && minHiddenAPiece > 0)
+        {
+            float shown = 0;
+            foreach (var r in _cut) shown += r.Width * r.Height;
+            if (bounds.Width * bounds.Height - shown < minHiddenAPiece * _cut.Count) return;
+        }
         _pieceStart[index] = _pieces.Count;
         _pieceCount[index] = _cut.Count;
         _pieces.AddRange(_cut);
@@ -275,23 +331,31 @@ public sealed class DisplayList : IRenderer
     /// The parts of an opaque request that hide what lies under it: a box's fill inside any see-through border, as
     /// two bands clear of its rounded corners (the middle cross of the shape); an opaque picture whole.
     /// </summary>
-    private void AddOccluders(in Command c, float minArea, float pixel)
+    private void AddOccluders(in Command c, bool grounded, float minArea, float pixel)
     {
         if (c.Op == Op.Box)
         {
-            if (c.Fill.A < 1f) return;
-            float edge = c.BorderWidth > 0 && c.Border.A < 1f ? c.BorderWidth + pixel : 0;
-            float corner = c.Radius > 0 ? MathF.Max(c.Radius + pixel, edge) : edge;
-            if (corner <= edge)
-            {
-                AddOccluder(Inset(c.Rect, edge, edge), c.Clip, minArea);
-                return;
-            }
-            AddOccluder(Inset(c.Rect, corner, edge), c.Clip, minArea);
-            AddOccluder(Inset(c.Rect, edge, corner), c.Clip, minArea);
+            Span<RectF> solids = stackalloc RectF[2];
+            int n = Solids(in c, grounded, pixel, solids);
+            for (int j = 0; j < n; j++) AddOccluder(solids[j], c.Clip, minArea);
         }
         else if (c.Op == Op.Picture && c.Fill.A >= 1f && _pictures[c.Picture].IsOpaque)
             AddOccluder(c.Rect, c.Clip, minArea);
+    }
+
+    /// <summary>The solid part of a box painted opaque (a grounded see-through box's included): inside any
+    /// see-through border, the two bands clear of its rounded corners; none when it is see-through.</summary>
+    private static int Solids(in Command c, bool grounded, float pixel, Span<RectF> into)
+    {
+        if (c.Fill.A < 1f && !grounded) return 0;
+        float edge = c.BorderWidth > 0 && c.Border.A < 1f ? c.BorderWidth + pixel : 0;
+        // The window rounds a corner's radius and the box's edges each to whole pixels; a grounded box's corner
+        // pieces, a pixel wider than the radius, stay see-through, so its solid part starts a pixel further in.
+        float corner = c.Radius > 0 ? MathF.Max(c.Radius + (c.Fill.A < 1f ? 2 : 1) * pixel, edge) : edge;
+        into[0] = Inset(c.Rect, corner, edge);
+        if (corner <= edge) return 1;
+        into[1] = Inset(c.Rect, edge, corner);
+        return 2;
     }
 
     private void AddOccluder(RectF solid, RectF clip, float minArea)
@@ -327,6 +391,9 @@ public sealed class DisplayList : IRenderer
             ref var c = ref _commands[i];
             switch (c.Op)
             {
+                case Op.Box when _ground[i] >= 0:
+                    target.DrawBoxOver(c.Rect, c.Fill, c.Radius, _commands[_ground[i]].Fill, _pieceCount[i] > 0 ? Pieces(i) : default);
+                    break;
                 case Op.Box when _pieceCount[i] > 0 && c.Radius <= 0 && (c.BorderWidth <= 0 || c.Border.A <= 0):
                     for (int p = 0; p < _pieceCount[i]; p++) target.DrawBox(_pieces[_pieceStart[i] + p], c.Fill);
                     break;

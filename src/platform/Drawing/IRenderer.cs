@@ -55,6 +55,18 @@ public interface IRenderer : ITextMeasurer
     /// hidden under later opaque drawing): a renderer that can paint part of a shape exactly paints only those.</summary>
     void DrawBox(RectF rect, Color fill, float cornerRadius, float borderWidth, Color border, ReadOnlySpan<RectF> shows) =>
         DrawBox(rect, fill, cornerRadius, borderWidth, border);
+    /// <summary>
+    /// A see-through box with no border that lies wholly on an opaque colour: its solid middle is painted opaque in
+    /// the colour blending it over that one gives, its rounded corners blend as usual; only the given pieces when
+    /// there are any. Here the blend is worked out in floats; a renderer that blends otherwise works it out its way.
+    /// </summary>
+    void DrawBoxOver(RectF rect, Color fill, float cornerRadius, Color under, ReadOnlySpan<RectF> shows)
+    {
+        float a = fill.A;
+        var flat = new Color(under.R + (fill.R - under.R) * a, under.G + (fill.G - under.G) * a, under.B + (fill.B - under.B) * a);
+        if (shows.IsEmpty) DrawBox(rect, flat, cornerRadius);
+        else DrawBox(rect, flat, cornerRadius, 0, default, shows);
+    }
     /// <summary>A stretched picture of which only the given pieces show, painted once clipped to each.</summary>
     void DrawPicture(Picture picture, RectF rect, Color tint, ReadOnlySpan<RectF> shows)
     {
