@@ -193,9 +193,9 @@ public sealed class 战斗单位测试 : IDisposable
         Assert.Same(后排, zd.队伍单位[1, 2]);
         Assert.Null(zd.队伍单位[1, 7]);
         Assert.Equal(1, 后排.状态);
-        Assert.True(后排.rt.AnchoredPosition.LengthSquared() > 1);
+        Assert.True(后排.rt.MotionOffset.LengthSquared() > 1);
         f.帧(120);
-        Assert.Equal(Vector2.Zero, 后排.rt.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, 后排.rt.MotionOffset);
         Assert.NotEqual(1, 后排.状态);
     }
 
@@ -220,14 +220,12 @@ public sealed class 战斗单位测试 : IDisposable
         // The only other unit starts in the back row, far from the target's column.
         var 敌 = 兵(血量: 1000);
         var zd = f.开战(有目标 ? 队伍((2, 敌)) : 队伍((49, 兵())), 队伍((49, 兵())), 倍速: 1);
-        var 文字 = 对象池.单例.取出对象(投掷物.路径);
-        文字.Node.SetParent(zd.队伍父级[1, 2]);
-        var 标签 = 文字.GetComponent<投掷物>();
-        标签.初始化(zd, 200, 2, 0);
+        var 标签 = zd.取攻击文字();
+        标签.初始化(zd, 200, 1, 2, 2, 0);
         float 每帧 = 投掷物.飞行速度 / 60f;
-        int 预期帧数 = (int)MathF.Ceiling(标签.rt.AnchoredPosition.Length() / 每帧 - 1e-3f);
+        int 预期帧数 = (int)MathF.Ceiling(标签.偏移.Length() / 每帧 - 1e-3f);
         int 帧数 = 0;
-        while (标签.rt.AnchoredPosition != Vector2.Zero && 帧数 < 1000)
+        while (标签.偏移 != Vector2.Zero && 帧数 < 1000)
         {
             f.帧();
             帧数++;
@@ -237,7 +235,8 @@ public sealed class 战斗单位测试 : IDisposable
         Assert.Equal(1000, 敌.血量);
         f.帧();
         Assert.False(标签.开始投掷);
-        Assert.False(文字.ActiveSelf);
+        Assert.True(标签.Node.Hidden);
+        Assert.Same(标签, zd.取攻击文字());
         Assert.Equal(有目标 ? 800 : 1000, 敌.血量);
     }
 

@@ -30,6 +30,33 @@ public class 日志测试 : IDisposable
         Assert.Equal("获得财富100两", 一行.PlainText);
     }
 
+    [Theory]
+    [InlineData("开着", true)]
+    [InlineData("没开", false)]
+    [InlineData("关了", false)]
+    public void 警告_日志开着时当场显示_否则留给首页(string 日志状态, bool 当场)
+    {
+        var 面板 = 日志状态 == "没开" ? null : 显示日志();
+        if (日志状态 == "关了")
+        {
+            UI.单例.隐藏面板(日志.路径);
+            _夹具.帧();
+        }
+        // Hearing plain log messages (as the balance run's ledger does) is not telling the player a warning.
+        Action<日志消息> 旁听 = _ => { };
+        事件.单例.添加监听事件(日志.事件名, 旁听);
+        Assert.Null(提示.取出待告知());
+
+        提示.警告("存档失败");
+
+        if (当场)
+        {
+            Assert.Equal("<color=#ff9600>存档失败</color>", Assert.Single(行(面板)).Text);
+            Assert.Null(提示.取出待告知());
+        }
+        else Assert.Equal("存档失败", 提示.取出待告知());
+    }
+
     [Fact]
     public void 同帧多条_各成一行_五秒后一起消失()
     {

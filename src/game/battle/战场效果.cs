@@ -7,8 +7,9 @@ using Juyi.Foundation;
 namespace Juyi.Battle;
 
 /// <summary>
-/// The damage of one hit (pooled, made before the battle): it rises from the card and fades, then goes back to the
-/// pool. Drawing only; it keeps moving while the battle is paused, like a horse running off.
+/// The damage of one hit: it rises from the card and fades. One of the battle's own, on the field for the whole
+/// battle and hidden between uses; it rises by its motion offset, so showing and moving it queue no layout. Drawing
+/// only; it keeps moving while the battle is paused, like a horse running off.
 /// </summary>
 public class 伤害数字 : Component
 {
@@ -19,28 +20,40 @@ public class 伤害数字 : Component
 
     private Label _标签;
     private Group _透明度;
+    private 战斗 _战斗;
     private Vector2 _起点;
     private float _计时;
 
-    public void 初始化(int 伤害, Vector2 起点)
+    /// <summary>True from its showing until it has faded out.</summary>
+    public bool 升起中 { get; private set; }
+
+    /// <summary>Shows the figure at a point of the field (in its units, from its top-left corner).</summary>
+    public void 初始化(战斗 zd, int 伤害, Vector2 起点)
     {
+        _战斗 = zd;
         _标签 ??= GameObject.GetComponent<Label>();
         _透明度 ??= GameObject.GetComponent<Group>();
         int n = Math.Clamp(伤害, 0, 文字.Length - 1);
         if (_标签 != null) _标签.Text = 文字[n];
         _起点 = 起点;
         _计时 = 0;
-        Node.AnchoredPosition = 起点;
+        Node.MotionOffset = 起点;
         if (_透明度 != null) _透明度.Alpha = 1;
+        Node.Hidden = false;
+        升起中 = true;
     }
 
     protected override void Update()
     {
+        if (!升起中) return;
         _计时 += Engine.Current.Time.UnscaledDeltaTime;
         float k = Math.Min(1, _计时 / 时长);
-        Node.AnchoredPosition = _起点 + new Vector2(0, -升高 * k);
+        Node.MotionOffset = _起点 + new Vector2(0, -升高 * k);
         if (_透明度 != null) _透明度.Alpha = 1 - k * k;
-        if (k >= 1) 对象池.单例.存入对象(战斗单位.伤害数字路径, GameObject);
+        if (k < 1) return;
+        升起中 = false;
+        Node.Hidden = true;
+        _战斗?.收回数字(this);
     }
 }
 

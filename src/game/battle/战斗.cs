@@ -75,6 +75,10 @@ public class 战斗 : 面板基类
     // order: a step runs them in these orders, whatever order the engine keeps its components in.
     private readonly List<战斗单位> _单位 = new();
     private readonly List<投掷物> _飞行 = new();
+    // The field's own labels and damage numbers that wait, hidden, for their next use: taken from the pool once a
+    // battle and kept on the field until it ends, so a launch or a landing moves nothing in the tree.
+    private readonly List<投掷物> _备用文字 = new();
+    private readonly List<伤害数字> _备用数字 = new();
 
     /// <summary>Per side (0 enemy, 1 player), from the style sheet's palette when the battle is set up: card, card
     /// rim, health bar, attack label and field colours.</summary>
@@ -94,6 +98,8 @@ public class 战斗 : 面板基类
     // Cell centres in reference space, read once after the grid is laid out: cells never move, so reparenting a
     // unit or a label "keeping its place on screen" is a subtraction instead of a layout pass per attack.
     private Vector2[,] _格子中心;
+    // The same centres on the field, in its units from its top-left corner: where labels and numbers are drawn from.
+    private Vector2[,] _格心;
     private Vector2 _格子缩放 = Vector2.One;
     private RectF _战场矩形;
     private readonly Dictionary<Node, int> _格子编号 = new();
@@ -129,6 +135,7 @@ public class 战斗 : 面板基类
         队伍单位 = new 战斗单位[2, 格数];
         双方队伍 = new List<小兵[]> { 敌人队伍, wj.队伍 };
         _格子中心 = new Vector2[2, 格数];
+        _格心 = new Vector2[2, 格数];
         _格子编号.Clear();
         _单位.Clear();
         _飞行.Clear();
@@ -146,6 +153,8 @@ public class 战斗 : 面板基类
         对象池.单例.预备(投掷物.路径, 文字);
         _飞行.Clear();
         _飞行.Capacity = Math.Max(_飞行.Capacity, 文字);
+        _备用文字.Capacity = Math.Max(_备用文字.Capacity, 文字);
+        _备用数字.Capacity = Math.Max(_备用数字.Capacity, 伤害数字上限);
         战场?.EnsureChildCapacity(战场.ChildCount + 文字 + 马匹上限() + 伤害数字上限);
         对象池.单例.预备(战斗单位.马匹路径, 马匹上限());
         对象池.单例.预备(战斗单位.伤害数字路径, 伤害数字上限);
@@ -197,16 +206,19 @@ public class 战斗 : 面板基类
         已结束 = true;
         开始 = false;
         重看中 = false;
+        收起();
         wj = _原记录;
         更新倍速();
         Engine.Current.Time.TimeScale = 1;
         UI.单例.获取面板<战斗结果>(战斗结果.路径)?.g.SetActive(true);
     }
 
-    // Cells, units and labels of the fight shown so far go; horses still running off finish on their own.
+    // Cells, units and labels of the fight shown so far go; horses and numbers still moving finish on their own.
     private void 清场()
     {
-        foreach (var p in _飞行) 对象池.单例.存入对象(投掷物.路径, p.GameObject);
+        foreach (var p in _飞行) _备用文字.Add(p);
+        _飞行.Clear();
+        收起();
         for (int v = 0; v < 2; v++)
             foreach (var 格 in new List<Node>(阵营容器(v).Children)) 格.GameObject.Destroy();
     }
@@ -332,6 +344,12 @@ public class 战斗 : 面板基类
                 _格子中心[v, i] = 队伍父级[v, i].WorldPosition;
         _格子缩放 = 队伍父级[0, 0].WorldScale;
         if (战场 != null) _战场矩形 = 战场.WorldRect;
+        for (int v = 0; v < 2; v++)
+            for (int i = 0; i < 格数; i++)
+            {
+                var d = _格子中心[v, i] - new Vector2(_战场矩形.X, _战场矩形.Y);
+                _格心[v, i] = new Vector2(d.X / _格子缩放.X, d.Y / _格子缩放.Y);
+            }
     }
 
     /// <summary>
@@ -367,32 +385,96 @@ public class 战斗 : 面板基类
         return n;
     }
 
-    /// <summary>Moves a node that sits in a cell of this field under cell (v, i), keeping its place on screen.</summary>
+    /// <summary>Moves a node that sits in a cell of this field under cell (v, i), keeping its place on screen: what
+    /// it was off its old cell's centre, it now is off the new one's, in its motion offset.</summary>
     internal void 移到格子(Node 节点, int v, int i)
     {
         int 原 = _格子编号[节点.Parent];
-        var 偏移 = 节点.AnchoredPosition * _格子缩放 + _格子中心[原 / 格数, 原 % 格数] - _格子中心[v, i];
+        var 偏移 = 节点.MotionOffset * _格子缩放 + _格子中心[原 / 格数, 原 % 格数] - _格子中心[v, i];
         节点.SetParent(队伍父级[v, i]);
-        节点.AnchoredPosition = new Vector2(偏移.X / _格子缩放.X, 偏移.Y / _格子缩放.Y);
+        节点.MotionOffset = new Vector2(偏移.X / _格子缩放.X, 偏移.Y / _格子缩放.Y);
     }
 
-    /// <summary>
-    /// Moves a label that sits in a cell of this field up to the field itself, anchored at the centre of cell (v, i)
-    /// and keeping its place on screen: its anchored position is then its offset from that centre. Labels in flight
-    /// share the field, which has room made for all of them, rather than crowding into cells.
-    /// </summary>
-    internal void 移到格子上方(Node 节点, int v, int i)
+    /// <summary>The centre of cell (v, i) on the field, in its units from its top-left corner.</summary>
+    internal Vector2 格心(int v, int i) => _格心[v, i];
+
+    /// <summary>How far the centre of cell (a, b) lies from that of cell (v, i), in the field's units.</summary>
+    internal Vector2 格子间距(int a, int b, int v, int i)
     {
-        int 原 = _格子编号[节点.Parent];
-        var 所在 = 节点.AnchoredPosition * _格子缩放 + _格子中心[原 / 格数, 原 % 格数];
-        var 目标 = _格子中心[v, i];
-        var 场 = _战场矩形;
-        var 锚 = new Vector2((目标.X - 场.X) / 场.Width, (目标.Y - 场.Y) / 场.Height);
+        var d = _格子中心[a, b] - _格子中心[v, i];
+        return new Vector2(d.X / _格子缩放.X, d.Y / _格子缩放.Y);
+    }
+
+    /// <summary>A label of this field for the next launch: one that has landed, or one more from the pool (made
+    /// before the fight, from its bound), put on the field once. None only when the pool cannot make one.</summary>
+    public 投掷物 取攻击文字()
+    {
+        if (_备用文字.Count > 0)
+        {
+            var 旧 = _备用文字[^1];
+            _备用文字.RemoveAt(_备用文字.Count - 1);
+            // The newest label is drawn over the others in flight, as one just put on the field would be.
+            旧.Node.SetAsLastSibling();
+            return 旧;
+        }
+        var o = 对象池.单例.取出对象(投掷物.路径);
+        if (o == null) return null;
+        上场(o.Node);
+        return o.GetComponent<投掷物>();
+    }
+
+    /// <summary>Lifts the damage of a hit from the unit in cell (v, i), which is 偏移 off its cell's centre; a hit
+    /// beyond the numbers made for the battle shows none.</summary>
+    internal void 显示伤害(int 伤害, int v, int i, Vector2 偏移)
+    {
+        伤害数字 数字 = null;
+        if (_备用数字.Count > 0)
+        {
+            数字 = _备用数字[^1];
+            _备用数字.RemoveAt(_备用数字.Count - 1);
+            数字.Node.SetAsLastSibling();
+        }
+        else
+        {
+            var o = 对象池.单例.取出存货(战斗单位.伤害数字路径);
+            if (o == null) return;
+            上场(o.Node);
+            数字 = o.GetComponent<伤害数字>();
+        }
+        数字?.初始化(this, 伤害, _格心[v, i] + 偏移);
+    }
+
+    /// <summary>A number that has faded waits on the field for the next hit; once the fight is over it goes back to the pool.</summary>
+    internal void 收回数字(伤害数字 数字)
+    {
+        if (!已结束 && !数字.GameObject.IsGoing) _备用数字.Add(数字);
+        else if (!数字.GameObject.IsGoing) 归还(战斗单位.伤害数字路径, 数字.GameObject);
+    }
+
+    // Anchored at the field's top-left corner, so the motion offset alone says where it is.
+    private void 上场(Node 节点)
+    {
         节点.SetParent(战场);
-        节点.AnchorMin = 锚;
-        节点.AnchorMax = 锚;
-        var 偏移 = 所在 - 目标;
-        节点.AnchoredPosition = new Vector2(偏移.X / _格子缩放.X, 偏移.Y / _格子缩放.Y);
+        节点.AnchorMin = Vector2.Zero;
+        节点.AnchorMax = Vector2.Zero;
+        节点.AnchoredPosition = Vector2.Zero;
+        节点.Hidden = true;
+    }
+
+    // The waiting labels and numbers go back to the pool for the next battle: the field goes with its panel.
+    private void 收起()
+    {
+        foreach (var p in _备用文字) if (!p.GameObject.IsGoing) 归还(投掷物.路径, p.GameObject);
+        _备用文字.Clear();
+        foreach (var n in _备用数字) if (!n.GameObject.IsGoing) 归还(战斗单位.伤害数字路径, n.GameObject);
+        _备用数字.Clear();
+    }
+
+    private static void 归还(string 路径, GameObject o)
+    {
+        o.Node.Hidden = false;
+        o.Node.MotionOffset = Vector2.Zero;
+        对象池.单例.存入对象(路径, o);
     }
 
     protected override void 点击(string 名称)
@@ -466,7 +548,10 @@ public class 战斗 : 面板基类
             if (_单位[i].战斗 != null) _单位[i].行动(步长);
         int 留下 = 0;
         for (int i = 0; i < _飞行.Count; i++)
+        {
             if (!_飞行[i].飞行(步长)) _飞行[留下++] = _飞行[i];
+            else _备用文字.Add(_飞行[i]);
+        }
         _飞行.RemoveRange(留下, _飞行.Count - 留下);
         // The enemy side first: both sides empty in one step is a victory.
         if (队伍人数[0] == 0) 战斗结束(0);
@@ -485,6 +570,7 @@ public class 战斗 : 面板基类
         if (v == 1 && 队伍人数[1] > 0) _撤退步数 = 步数;
         已结束 = true;
         开始 = false;
+        收起();
         更新倍速();
         var 敌人队伍 = 双方队伍[0];
         string 原因 = 战斗原因;

@@ -144,17 +144,11 @@ public class 战斗单位 : 面板基类
         }
     }
 
-    // A hit that lands lights the card and lifts its damage (when a number is free: none is made mid-battle).
+    // A hit that lands lights the card and lifts its damage from where the card is (gliding or in its cell).
     private void 显示受击(int d)
     {
         _闪 = 闪光时长;
-        var 数字 = 对象池.单例.取出存货(伤害数字路径);
-        if (数字 == null) return;
-        var 节点 = 数字.Node;
-        节点.SetParent(t.Parent);
-        节点.AnchoredPosition = rt.AnchoredPosition;
-        战斗.移到格子上方(节点, 阵营, 索引);
-        数字.GetComponent<伤害数字>()?.初始化(d, 节点.AnchoredPosition);
+        战斗.显示伤害(d, 阵营, 索引, rt.MotionOffset);
     }
 
     /// <summary>One step of dt game seconds; the battle calls it for every living unit while the fight runs.</summary>
@@ -179,9 +173,9 @@ public class 战斗单位 : 面板基类
                 else 近战冷却 += dt;
                 break;
             case 1:
-                var p = rt.AnchoredPosition;
+                var p = rt.MotionOffset;
                 if (p.LengthSquared() < 1e-10f) 状态 = 0;
-                else rt.AnchoredPosition = 靠近原点(p, 前进速度 * dt);
+                else rt.MotionOffset = 靠近原点(p, 前进速度 * dt);
                 break;
             default:
                 判断状态();
@@ -278,17 +272,15 @@ public class 战斗单位 : 面板基类
     /// <summary>Launches one label with the given text at cell v of the other side.</summary>
     public void 生成攻击文字(string 攻击文字名称, int v)
     {
-        var 文字 = 对象池.单例.取出对象(投掷物.路径);
+        var 文字 = 战斗.取攻击文字();
         if (文字 == null) return;
-        var 节点 = 文字.Node;
-        节点.SetParent(战斗.队伍父级[阵营, 索引]);
         var 标签 = 文字.GetComponent<Label>();
         if (标签 != null)
         {
             标签.Text = 攻击文字名称;
             标签.Color = 战斗.攻击颜色[阵营];
         }
-        文字.GetComponent<投掷物>()?.初始化(战斗, xb.攻击 + 减少攻击力, v, 敌人阵营, 编号);
+        文字.初始化(战斗, xb.攻击 + 减少攻击力, 阵营, 索引, v, 敌人阵营, 编号);
     }
 
     /// <summary>

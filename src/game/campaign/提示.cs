@@ -6,7 +6,8 @@ namespace Juyi.Campaign;
 /// <summary>
 /// Messages of the campaign for the player, sent through the event centre as <see cref="日志消息"/> under
 /// <see cref="日志.事件名"/>; the log popup listens while it is up. Unheard when it is not (outside a campaign, tests),
-/// except for warnings (<see cref="警告"/>), which wait for the home screen.
+/// except for warnings (<see cref="警告"/>), which go under <see cref="日志.警告事件名"/> and wait for the home screen
+/// when no popup told them.
 /// </summary>
 public static class 提示
 {
@@ -36,8 +37,9 @@ public static class 提示
 
     private static void 显示(string str)
     {
-        if (UI.单例.获取面板<日志>(日志.路径) != null) 更新日志(str, 1);
-        else 本引擎的().Add(str);
+        var 消息 = new 警告消息(str);
+        事件.单例.触发事件(日志.警告事件名, 消息);
+        if (!消息.已告知) 本引擎的().Add(str);
     }
 
     /// <summary>The warnings still waiting for the home screen, as one text, and forgets them; null when none.</summary>

@@ -6,7 +6,8 @@ namespace Juyi.Foundation;
 /// <summary>
 /// The message log popup "UI/日志": each message is a line from "UI/功能/日志" under "日志列表", coloured green
 /// (index 0, gains and news) or orange (index 1, losses and warnings), gone five seconds later. While active it
-/// hears the messages sent as <see cref="日志消息"/> under <see cref="事件名"/>.
+/// hears the messages sent as <see cref="日志消息"/> under <see cref="事件名"/>, and the warnings sent as
+/// <see cref="警告消息"/> under <see cref="警告事件名"/>, which it marks as told.
 /// </summary>
 public class 日志 : 面板基类
 {
@@ -14,16 +15,33 @@ public class 日志 : 面板基类
     public const string 行路径 = "UI/功能/日志";
     /// <summary>The event centre's name for messages to the log.</summary>
     public const string 事件名 = "日志";
+    /// <summary>The event centre's name for warnings the player must see: one that no popup told waits for the home screen.</summary>
+    public const string 警告事件名 = "日志.警告";
 
     /// <summary>Green for gains and news, orange for losses and warnings; other pages that repeat a message use them too.</summary>
     public static readonly string[] 消息颜色 = { "#18ff00", "#ff9600" };
 
     public string[] 颜色 = (string[])消息颜色.Clone();
 
-    protected override void OnEnable() => 事件.单例.添加监听事件<日志消息>(事件名, 收到);
-    protected override void OnDisable() => 事件.单例.移除监听事件<日志消息>(事件名, 收到);
+    protected override void OnEnable()
+    {
+        事件.单例.添加监听事件<日志消息>(事件名, 收到);
+        事件.单例.添加监听事件<警告消息>(警告事件名, 收到警告);
+    }
+
+    protected override void OnDisable()
+    {
+        事件.单例.移除监听事件<日志消息>(事件名, 收到);
+        事件.单例.移除监听事件<警告消息>(警告事件名, 收到警告);
+    }
 
     private void 收到(日志消息 消息) => 更新日志(消息.文字, 消息.颜色);
+
+    private void 收到警告(警告消息 消息)
+    {
+        更新日志(消息.文字, 1);
+        消息.已告知 = true;
+    }
 
     public void 更新日志(string str, int v)
     {
@@ -64,3 +82,10 @@ public class 日志组件 : Component
 
 /// <summary>One message for the log: its text and its colour index (0 gains and news, 1 losses and warnings).</summary>
 public readonly record struct 日志消息(string 文字, int 颜色);
+
+/// <summary>A warning on its way to the player; whoever shows it marks it told, so the sender knows to keep it if none did.</summary>
+public sealed class 警告消息(string 文字)
+{
+    public string 文字 { get; } = 文字;
+    public bool 已告知 { get; set; }
+}

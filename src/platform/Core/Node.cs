@@ -45,11 +45,14 @@ public sealed class Node
     private Vector2 _anchorMin = Vector2.Zero, _anchorMax = Vector2.Zero, _pivot = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition, _sizeDelta = new(100, 100);
     private Vector3 _localPosition, _localScale = Vector3.One;
+    private Vector2 _motionOffset;
 
     // Resolved by the layout pass.
     internal Vector2 ResolvedSize;
     internal Vector2 ResolvedWorldPivot;
     internal Vector2 ResolvedWorldScale = Vector2.One;
+    // Where layout put the pivot before the motion offset, so a move recomputes from it rather than adding up.
+    private Vector2 _layoutPivot;
 
     // The scene's rebuild queue: what this node waits for, its depth when sorted, and the last resolve that rebuilt it.
     internal LayoutWork QueuedWork;
@@ -73,6 +76,54 @@ public sealed class Node
     public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; Dirty(); } }
     public Vector3 LocalPosition { get => _localPosition; set { if (_localPosition == value) return; _localPosition = value; Moved(); } }
     public Vector3 LocalScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; Moved(); } }
+
+    /// <summary>
+    /// A displacement of the node and its subtree, in the parent's units, on top of where layout puts it. Setting
+    /// it moves the resolved rectangles at once instead of queueing layout: for what moves every step of a fight
+    /// (flying labels, rising numbers, a unit gliding into its cell), where a queued re-place a frame costs far
+    /// more than the move. Layout keeps it: a later rebuild places the node with the same offset.
+    /// </summary>
+    public Vector2 MotionOffset
+    {
+        get => _motionOffset;
+        set
+        {
+            if (_motionOffset == value) return;
+            _motionOffset = value;
+            var scale = Parent?.ResolvedWorldScale ?? Vector2.One;
+            ResolvedWorldPivot = _layoutPivot + scale * value;
+            for (int i = 0; i < _children.Count; i++)
+                _children[i].Place(ResolvedSize, _pivot, ResolvedWorldPivot, ResolvedWorldScale);
+            if (!_hidden) GameObject.Scene?.MovedOver(this);
+        }
+    }
+
+    /// <summary>
+    /// Neither drawn nor hit, with its subtree, as under a group at zero opacity, but at no cost: the object stays
+    /// active and placed, so showing it again runs no activation and queues no layout. For pooled things that
+    /// wait where they are between uses (a battle's attack labels and damage numbers).
+    /// </summary>
+    public bool Hidden
+    {
+        get => _hidden;
+        set
+        {
+            if (_hidden == value) return;
+            _hidden = value;
+            if (!value) GameObject.Scene?.MovedOver(this);
+        }
+    }
+    private bool _hidden;
+
+    /// <summary>This node or an ancestor is hidden.</summary>
+    public bool HiddenInHierarchy
+    {
+        get
+        {
+            for (var n = this; n != null; n = n.Parent) if (n.Hidden) return true;
+            return false;
+        }
+    }
 
     /// <summary>Offset of the top-left corner from its anchor.</summary>
     public Vector2 OffsetMin
@@ -149,7 +200,7 @@ public sealed class Node
     public void SetAsLastSibling()
     {
         if (Parent == null) { GameObject.Scene?.MoveRootToEnd(GameObject); return; }
-        Parent._children.Remove(this);
+        Parent.RemoveChild(this, keepOrder: true);
         Parent._children.Add(this);
         GameObject.Scene?.OrderChanged(this);
     }
@@ -275,7 +326,8 @@ public sealed class Node
         var max = parentMin + _anchorMax * parentSize + OffsetMax;
         ResolvedSize = max - min;
         var pivotLocal = min + _pivot * ResolvedSize + new Vector2(_localPosition.X, _localPosition.Y);
-        ResolvedWorldPivot = parentWorldPivot + parentWorldScale * pivotLocal;
+        _layoutPivot = parentWorldPivot + parentWorldScale * pivotLocal;
+        ResolvedWorldPivot = _motionOffset == Vector2.Zero ? _layoutPivot : _layoutPivot + parentWorldScale * _motionOffset;
         ResolvedWorldScale = parentWorldScale * new Vector2(_localScale.X, _localScale.Y);
 
         var comps = GameObject.Components;

@@ -98,6 +98,13 @@ public sealed class Scene
         ChildrenChanged(node.Parent);
     }
 
+    /// <summary>A node moved by its motion offset, without layout: over the pointer, what is under it may change.</summary>
+    internal void MovedOver(Node node)
+    {
+        if (!_hitsMayHaveChanged && node.GameObject.ActiveInHierarchy && node.ResolvedRect.Contains(Engine.Pointer.Position))
+            _hitsMayHaveChanged = true;
+    }
+
     /// <summary>
     /// True once after a change that may have put a different object under the pointer: an object over the pointer
     /// moved in the drawing order, or a subtree was placed (shown, moved, resized) over the pointer. An object that

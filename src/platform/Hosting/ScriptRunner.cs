@@ -404,7 +404,7 @@ public static class ObjectFinder
 
     private static void WalkFrom(GameObject go, Action<GameObject> visit)
     {
-        if (!go.ActiveInHierarchy || go.DestroyRequested) return;
+        if (!go.ActiveInHierarchy || go.DestroyRequested || go.Node.Hidden) return;
         visit(go);
         foreach (var c in go.Node.Children) WalkFrom(c.GameObject, visit);
     }

@@ -46,7 +46,8 @@ public sealed class EventSystem
 
         // Hit testing walks the tree: only when the pointer moves or acts, when the object under it went away or
         // moved off it, or when the scene changed in a way that may put something else under it.
-        bool hitGone = _hit != null && (_hit.IsDestroyed || !_hit.ActiveInHierarchy || !_hit.Node.WorldRect.Contains(pos));
+        bool hitGone = _hit != null && (_hit.IsDestroyed || !_hit.ActiveInHierarchy || !_hit.Node.WorldRect.Contains(pos) ||
+                                        _hit.Node.HiddenInHierarchy);
         if (scene.TakeHitChange() | !_hasLast || pos != _lastPosition || pointer.WentDown || pointer.WentUp || pointer.Scroll != 0 || hitGone)
             _hit = HitTest.At(scene, pos);
         _lastPosition = pos;

@@ -22,7 +22,7 @@ public static class HitTest
 
     private static GameObject Walk(GameObject go, Vector2 point)
     {
-        if (!go.ActiveInHierarchy || go.DestroyRequested) return null;
+        if (!go.ActiveInHierarchy || go.DestroyRequested || go.Node.Hidden) return null;
         var comps = go.Components;
         bool target = false, clips = false;
         for (int i = 0; i < comps.Count; i++)

@@ -29,7 +29,7 @@ public static class SceneDrawer
 
     private static void DrawObject(GameObject go, IRenderer renderer, float opacity, RectF clip, bool released)
     {
-        if (!go.ActiveInHierarchy || go.DestroyRequested) return;
+        if (!go.ActiveInHierarchy || go.DestroyRequested || go.Node.Hidden) return;
         var comps = go.Components;
         bool clips = false, scope = false;
         int later = 0;
