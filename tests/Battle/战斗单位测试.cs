@@ -142,8 +142,11 @@ public sealed class 战斗单位测试 : IDisposable
         var zd = f.开战(队伍((0, 兵(血量: 1000))), 队伍((0, 骑兵)));
         var 单位 = zd.队伍单位[1, 0];
         Assert.Equal(300, 单位.临时血量);
+        Assert.Equal((380f, 380f), (单位.血条.Max, 单位.血条.Value));
         单位.被攻击(200); // p = 1, 200 damage: the horse keeps 100
         Assert.Equal(100, 单位.临时血量);
+        f.帧();
+        Assert.Equal(180f, 单位.血条.Value);
         单位.被攻击(500); // the horse dies; the rest of the hit is lost
         Assert.Equal(0, 单位.临时血量);
         Assert.Equal(80, 骑兵.血量);
@@ -152,6 +155,8 @@ public sealed class 战斗单位测试 : IDisposable
         Assert.Equal(9, f.wj.马匹);
         f.帧();
         Assert.NotNull(zd.战场.Children.FirstOrDefault(n => n.GameObject.GetComponent<马>() != null));
+        // The bar is the rider's alone now.
+        Assert.Equal((80f, 80f), (单位.血条.Max, 单位.血条.Value));
     }
 
     // Horses owned, the rider's level → horses owned after his horse dies: max(level - 2, 1) each, into debt.

@@ -8,8 +8,8 @@ namespace Juyi.Battle;
 
 /// <summary>
 /// The damage of one hit: it rises from the card and fades. One of the battle's own, on the field for the whole
-/// battle and hidden between uses; it rises by its motion offset, so showing and moving it queue no layout. Drawing
-/// only; it keeps moving while the battle is paused, like a horse running off.
+/// battle and hidden between uses; the battle moves it each frame by its motion offset, so showing and moving it
+/// queue no layout. Drawing only; it keeps moving while the battle is paused, like a horse running off.
 /// </summary>
 public class 伤害数字 : Component
 {
@@ -20,7 +20,6 @@ public class 伤害数字 : Component
 
     private Label _标签;
     private Group _透明度;
-    private 战斗 _战斗;
     private Vector2 _起点;
     private float _计时;
 
@@ -28,9 +27,8 @@ public class 伤害数字 : Component
     public bool 升起中 { get; private set; }
 
     /// <summary>Shows the figure at a point of the field (in its units, from its top-left corner).</summary>
-    public void 初始化(战斗 zd, int 伤害, Vector2 起点)
+    public void 初始化(int 伤害, Vector2 起点)
     {
-        _战斗 = zd;
         _标签 ??= GameObject.GetComponent<Label>();
         _透明度 ??= GameObject.GetComponent<Group>();
         int n = Math.Clamp(伤害, 0, 文字.Length - 1);
@@ -43,17 +41,18 @@ public class 伤害数字 : Component
         升起中 = true;
     }
 
-    protected override void Update()
+    /// <summary>One frame of real seconds; false once it has faded out (it is hidden again).</summary>
+    public bool 升(float 秒)
     {
-        if (!升起中) return;
-        _计时 += Engine.Current.Time.UnscaledDeltaTime;
+        if (!升起中) return false;
+        _计时 += 秒;
         float k = Math.Min(1, _计时 / 时长);
         Node.MotionOffset = _起点 + new Vector2(0, -升高 * k);
         if (_透明度 != null) _透明度.Alpha = 1 - k * k;
-        if (k < 1) return;
+        if (k < 1) return true;
         升起中 = false;
         Node.Hidden = true;
-        _战斗?.收回数字(this);
+        return false;
     }
 }
 

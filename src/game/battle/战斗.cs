@@ -79,6 +79,10 @@ public class 战斗 : 面板基类
     // battle and kept on the field until it ends, so a launch or a landing moves nothing in the tree.
     private readonly List<投掷物> _备用文字 = new();
     private readonly List<伤害数字> _备用数字 = new();
+    // What changes its look frame by frame, in real time, stepped by this panel rather than each by the engine:
+    // cards lit by a hit or fading out, and rising numbers. Most cards are neither most of the time.
+    private readonly List<战斗单位> _亮着 = new();
+    private readonly List<伤害数字> _升起 = new();
 
     /// <summary>Per side (0 enemy, 1 player), from the style sheet's palette when the battle is set up: card, card
     /// rim, health bar, attack label and field colours.</summary>
@@ -155,6 +159,8 @@ public class 战斗 : 面板基类
         _飞行.Capacity = Math.Max(_飞行.Capacity, 文字);
         _备用文字.Capacity = Math.Max(_备用文字.Capacity, 文字);
         _备用数字.Capacity = Math.Max(_备用数字.Capacity, 伤害数字上限);
+        _升起.Capacity = Math.Max(_升起.Capacity, 伤害数字上限);
+        _亮着.Capacity = Math.Max(_亮着.Capacity, _亮着.Count + _单位.Count);
         战场?.EnsureChildCapacity(战场.ChildCount + 文字 + 马匹上限() + 伤害数字上限);
         对象池.单例.预备(战斗单位.马匹路径, 马匹上限());
         对象池.单例.预备(战斗单位.伤害数字路径, 伤害数字上限);
@@ -441,7 +447,39 @@ public class 战斗 : 面板基类
             上场(o.Node);
             数字 = o.GetComponent<伤害数字>();
         }
-        数字?.初始化(this, 伤害, _格心[v, i] + 偏移);
+        if (数字 == null) return;
+        数字.初始化(伤害, _格心[v, i] + 偏移);
+        _升起.Add(数字);
+    }
+
+    /// <summary>A card was hit: its look changes frame by frame until its flash or fade is over.</summary>
+    internal void 亮起(战斗单位 单位)
+    {
+        if (单位.画面中) return;
+        单位.画面中 = true;
+        _亮着.Add(单位);
+    }
+
+    // After the fight's steps, so a card lit in this frame's steps shows it in this frame.
+    private void 步进画面()
+    {
+        float 秒 = Engine.Current.Time.UnscaledDeltaTime;
+        int 留下 = 0;
+        for (int i = 0; i < _亮着.Count; i++)
+        {
+            var 单位 = _亮着[i];
+            if (单位.画面(秒)) _亮着[留下++] = 单位;
+            else 单位.画面中 = false;
+        }
+        _亮着.RemoveRange(留下, _亮着.Count - 留下);
+        留下 = 0;
+        for (int i = 0; i < _升起.Count; i++)
+        {
+            var 数字 = _升起[i];
+            if (数字.升(秒)) _升起[留下++] = 数字;
+            else 收回数字(数字);
+        }
+        _升起.RemoveRange(留下, _升起.Count - 留下);
     }
 
     /// <summary>A number that has faded waits on the field for the next hit; once the fight is over it goes back to the pool.</summary>
@@ -511,7 +549,13 @@ public class 战斗 : 面板基类
 
     protected override void Update()
     {
-        if (wj == null || wj.倍速 == 0 || !开始) return;
+        if (wj != null && wj.倍速 != 0 && 开始) 打();
+        步进画面();
+    }
+
+    // As many steps as this frame's scaled time has gathered.
+    private void 打()
+    {
         // The engine's time scale is the chosen speed; a frame's share of steps is its scaled time. A millionth of a
         // second of slack keeps a window's frame (a whole number of clock ticks, a hair under 1/60 s) at one step.
         _积累 += Engine.Current.Time.DeltaTime;

@@ -57,6 +57,8 @@ public class 战斗单位 : 面板基类
     private Color _底色;
     private float _闪, _淡出;
     private Group _透明度;
+    // The battle this card belongs to, kept after the unit has fallen (战斗 is then null) for its fade.
+    private 战斗 _场;
 
     public void 初始化(小兵 xb, int v, int v1, int v2, 战斗 战斗, int v3)
     {
@@ -67,6 +69,7 @@ public class 战斗单位 : 面板基类
         敌人阵营 = v1;
         索引 = v2;
         this.战斗 = 战斗;
+        _场 = 战斗;
         减少防御 = v3;
         小兵类型 = xb.种类;
         临时血量 = 0;
@@ -125,29 +128,37 @@ public class 战斗单位 : 面板基类
         if (_图标 != null && 图 != null) _图标.Picture = 图;
     }
 
-    // Drawing only: the fight itself moves in the battle's steps.
-    // Real seconds: at 8× a flash or a fade in game time would be over before it is seen.
-    protected override void Update()
+    /// <summary>
+    /// One frame of the card's look, run by the battle while the card is lit or fading (drawing only: the fight
+    /// moves in the battle's steps). Real seconds: at 8× a flash or a fade in game time would be over before it is
+    /// seen. False once there is nothing left to change; a card that has faded out goes.
+    /// </summary>
+    internal bool 画面(float 秒)
     {
-        if (战斗 != null) 更新血条();
+        if (g.IsGoing) return false;
         if (_闪 > 0 && _底 != null)
         {
-            _闪 = Math.Max(0, _闪 - Engine.Current.Time.UnscaledDeltaTime);
+            _闪 = Math.Max(0, _闪 - 秒);
             float k = _闪 / 闪光时长;
             _底.Color = new Color(_底色.R + (1 - _底色.R) * k, _底色.G + (1 - _底色.G) * k, _底色.B + (1 - _底色.B) * k, _底色.A);
         }
         if (_淡出 > 0)
         {
-            _淡出 -= Engine.Current.Time.UnscaledDeltaTime;
+            _淡出 -= 秒;
             if (_透明度 != null) _透明度.Alpha = Math.Max(0, _淡出 / 淡出时长);
             if (_淡出 <= 0) g.Destroy();
         }
+        return (_闪 > 0 && _底 != null) || _淡出 > 0;
     }
+
+    /// <summary>In the battle's list of cards whose look changes frame by frame.</summary>
+    internal bool 画面中;
 
     // A hit that lands lights the card and lifts its damage from where the card is (gliding or in its cell).
     private void 显示受击(int d)
     {
         _闪 = 闪光时长;
+        _场.亮起(this);
         战斗.显示伤害(d, 阵营, 索引, rt.MotionOffset);
     }
 
@@ -202,7 +213,7 @@ public class 战斗单位 : 面板基类
         }
     }
 
-    // Most frames nobody is hit: the bar is only touched when the value moved.
+    // Called where the health changes; the bar of a fallen card keeps what it showed before the last blow.
     private void 更新血条()
     {
         int 值 = xb.血量 + 临时血量;
@@ -301,15 +312,19 @@ public class 战斗单位 : 面板基类
         {
             报?.记录命中(来源, 编号, Math.Min(d, 临时血量), false);
             临时血量 -= d;
-            if (临时血量 > 0) return;
-            马死亡();
+            if (临时血量 <= 0) 马死亡();
+            更新血条();
             return;
         }
 
         int 剩 = xb.血量;
         xb.血量 = 剩 - d;
         报?.记录命中(来源, 编号, Math.Min(d, 剩), xb.血量 <= 0);
-        if (xb.血量 > 0) return;
+        if (xb.血量 > 0)
+        {
+            更新血条();
+            return;
+        }
         声音.播放(声音.倒下);
         战斗.队伍人数[阵营] -= 1;
         if (战斗.队伍单位[阵营, 索引] == this) 战斗.队伍单位[阵营, 索引] = null;
