@@ -232,4 +232,95 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(new RectF(0, 274, cell, 250), cells[columns].Node.WorldRect);
         Assert.True(cells.Max(c => c.Node.WorldRect.Right) <= width + 0.001f);
     }
+
+    /// <summary>Two boxes of 100 with gaps of 40 and 20 (the second may shrink to 10) in a list of a given height.</summary>
+    [Theory]
+    [InlineData(260, 40, 160)] // as asked: as sized
+    [InlineData(320, 80, 220)] // room to spare: the gaps grow two to one
+    [InlineData(230, 16, 130)] // short: the gaps give in proportion to what each can give (40 and 10)
+    [InlineData(200, 0, 110)]  // shorter than the gaps can give: at their minimums, the rest overruns
+    public void Spacers_in_a_vertical_list_take_up_the_room_it_has(float height, float secondTop, float thirdTop)
+    {
+        var list = _f.Box("L", Parent(300, height));
+        list.Node.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        list.AddComponent<VerticalList>();
+        _f.Box("间1", list, size: new(0, 0)).AddComponent<Spacer>().Length = 40;
+        var a = _f.Box("A", list, size: new(0, 100));
+        var gap = _f.Box("间2", list, size: new(0, 0)).AddComponent<Spacer>();
+        gap.Length = 20;
+        gap.Min = 10;
+        var b = _f.Box("B", list, size: new(0, 100));
+        Assert.Equal((secondTop, thirdTop), (a.Node.WorldRect.Y, b.Node.WorldRect.Y));
+    }
+
+    /// <summary>Three buttons of 150 with gaps of 10, then a spacer of 30 (at least 10) and a button of 200.</summary>
+    [Theory]
+    [InlineData(720, new float[] { 0, 160, 320, 520 }, 150f)] // as asked
+    [InlineData(900, new float[] { 0, 160, 320, 700 }, 150f)] // wider: the last button keeps to the right edge
+    [InlineData(440, new float[] { 0, 100, 200, 320 }, 90f)]  // narrower: the spacer gives 20, then all narrow alike
+    public void A_horizontal_list_spreads_or_narrows_its_row_to_its_width(float width, float[] lefts, float firstWidth)
+    {
+        var row = _f.Box("R", Parent(width, 120));
+        row.Node.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        row.AddComponent<HorizontalList>().Spacing = 10;
+        var items = new List<GameObject>();
+        for (int i = 0; i < 3; i++) items.Add(_f.Box("B" + i, row, size: new(150, 0)));
+        var gap = _f.Box("间", row, size: new(0, 0)).AddComponent<Spacer>();
+        gap.Length = 30;
+        gap.Min = 10;
+        items.Add(_f.Box("末", row, size: new(200, 0)));
+        Assert.Equal(lefts, items.Select(o => MathF.Round(o.Node.WorldRect.X, 3)).ToArray());
+        Assert.Equal(firstWidth, items[0].Node.WorldRect.Width, 3);
+        Assert.Equal(120, items[3].Node.WorldRect.Height);
+        Assert.Equal(width, items[3].Node.WorldRect.Right, 3);
+    }
+
+    [Fact]
+    public void A_narrowed_row_widens_again_with_its_room_and_takes_a_new_width_set_from_outside()
+    {
+        var row = _f.Box("R", Parent(300, 100));
+        row.Node.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        row.AddComponent<HorizontalList>();
+        var a = _f.Box("A", row, size: new(200, 0));
+        var b = _f.Box("B", row, size: new(200, 0));
+        Assert.Equal(150, a.Node.WorldRect.Width, 3);
+        row.Node.Parent.SizeDelta = new Vector2(1000, 100);
+        Assert.Equal((200f, 200f), (a.Node.WorldRect.Width, b.Node.WorldRect.X));
+        b.Node.SizeDelta = new Vector2(300, 0);
+        Assert.Equal(300, b.Node.WorldRect.Width, 3);
+    }
+
+    [Theory]
+    [InlineData(ChildAlign.Start, 0)]
+    [InlineData(ChildAlign.Center, 100)]
+    [InlineData(ChildAlign.End, 200)]
+    public void A_row_without_spacers_goes_where_it_is_justified(ChildAlign justify, float left)
+    {
+        var row = _f.Box("R", Parent(500, 100));
+        row.Node.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var list = row.AddComponent<HorizontalList>();
+        list.Spacing = 100;
+        list.Justify = justify;
+        var a = _f.Box("A", row, size: new(100, 0));
+        var b = _f.Box("B", row, size: new(100, 0));
+        Assert.Equal((left, left + 200), (a.Node.WorldRect.X, b.Node.WorldRect.X));
+    }
+
+    [Theory]
+    [InlineData(1000, 2000, 1f)]   // its own size: unscaled
+    [InlineData(600, 1600, 0.6f)]  // narrower: the width decides
+    [InlineData(1500, 1000, 0.5f)] // lower: the height decides, centred across
+    public void A_board_scaled_to_fit_keeps_its_proportions_and_its_inside(float w, float h, float scale)
+    {
+        var room = _f.Box("房", Parent(w, h));
+        room.Node.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        room.AddComponent<ScaleToFit>();
+        var board = _f.Box("盘", room, size: new(1000, 2000));
+        var cell = _f.Box("格", board, size: new(100, 100));
+        cell.Node.AnchorMin = cell.Node.AnchorMax = Vector2.Zero;
+        cell.Node.Pivot = Vector2.Zero;
+        var r = board.Node.WorldRect;
+        Assert.Equal(new RectF((w - 1000 * scale) / 2, (h - 2000 * scale) / 2, 1000 * scale, 2000 * scale), r);
+        Assert.Equal(new RectF(r.X, r.Y, 100 * scale, 100 * scale), cell.Node.WorldRect);
+    }
 }

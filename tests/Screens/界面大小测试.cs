@@ -19,8 +19,8 @@ public sealed class 界面大小测试
     /// change that reflows it.</summary>
     private static readonly HashSet<string> 未改排 = new()
     {
-        // the title, settings, the question and the battle
-        首页.路径, 设置面板.路径, 确认框.路径, 战斗.路径, 战斗.兵种路径,
+        // the battle
+        战斗.路径, 战斗.兵种路径,
     };
 
     private const int 最大 = 游戏设置.最大缩放;
@@ -46,7 +46,7 @@ public sealed class 界面大小测试
         查.看();
         f.运行("click 帮助\nwait-for 正文\nwait 2");
         查.看();
-        f.运行("key Escape\nwait 2\nclick 关闭\nwait 2\nclick 3\nwait-for 页面/确认\nwait 2");
+        f.运行("key Escape\nwait 2\nclick 关闭\nwait 2\nclick 3\nwait-for 答/确认\nwait 2");
         查.看();
 
         // A campaign from an empty slot: the slots, the talents, the factions, the hall with its bars and log.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Juyi.Platform;
 using Juyi.Battle;
 using Juyi.Campaign;
@@ -82,6 +83,37 @@ public sealed class 设置测试 : IDisposable
         滑条("缩放").Value = 拖到;
         Assert.Equal(存下, 设置.GetInt(游戏设置.界面缩放键));
         Assert.Equal($"界面大小：{存下}%", _f.文字("缩放文字"));
+    }
+
+    /// <summary>A drag along the size slider: while the finger is on it only the label follows (the page does not
+    /// change size under the finger); letting go applies the size, and the open page reflows into it.</summary>
+    [Fact]
+    public void 拖动界面大小松手才应用_打开的设置页随之重排()
+    {
+        var 条 = 滑条("缩放");
+        var 原 = 条.Node.WorldRect;
+        var 指针 = _f.引擎.Pointer;
+        指针.MoveTo(new Vector2(原.X + 2, 原.Center.Y));
+        _f.帧();
+        指针.Press();
+        _f.帧();
+        for (int i = 1; i <= 6; i++)
+        {
+            指针.MoveTo(new Vector2(原.X + 2 + (原.Width - 2) * i / 6, 原.Center.Y));
+            _f.帧();
+        }
+        Assert.Equal("界面大小：150%", _f.文字("缩放文字"));
+        Assert.Equal(100, 游戏设置.界面缩放);
+        Assert.Equal(原, 条.Node.WorldRect);
+        指针.Release();
+        _f.帧(2);
+        Assert.Equal(150, 设置.GetInt(游戏设置.界面缩放键));
+        Assert.Equal(1.5f, UI.单例.画布.LocalScale.X);
+        // The page now lies in 720 units of width: the slider narrows to it and is drawn half as large again.
+        var 新 = 条.Node.WorldRect;
+        Assert.Equal(1.5f * (1080 / 1.5f - 100 - 160), 新.Width, 1);
+        Assert.Equal(540, 新.Center.X, 1);
+        Assert.Equal(150, 条.Value);
     }
 
     [Fact]

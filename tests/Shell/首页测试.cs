@@ -109,10 +109,10 @@ public class 首页测试 : IDisposable
     }
 
     [Theory]
-    [InlineData("click 3\nwait-for 页面/确认\nclick 确认", true)]
-    [InlineData("click 3\nwait-for 页面/确认\nclick 取消\nwait 1", false)]
-    [InlineData("key Escape\nwait-for 页面/确认\nkey Enter", true)]
-    [InlineData("key Escape\nwait-for 页面/确认\nkey Escape\nwait 1", false)]
+    [InlineData("click 3\nwait-for 答/确认\nclick 确认", true)]
+    [InlineData("click 3\nwait-for 答/确认\nclick 取消\nwait 1", false)]
+    [InlineData("key Escape\nwait-for 答/确认\nkey Enter", true)]
+    [InlineData("key Escape\nwait-for 答/确认\nkey Escape\nwait 1", false)]
     public void 退出先问_确认才结束游戏(string 步骤, bool 结束)
     {
         启动();

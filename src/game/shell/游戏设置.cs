@@ -50,7 +50,8 @@ public static class 游戏设置
         }
     }
 
-    private static int 取整缩放(int v) => System.Math.Clamp((v + 5) / 10 * 10, 最小缩放, 最大缩放);
+    /// <summary>A size in percent as it is stored: to the nearest step of 10, within the range.</summary>
+    public static int 取整缩放(int v) => System.Math.Clamp((v + 5) / 10 * 10, 最小缩放, 最大缩放);
 
     /// <summary>
     /// The size of the whole interface within the same window: the canvas (and the login screen over it) is drawn

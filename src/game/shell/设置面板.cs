@@ -32,13 +32,26 @@ public class 设置面板 : 面板基类
             音效.单例.改变音效音量(v);
             刷新();
         });
+        // While the finger is on the size slider only its label follows it: the page growing or shrinking under
+        // the finger would move the slider away from it. The size applies as the finger lets go.
+        var 缩放 = 获取UI<Slider>("缩放");
         接上("缩放", 游戏设置.界面缩放, v =>
         {
-            游戏设置.界面缩放 = (int)v;
-            刷新();
+            if (缩放.Held) 设置文字("缩放文字", 缩放文字(游戏设置.取整缩放((int)v)));
+            else 应用缩放(v);
         });
+        if (缩放 != null) 缩放.Released += 应用缩放;
         刷新();
     }
+
+    private void 应用缩放(float v)
+    {
+        游戏设置.界面缩放 = (int)v;
+        获取UI<Slider>("缩放")?.SetWithoutNotify(游戏设置.界面缩放);
+        刷新();
+    }
+
+    private static string 缩放文字(int 百分比) => string.Format("界面大小：{0}%", 百分比);
 
     private void 接上(string 名称, float 值, System.Action<float> 变了)
     {
@@ -60,7 +73,7 @@ public class 设置面板 : 面板基类
             var 按钮 = 获取UI<Button>("开战" + i);
             if (按钮 != null) 按钮.Interactable = 游戏设置.开战倍速 != i;
         }
-        设置文字("缩放文字", string.Format("界面大小：{0}%", 游戏设置.界面缩放));
+        设置文字("缩放文字", 缩放文字(游戏设置.界面缩放));
         设置文字("色弱", "色弱友好配色：" + (配色.色弱配色 ? "开" : "关"));
         设置文字("全屏", "全屏：" + (游戏设置.全屏 ? "开" : "关"));
     }

@@ -70,6 +70,18 @@ internal static class BuiltInControls
             .Choice<ChildAlign>("align", (c, v) => c.ChildAlign = v)
             .Bool("fit", (c, v) => c.FitHeight = v));
 
+        ComponentRegistry.Register<HorizontalList>("HorizontalList", s => s
+            .Float("spacing", (c, v) => c.Spacing = v)
+            .Padding("padding", (c, v) => c.Padding = v)
+            .Choice<ChildAlign>("align", (c, v) => c.ChildAlign = v)
+            .Choice<ChildAlign>("justify", (c, v) => c.Justify = v));
+
+        ComponentRegistry.Register<Spacer>("Spacer", s => s
+            .Float("length", (c, v) => c.Length = v)
+            .Float("min", (c, v) => c.Min = v));
+
+        ComponentRegistry.Register<ScaleToFit>("ScaleToFit");
+
         ComponentRegistry.Register<GridList>("GridList", s => s
             .Vector("cell", (c, v) => c.CellSize = v)
             .Vector("spacing", (c, v) => c.Spacing = v)

@@ -30,6 +30,63 @@ internal static class ChildPlacement
         (child.AnchorMax.X - child.AnchorMin.X) * parentWidth + child.SizeDelta.X;
 }
 
+/// <summary>
+/// A gap in a list that gives and takes the room the list has beyond its children: when the list is longer than
+/// its children, its spacers share the extra room in proportion to their own sizes; when it is shorter, they give
+/// it back down to <see cref="Min"/>. A list with exactly the room its children ask for places them as sized.
+/// </summary>
+public sealed class Spacer : Control
+{
+    private float _length, _min;
+
+    /// <summary>The gap's length along the list when the list has exactly the room its children ask for (its
+    /// node's own size is what the list last gave it).</summary>
+    public float Length { get => _length; set { _length = Math.Max(0, value); MarkLayoutDirty(); } }
+
+    /// <summary>The least the gap shrinks to, in reference units.</summary>
+    public float Min { get => _min; set { _min = Math.Max(0, value); MarkLayoutDirty(); } }
+
+    /// <summary>What a list child asks for along the list: a spacer its length, anything else its own size.</summary>
+    internal static float Asked(Node child, float own) =>
+        child.GameObject.GetComponent<Spacer>() is { Enabled: true } sp ? sp._length : own;
+
+    /// <summary>
+    /// The lengths of a list's children along its axis once its spacers have taken up <paramref name="slack"/>
+    /// (positive: room to spare, negative: room missing). Spacers grow in proportion to their sizes (evenly when
+    /// all are zero) and shrink in proportion to what they can give; the room still missing is returned.
+    /// </summary>
+    internal static float Share(Node node, Span<float> lengths, float slack)
+    {
+        if (slack == 0) return 0;
+        var children = node.Children;
+        float weight = 0, give = 0;
+        int count = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!IsSpacer(children[i], out var sp)) continue;
+            weight += lengths[i];
+            give += Math.Max(0, lengths[i] - sp._min);
+            count++;
+        }
+        if (count == 0) return slack;
+        if (slack < 0 && give <= 0) return slack;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!IsSpacer(children[i], out var sp)) continue;
+            float own = lengths[i];
+            if (slack > 0) lengths[i] += weight > 0 ? slack * own / weight : slack / count;
+            else lengths[i] -= Math.Min(-slack, give) * Math.Max(0, own - sp._min) / give;
+        }
+        return slack > 0 ? 0 : Math.Min(0, slack + give);
+    }
+
+    private static bool IsSpacer(Node child, out Spacer spacer)
+    {
+        spacer = child.GameObject.ActiveSelf ? child.GameObject.GetComponent<Spacer>() : null;
+        return spacer != null && spacer.Enabled;
+    }
+}
+
 /// <summary>Stacks active children top to bottom with spacing and padding; can fit its own height to them.</summary>
 public sealed class VerticalList : Control, ILayoutGroup, IContentSizer
 {
@@ -54,7 +111,7 @@ public sealed class VerticalList : Control, ILayoutGroup, IContentSizer
         {
             var c = children[i];
             if (!c.GameObject.ActiveSelf) continue;
-            h += ChildPlacement.Height(c, 0);
+            h += Spacer.Asked(c, ChildPlacement.Height(c, 0));
             n++;
         }
         return n > 1 ? h + _spacing * (n - 1) : h;
@@ -72,11 +129,15 @@ public sealed class VerticalList : Control, ILayoutGroup, IContentSizer
         float inner = size.X - _padding.Left - _padding.Right;
         float y = _padding.Top;
         var children = node.Children;
+        // Spacers take up the difference between the list's height and what its children ask for.
+        Span<float> heights = children.Count <= 64 ? stackalloc float[children.Count] : new float[children.Count];
+        for (int i = 0; i < children.Count; i++) heights[i] = Spacer.Asked(children[i], ChildPlacement.Height(children[i], size.Y));
+        if (!_fitHeight) Spacer.Share(node, heights, size.Y - ContentHeight(node));
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
             if (!c.GameObject.ActiveSelf) continue;
-            float h = ChildPlacement.Height(c, size.Y);
+            float h = heights[i];
             float w = _align == ChildAlign.Stretch ? inner : ChildPlacement.Width(c, size.X);
             float x = _padding.Left + _align switch
             {
@@ -87,6 +148,109 @@ public sealed class VerticalList : Control, ILayoutGroup, IContentSizer
             ChildPlacement.Place(c, x, y, w, h);
             y += h + _spacing;
         }
+    }
+}
+
+/// <summary>
+/// Lines active children up left to right with spacing and padding, each at its own width. When the row is wider
+/// than they ask for, its <see cref="Spacer"/>s take the extra room; when it is narrower, the spacers give what
+/// they can and then every other child narrows by the same share, so a row of buttons always fits its width.
+/// Vertically each child is placed by <see cref="ChildAlign"/> (Stretch: the full inner height).
+/// </summary>
+public sealed class HorizontalList : Control, ILayoutGroup
+{
+    private float _spacing;
+    private Padding _padding = Padding.None;
+    private ChildAlign _align = ChildAlign.Stretch;
+
+    public float Spacing { get => _spacing; set { _spacing = value; MarkLayoutDirty(); } }
+    public Padding Padding { get => _padding; set { _padding = value; MarkLayoutDirty(); } }
+    public ChildAlign ChildAlign { get => _align; set { _align = value; MarkLayoutDirty(); } }
+    /// <summary>Where the row goes when it has room to spare and no spacer takes it (Stretch counts as Start).</summary>
+    public ChildAlign Justify { get => _justify; set { _justify = value; MarkLayoutDirty(); } }
+
+    private ChildAlign _justify = ChildAlign.Start;
+
+    // The width each child asked for and the width the row last gave it: a narrowed child widens again when the
+    // row does, and a width set from outside since then is the new ask.
+    private readonly Dictionary<Node, (float Asked, float Given)> _widths = new();
+
+    private float AskedWidth(Node c, float parentWidth)
+    {
+        float own = ChildPlacement.Width(c, parentWidth);
+        if (_widths.TryGetValue(c, out var w) && w.Given == own) return w.Asked;
+        _widths[c] = (own, own);
+        return own;
+    }
+
+    void ILayoutGroup.ArrangeChildren(Node node)
+    {
+        if (!IsActiveAndEnabled) return;
+        var size = node.ResolvedSize;
+        var children = node.Children;
+        Span<float> widths = children.Count <= 64 ? stackalloc float[children.Count] : new float[children.Count];
+        float asked = _padding.Left + _padding.Right, fixedWidth = 0;
+        int n = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.GameObject.ActiveSelf) continue;
+            widths[i] = Spacer.Asked(c, AskedWidth(c, size.X));
+            asked += widths[i];
+            if (c.GameObject.GetComponent<Spacer>() == null) fixedWidth += widths[i];
+            n++;
+        }
+        if (n > 1) asked += _spacing * (n - 1);
+        if (_widths.Count > 2 * n + 8) _widths.Clear();
+        float left = Spacer.Share(node, widths, size.X - asked);
+        float narrow = left < 0 && fixedWidth > 0 ? Math.Max(0, 1 + left / fixedWidth) : 1;
+        float inner = size.Y - _padding.Top - _padding.Bottom;
+        float x = _padding.Left + (left <= 0 ? 0 : _justify switch
+        {
+            ChildAlign.Center => left / 2,
+            ChildAlign.End => left,
+            _ => 0,
+        });
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.GameObject.ActiveSelf) continue;
+            bool spacer = c.GameObject.GetComponent<Spacer>() != null;
+            float w = spacer ? widths[i] : widths[i] * narrow;
+            if (!spacer) _widths[c] = (widths[i], w);
+            float h = _align == ChildAlign.Stretch ? inner : ChildPlacement.Height(c, size.Y);
+            float y = _padding.Top + _align switch
+            {
+                ChildAlign.Center => (inner - h) / 2,
+                ChildAlign.End => inner - h,
+                _ => 0,
+            };
+            ChildPlacement.Place(c, x, y, w, h);
+            x += w + _spacing;
+        }
+    }
+}
+
+/// <summary>
+/// Shows its one content child (the first) at the child's own size, scaled as a whole to fit inside this
+/// rectangle and centred in it: a board drawn for one size that keeps its proportions in any space it gets.
+/// Everything inside scales with it; at exactly the child's size the scale is 1.
+/// </summary>
+public sealed class ScaleToFit : Control, ILayoutGroup
+{
+    void ILayoutGroup.ArrangeChildren(Node node)
+    {
+        if (!IsActiveAndEnabled || node.ChildCount == 0) return;
+        var content = node.GetChild(0);
+        var own = content.SizeDelta;
+        var room = node.ResolvedSize;
+        if (own.X <= 0 || own.Y <= 0) return;
+        float scale = MathF.Min(room.X / own.X, room.Y / own.Y);
+        content.AnchorMin = new Vector2(0.5f, 0.5f);
+        content.AnchorMax = new Vector2(0.5f, 0.5f);
+        content.Pivot = new Vector2(0.5f, 0.5f);
+        content.AnchoredPosition = Vector2.Zero;
+        content.LocalScale = new Vector3(scale, scale, 1);
     }
 }
 

@@ -77,11 +77,28 @@ public sealed class Slider : Control, IPointerHandler
         fill.OffsetMax = Vector2.Zero;
     }
 
-    public PointerEvents Handles => Draggable ? PointerEvents.Press | PointerEvents.Drag | PointerEvents.BeginDrag : PointerEvents.None;
+    /// <summary>The pointer is on the slider, between its press and its release.</summary>
+    public bool Held { get; private set; }
+
+    /// <summary>The pointer let go of the slider, at this value: for a setting to apply once rather than at every
+    /// step of a drag (one that moves the slider itself while the finger is on it).</summary>
+    public event Action<float> Released;
+
+    public PointerEvents Handles => Draggable
+        ? PointerEvents.Press | PointerEvents.Drag | PointerEvents.BeginDrag | PointerEvents.Release
+        : PointerEvents.None;
 
     public void OnPointerEvent(PointerEventData e)
     {
+        if (e.Kind == PointerEventKind.Release)
+        {
+            if (!Held) return;
+            Held = false;
+            Released?.Invoke(_value);
+            return;
+        }
         if (!Draggable || !Group.AllowsInteraction(GameObject)) return;
+        if (e.Kind == PointerEventKind.Press) Held = true;
         var r = Node.WorldRect;
         float t = Direction switch
         {
