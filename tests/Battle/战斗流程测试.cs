@@ -35,7 +35,7 @@ public sealed class 战斗流程测试 : IDisposable
             Assert.Null(zd.阵营容器(v).GameObject.GetComponent<Button>());
             Assert.Equal("战场", zd.阵营容器(v).Parent.Name);
         }
-        for (int i = 0; i < 5; i++) Assert.Equal("速度栏", zd.倍速按钮(i).Node.Parent.Name);
+        for (int i = 0; i < 5; i++) Assert.Equal("按钮行", zd.倍速按钮(i).Node.Parent.Name);
     }
 
     // Speed setting → engine time scale, and only that setting's button is greyed out.

@@ -80,7 +80,7 @@ public sealed class 存档检查测试 : IDisposable
         f.运行("click 战况\nwait 3\nclick 返回\nwait 2");
         var 目标 = wj.势力列表.First(s => s.索引 != 玩家.无势力 && s.索引 != wj.势力索引 && s.村庄 > 0).名称;
         f.运行($"click 战争\nwait-for {目标}\nclick {目标}\nclick 偷袭村庄\nwait-for 确认\nclick 确认\nwait-for 撤退");
-        if (f.可点击("速度栏/4")) f.点击("速度栏/4");
+        if (f.可点击("按钮行/4")) f.点击("按钮行/4");
         for (int i = 0; i < 20000 && UI.单例.获取面板<战斗结果>(战斗结果.路径) == null; i++) f.帧();
         Assert.NotNull(UI.单例.获取面板<战斗结果>(战斗结果.路径));
         // Prisoners not yet handled make "回主页" ask first.

@@ -93,7 +93,7 @@ public sealed class 整局测试 : IDisposable
                 long 钱 = wj.钱;
                 f.运行($"click 战争\nwait-for {目标}\nclick {目标}\nclick 偷袭村庄\nwait-for 确认\nclick 确认\nwait-for 撤退");
                 // The speed chosen stays with the campaign: only the first battle needs the button.
-                if (f.可点击("速度栏/4")) f.点击("速度栏/4");
+                if (f.可点击("按钮行/4")) f.点击("按钮行/4");
                 Assert.Equal(目标, wj.进攻势力.名称);
                 for (int i = 0; i < 20000 && UI.单例.获取面板<战斗结果>(战斗结果.路径) == null; i++) f.帧();
                 结果 = UI.单例.获取面板<战斗结果>(战斗结果.路径);

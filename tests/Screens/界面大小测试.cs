@@ -19,8 +19,6 @@ public sealed class 界面大小测试
     /// change that reflows it.</summary>
     private static readonly HashSet<string> 未改排 = new()
     {
-        // the battle
-        战斗.路径, 战斗.兵种路径,
     };
 
     private const int 最大 = 游戏设置.最大缩放;

@@ -6,7 +6,8 @@ namespace Juyi.Tests.Window;
 
 /// <summary>
 /// A new campaign played through every screen in the real window on the virtual screen, one screenshot each, at the
-/// default size and at 720x1280. Each picture must be the window's size and show lines of text in its game area.
+/// default size and at 720x1280, and at the default size with the interface drawn at 150%. Each picture must be
+/// the window's size and show lines of text in its game area.
 /// The pictures stay under shots/ beside the tests, to be looked at.
 /// </summary>
 public class ScreenShotTests
@@ -38,12 +39,13 @@ public class ScreenShotTests
     };
 
     [WindowTheory]
-    [InlineData(null, 540, 1080)]
-    [InlineData("720x1280", 720, 1280)]
-    public void Every_campaign_screen_is_drawn(string window, int width, int height)
+    [InlineData(null, 540, 1080, 100)]
+    [InlineData("720x1280", 720, 1280, 100)]
+    [InlineData(null, 540, 1080, 150)]
+    public void Every_campaign_screen_is_drawn(string window, int width, int height, int size)
     {
         using var dirs = new TempDirs();
-        var shots = Path.Combine(AppContext.BaseDirectory, "shots", $"{width}x{height}");
+        var shots = Path.Combine(AppContext.BaseDirectory, "shots", $"{width}x{height}" + (size == 100 ? "" : $"-{size}"));
         Directory.CreateDirectory(shots);
         var script = new System.Text.StringBuilder();
         for (int i = 0; i < Screens.Length; i++)
@@ -53,6 +55,7 @@ public class ScreenShotTests
         System.IO.File.WriteAllText(file, script.ToString());
         var args = new List<string> { "--no-login", "--data-dir", dirs.Data, "--seed", "1", "--script", file };
         if (window != null) args.AddRange(new[] { "--window", window });
+        if (size != 100) args.AddRange(new[] { "--set", $"界面缩放={size}" });
 
         var run = JuyiProgram.Run(args, timeoutSeconds: 300);
         Assert.True(run.ExitCode == 0, $"juyi exited {run.ExitCode}\n{run.Errors}");
@@ -77,12 +80,13 @@ public class ScreenShotTests
     };
 
     [WindowTheory]
-    [InlineData(null, 540, 1080)]
-    [InlineData("720x1280", 720, 1280)]
-    public void Every_login_step_is_drawn_and_a_second_start_needs_only_the_login_button(string window, int width, int height)
+    [InlineData(null, 540, 1080, 100)]
+    [InlineData("720x1280", 720, 1280, 100)]
+    [InlineData(null, 540, 1080, 150)]
+    public void Every_login_step_is_drawn_and_a_second_start_needs_only_the_login_button(string window, int width, int height, int size)
     {
         using var dirs = new TempDirs();
-        var shots = Path.Combine(AppContext.BaseDirectory, "shots", $"{width}x{height}");
+        var shots = Path.Combine(AppContext.BaseDirectory, "shots", $"{width}x{height}" + (size == 100 ? "" : $"-{size}"));
         Directory.CreateDirectory(shots);
         string Shot(int i) => Path.Combine(shots, $"登录{i}{LoginSteps[i].Shot}.png");
         var script = new System.Text.StringBuilder();
@@ -93,11 +97,12 @@ public class ScreenShotTests
         System.IO.File.WriteAllText(first, script.ToString());
         var again = Path.Combine(dirs.Root, "again.txt");
         System.IO.File.WriteAllText(again, "wait-for 登录\nclick 登录\nwait 8\nclick 0\nwait-for 存档一\nquit\n");
-        var size = window != null ? new[] { "--window", window } : Array.Empty<string>();
+        var options = (window != null ? new[] { "--window", window } : Array.Empty<string>())
+            .Concat(size != 100 ? new[] { "--set", $"界面缩放={size}" } : Array.Empty<string>()).ToArray();
 
         foreach (var file in new[] { first, again })
         {
-            var run = JuyiProgram.Run(new[] { "--data-dir", dirs.Data, "--script", file }.Concat(size));
+            var run = JuyiProgram.Run(new[] { "--data-dir", dirs.Data, "--script", file }.Concat(options));
             Assert.True(run.ExitCode == 0, $"juyi exited {run.ExitCode}\n{run.Errors}");
         }
         var area = new Letterbox(width, height, 游戏资料.档案.ReferenceSize).Area;
