@@ -32,8 +32,8 @@ public class login : Component
     {
         o1 = Node.Find("o1")?.GameObject;
         o2 = Node.Find("o2")?.GameObject;
-        按钮("登录", 登录);
-        按钮("退出", exit);
+        按钮("栏/登录行/登录", 登录);
+        按钮("栏/退出行/退出", exit);
         按钮("o1/关闭", () => cls(1));
         按钮("o2/关闭", () => cls(2));
     }
