@@ -15,9 +15,9 @@ public sealed class MotionTests : IDisposable
         var p = _f.Box("父", size: new(600, 600), pos: new(540, 1080));
         p.Node.LocalScale = new Vector3(2, 2, 1);
         var moved = _f.Box("动", p, size: new(50, 40), pos: new(-30, 20));
-        _f.Box("孙", moved, size: new(10, 10), pos: new(5, 5));
+        _f.Box("曾孙", _f.Box("孙", moved, size: new(10, 10), pos: new(5, 5)), size: new(4, 4), pos: new(1, 2));
         var twin = _f.Box("双", p, size: new(50, 40), pos: new(-30, 20));
-        _f.Box("孙", twin, size: new(10, 10), pos: new(5, 5));
+        _f.Box("曾孙", _f.Box("孙", twin, size: new(10, 10), pos: new(5, 5)), size: new(4, 4), pos: new(1, 2));
         _f.Frames();
         return (p, moved, twin);
     }
@@ -26,6 +26,7 @@ public sealed class MotionTests : IDisposable
     {
         Assert.Equal(a.Node.WorldRect, b.Node.WorldRect);
         Assert.Equal(a.Node.GetChild(0).WorldRect, b.Node.GetChild(0).WorldRect);
+        Assert.Equal(a.Node.GetChild(0).GetChild(0).WorldRect, b.Node.GetChild(0).GetChild(0).WorldRect);
     }
 
     [Fact]

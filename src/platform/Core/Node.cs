@@ -91,9 +91,11 @@ public sealed class Node
             if (_motionOffset == value) return;
             _motionOffset = value;
             var scale = Parent?.ResolvedWorldScale ?? Vector2.One;
+            var was = ResolvedWorldPivot;
             ResolvedWorldPivot = _layoutPivot + scale * value;
-            for (int i = 0; i < _children.Count; i++)
-                _children[i].Place(ResolvedSize, _pivot, ResolvedWorldPivot, ResolvedWorldScale);
+            // The subtree moves as one piece: nothing in it changes size, so no list needs arranging again.
+            var delta = ResolvedWorldPivot - was;
+            for (int i = 0; i < _children.Count; i++) _children[i].Shift(delta);
             if (!_hidden) GameObject.Scene?.MovedOver(this);
         }
     }
@@ -114,6 +116,13 @@ public sealed class Node
         }
     }
     private bool _hidden;
+
+    private void Shift(Vector2 delta)
+    {
+        _layoutPivot += delta;
+        ResolvedWorldPivot += delta;
+        for (int i = 0; i < _children.Count; i++) _children[i].Shift(delta);
+    }
 
     /// <summary>This node or an ancestor is hidden.</summary>
     public bool HiddenInHierarchy
