@@ -300,13 +300,16 @@ public sealed class DisplayList : IRenderer
             if (_seen[k] == _stamp) continue;
             _seen[k] = _stamp;
             var o = _occluders[k];
-            if (o.Width * o.Height < minArea) continue;
+            if (o.Width * o.Height < minArea || !(bounds.X < o.Right && o.X < bounds.Right && bounds.Y < o.Bottom && o.Y < bounds.Bottom)) continue;
             for (int p = _cut.Count - 1; p >= 0; p--)
             {
                 var r = _cut[p];
                 if (!(r.X < o.Right && o.X < r.Right && r.Y < o.Bottom && o.Y < r.Bottom)) continue;
                 hidden = true;
-                _cut.RemoveAt(p);
+                // The last piece takes its place: it is either one already tested against this occluder or one cut
+                // from it, clear of it either way.
+                _cut[p] = _cut[^1];
+                _cut.RemoveAt(_cut.Count - 1);
                 float top = MathF.Max(r.Y, o.Y), bottom = MathF.Min(r.Bottom, o.Bottom);
                 if (o.Y > r.Y) _cut.Add(new RectF(r.X, r.Y, r.Width, o.Y - r.Y));
                 if (o.Bottom < r.Bottom) _cut.Add(new RectF(r.X, o.Bottom, r.Width, r.Bottom - o.Bottom));
