@@ -34,11 +34,18 @@ internal static class ServiceViews
         return label;
     }
 
-    /// <summary>A window-filling layer above everything that takes every pointer, kept across scene switches.</summary>
+    /// <summary>A window-filling layer above everything that takes every pointer, kept across scene switches. At
+    /// the player's interface size it is laid out in the reference size divided by it and drawn that much larger.</summary>
     public static GameObject Overlay(string name, Color backdrop)
     {
         var root = Box(name, null, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, backdrop);
         root.SurvivesSceneSwitch = true;
+        float scale = root.Scene?.Engine.InterfaceScale ?? 1f;
+        if (scale > 0 && scale != 1f)
+        {
+            root.Node.SetRect(Vector2.Zero, Vector2.Zero, Vector2.Zero, root.Scene.ReferenceSize / scale, Vector2.Zero);
+            root.Node.LocalScale = new Vector3(scale, scale, 1);
+        }
         return root;
     }
 
@@ -57,7 +64,8 @@ internal static class ServiceViews
         return button;
     }
 
-    /// <summary>A wrapped text band across a card, from <paramref name="top"/> down.</summary>
+    /// <summary>A wrapped text band across a card, from <paramref name="top"/> down; on a card narrowed by a large
+    /// interface the text shrinks to stay inside its band.</summary>
     public static Label Line(Node card, string name, string text, float size, Color color, float top, float height)
     {
         var band = new GameObject(name);
@@ -65,6 +73,7 @@ internal static class ServiceViews
         band.Node.SetRect(new Vector2(0, 0), new Vector2(1, 0), new Vector2(50, top), new Vector2(-50, top + height));
         var label = Text(name + "文字", band.Node, text, size, color);
         label.Wrap = true;
+        label.Overflow = TextOverflow.Shrink;
         return label;
     }
 }

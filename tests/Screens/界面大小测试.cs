@@ -25,6 +25,7 @@ public sealed class 界面大小测试
 
     [Theory]
     [InlineData(最大)]
+    [InlineData(120)]
     [InlineData(游戏设置.最小缩放)]
     [InlineData(100)]
     public void 每个界面的控件都够得着(int 缩放)

@@ -25,6 +25,24 @@ public class 登录测试 : IDisposable
 
     private static bool 活动(GameObject o) => o is { ActiveInHierarchy: true, IsDestroyed: false };
 
+    /// <summary>At a large interface the login screen and the two services' cards are drawn that much larger and
+    /// laid out in the smaller space, inside the window.</summary>
+    [Fact]
+    public void 界面放大时登录画面与授权实名卡片一起放大()
+    {
+        设置.SetInt(游戏设置.界面缩放键, 150);
+        var 登 = 启动();
+        Assert.Equal(1.5f, 登.Node.WorldScale.X);
+        var 窗 = new RectF(0, 0, 1080, 2160);
+        foreach (var (步, 卡片) in new[] { ("click 登录\nwait-for 授权登录", "授权卡片"), ("click 授权登录\nwait-for 成年", "认证卡片") })
+        {
+            _夹具.脚本(步);
+            var 框 = _夹具.引擎.Scene.Find(卡片).Node.WorldRect;
+            Assert.Equal(1.5f * (1080 / 1.5f - 160), 框.Width, 1);
+            Assert.True(框.X >= 0 && 框.Y >= 0 && 框.Right <= 窗.Right && 框.Bottom <= 窗.Bottom, 卡片 + " " + 框);
+        }
+    }
+
     [Fact]
     public void 首次启动_登录画面盖住首页_授权_实名_之后首页可用_再次启动只需登录()
     {

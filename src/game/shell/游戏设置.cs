@@ -61,6 +61,7 @@ public static class 游戏设置
     public static void 应用界面缩放()
     {
         float 倍数 = 界面缩放 / 100f;
+        Engine.Current.InterfaceScale = 倍数;
         UI.单例.缩放(倍数);
         var 登录 = Engine.Current.Scene.Find(login.对象名);
         if (登录 != null) UI.缩放根(登录.Node, 倍数);

@@ -26,6 +26,10 @@ public sealed class Engine
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 1080;
 
+    /// <summary>How many times larger than the reference the player wants everything on screen drawn (the game
+    /// sets it from its settings); the outside services' own screens follow it when they are built.</summary>
+    public float InterfaceScale { get; set; } = 1f;
+
     /// <summary>Another running copy holds the data folder: this one must store nothing there.</summary>
     public bool DataFolderInUse { get; }
 

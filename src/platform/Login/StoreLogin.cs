@@ -235,7 +235,9 @@ internal sealed class LoginRuntime : Component
         ServiceViews.Line(card, "说明", $"应用 {clientId}\n申请用你的账号登录，\n并获取你的昵称和用户标识。", 38, Grey, 170, 160);
         var account = ServiceViews.Box("账号", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 350), new Vector2(-60, 500),
             new Color(0.91f, 0.93f, 0.97f), 20).Node;
-        ServiceViews.Text("账号名", account, "本机账号：" + nickname, 44, Ink);
+        var name = ServiceViews.Text("账号名", account, "本机账号：" + nickname, 44, Ink);
+        name.Wrap = false;
+        name.Overflow = TextOverflow.Shrink;
         bool answered = false;
         void Give(bool ok)
         {
