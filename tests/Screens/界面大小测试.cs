@@ -139,6 +139,39 @@ public sealed class 界面大小测试
         }
     }
 
+    /// <summary>
+    /// The battle field keeps its grid at its own size and is scaled as a whole into the room between the two bars:
+    /// at every interface size a card keeps its share of its cell, and the field lies inside that room, centred.
+    /// </summary>
+    [Theory]
+    [InlineData(最大)]
+    [InlineData(100)]
+    [InlineData(游戏设置.最小缩放)]
+    public void 战场整体缩放到两条栏之间(int 缩放)
+    {
+        using var f = new 屏幕夹具(启动: true, 界面缩放: 缩放);
+        f.帧(2);
+        var wj = f.新战役();
+        UI.单例.隐藏面板(首页.路径);
+        UI.单例.显示面板<游戏主页>(游戏界面.游戏主页, UI层级.底层);
+        战役.显示常驻面板();
+        f.帧(3);
+        wj.队伍[0] = 战斗夹具.兵(血量: 100_000);
+        开战.开始(战斗夹具.队伍((0, 战斗夹具.兵(血量: 100_000))), "打野");
+        f.帧(5);
+        var zd = UI.单例.获取面板<战斗>(战斗.路径);
+        var 区 = zd.战场.Parent.WorldRect;
+        var 场 = zd.战场.WorldRect;
+        float s = 缩放 / 100f, 倍 = s * MathF.Min((1080 / s - 24) / 1056, (2160 / s - 330) / 1830);
+        Assert.Equal(倍, zd.战场.WorldScale.X, 3);
+        Assert.Equal(区.Center.X, 场.Center.X, 1);
+        Assert.Equal(区.Center.Y, 场.Center.Y, 1);
+        Assert.True(场.X >= 区.X - 0.5f && 场.Right <= 区.Right + 0.5f && 场.Y >= 区.Y - 0.5f && 场.Bottom <= 区.Bottom + 0.5f);
+        var 卡 = zd.队伍单位[1, 0].g.Node.WorldRect;
+        Assert.Equal(198 * 倍, 卡.Width, 1);
+        Assert.Equal(1056 * 倍 / 战斗.列数, zd.队伍父级[1, 0].WorldRect.Width + 6 * 倍, 1);
+    }
+
     /// <summary>Leaves the result page for the hall, letting the prisoners go when it asks.</summary>
     private static void 离开结果(屏幕夹具 f)
     {
