@@ -57,6 +57,28 @@ public sealed class MotionTests : IDisposable
         SameRects(moved, twin);
     }
 
+    [Theory]
+    [InlineData(true, "卡")]
+    [InlineData(false, "底")]
+    public void What_slides_under_a_resting_pointer_is_under_it_if_it_can_be_hit(bool hitTarget, string expected)
+    {
+        var floor = _f.Box("底", size: new(1080, 2160), pos: new(540, 1080));
+        floor.AddComponent<Image>();
+        var card = _f.Box("卡", size: new(200, 200), pos: new(300, 300));
+        card.AddComponent<Image>().HitTarget = hitTarget;
+        var events = _f.Engine.GetService<EventSystem>();
+        _f.Engine.Pointer.MoveTo(new Vector2(700, 300));
+        _f.Frames();
+        Assert.Equal("底", events.ObjectUnderPointer?.Name);
+
+        card.Node.MotionOffset = new(400, 0);
+        _f.Frames();
+        Assert.Equal(expected, events.ObjectUnderPointer?.Name);
+        card.Node.MotionOffset = Vector2.Zero;
+        _f.Frames();
+        Assert.Equal("底", events.ObjectUnderPointer?.Name);
+    }
+
     [Fact]
     public void A_hidden_object_is_neither_drawn_nor_hit_and_comes_back_without_layout()
     {

@@ -94,16 +94,23 @@ public sealed class Scene
     /// <summary>An object moved in the drawing order: what is under the pointer may change if it covers the pointer.</summary>
     internal void OrderChanged(Node node)
     {
-        if (node.ResolvedRect.Contains(Engine.Pointer.Position)) _hitsMayHaveChanged = true;
+        if (node.ResolvedRect.Contains(Engine.Pointer.Position) && MayBeHit(node)) _hitsMayHaveChanged = true;
         ChildrenChanged(node.Parent);
     }
 
-    /// <summary>A node moved by its motion offset, without layout: over the pointer, what is under it may change.</summary>
+    /// <summary>Whether a subtree holds anything the pointer can hit; set by the pointer's event dispatch. Without
+    /// it every subtree counts.</summary>
+    internal Func<Node, bool> MayTakeHits;
+
+    /// <summary>A node moved by its motion offset, or shown again, without layout: over the pointer, what is under it
+    /// may change, unless nothing in it can be hit (labels in flight pass over a resting pointer every frame).</summary>
     internal void MovedOver(Node node)
     {
-        if (!_hitsMayHaveChanged && node.GameObject.ActiveInHierarchy && node.ResolvedRect.Contains(Engine.Pointer.Position))
-            _hitsMayHaveChanged = true;
+        if (_hitsMayHaveChanged || !node.GameObject.ActiveInHierarchy || !node.ResolvedRect.Contains(Engine.Pointer.Position)) return;
+        if (MayBeHit(node)) _hitsMayHaveChanged = true;
     }
+
+    private bool MayBeHit(Node node) => MayTakeHits == null || MayTakeHits(node);
 
     /// <summary>
     /// True once after a change that may have put a different object under the pointer: an object over the pointer
@@ -159,7 +166,8 @@ public sealed class Scene
                     n.FitSizes();
                     n.PlaceFromParent(ReferenceSize);
                 }
-                if (n.GameObject.ActiveInHierarchy && n.ResolvedRect.Contains(pointer)) _hitsMayHaveChanged = true;
+                if (!_hitsMayHaveChanged && n.GameObject.ActiveInHierarchy && n.ResolvedRect.Contains(pointer) && MayBeHit(n))
+                    _hitsMayHaveChanged = true;
             }
             _layoutQueue.Clear();
             LayoutVersion++;

@@ -29,6 +29,7 @@ public sealed class EventSystem
     {
         _engine = engine;
         engine.AddBeforeFrame(Step);
+        engine.Scene.MayTakeHits = HitTest.CanTakeHits;
     }
 
     /// <summary>The hit object under the pointer as of this frame's dispatch.</summary>

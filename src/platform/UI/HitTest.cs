@@ -20,6 +20,25 @@ public static class HitTest
         return null;
     }
 
+    /// <summary>Whether anything in the subtree can be the object under the pointer: a hit target that no group in
+    /// the subtree lets hits pass through. Groups above it are not looked at, so the answer may be yes for nothing.</summary>
+    public static bool CanTakeHits(Node node)
+    {
+        var comps = node.GameObject.Components;
+        bool target = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || !c.Enabled) continue;
+            if (c is IGroup g && !g.BlocksHits) return false;
+            if (c is IHitTarget t && t.IsHitTarget) target = true;
+        }
+        if (target) return true;
+        for (int i = 0; i < node.ChildCount; i++)
+            if (CanTakeHits(node.GetChild(i))) return true;
+        return false;
+    }
+
     private static GameObject Walk(GameObject go, Vector2 point)
     {
         if (!go.ActiveInHierarchy || go.DestroyRequested || go.Node.Hidden) return null;
