@@ -48,11 +48,15 @@ public sealed class TextTests : IDisposable
     }
 
     [Theory]
-    // align, valign → top-left of the drawn line inside a 200×100 label at (100,100), text 一二 at size 20 (40 wide, 26 high)
-    [InlineData(TextAlign.Left, VerticalAlign.Top, 100, 100)]
-    [InlineData(TextAlign.Center, VerticalAlign.Middle, 180, 137)]
-    [InlineData(TextAlign.Right, VerticalAlign.Bottom, 260, 174)]
-    public void Labels_align_their_lines(TextAlign align, VerticalAlign valign, float x, float y)
+    // align, valign, side inset → top-left of the drawn line inside a 200×100 label at (100,100), text 一二 at size
+    // 20 (40 wide, 26 high)
+    [InlineData(TextAlign.Left, VerticalAlign.Top, 0, 100, 100)]
+    [InlineData(TextAlign.Center, VerticalAlign.Middle, 0, 180, 137)]
+    [InlineData(TextAlign.Right, VerticalAlign.Bottom, 0, 260, 174)]
+    [InlineData(TextAlign.Left, VerticalAlign.Top, 30, 130, 100)]
+    [InlineData(TextAlign.Center, VerticalAlign.Middle, 30, 180, 137)]
+    [InlineData(TextAlign.Right, VerticalAlign.Bottom, 30, 230, 174)]
+    public void Labels_align_their_lines(TextAlign align, VerticalAlign valign, float inset, float x, float y)
     {
         var go = _f.Box("字", size: new(200, 100), pos: new(100, 100));
         go.Node.Pivot = Vector2.Zero;
@@ -61,6 +65,7 @@ public sealed class TextTests : IDisposable
         label.FontSize = 20;
         label.Align = align;
         label.VerticalAlign = valign;
+        label.SideInset = inset;
         _f.Frames();
         var d = Assert.Single(_f.Renderer.Draws);
         Assert.Equal("一二", d.Text);
@@ -86,6 +91,10 @@ public sealed class TextTests : IDisposable
         s.Wrap = false;
         s.Overflow = TextOverflow.Shrink;
         s.MinFontSize = 6;
+        // The same text kept clear of 10 at each side shrinks to the 80 between.
+        var inset = _f.Box("让", size: new(100, 20));
+        var i = inset.AddComponent<Label>();
+        (i.Text, i.FontSize, i.Wrap, i.Overflow, i.MinFontSize, i.SideInset) = ("金木水火土日月星辰风", 20, false, TextOverflow.Shrink, 6, 10);
         var cut = _f.Box("截", size: new(100, 30));
         var t = cut.AddComponent<Label>();
         t.Text = "子丑寅卯辰巳午未申酉子丑寅卯辰巳午未申酉子丑寅卯辰巳午未申酉";
@@ -94,6 +103,7 @@ public sealed class TextTests : IDisposable
         _f.Frames();
         var shrunk = _f.Renderer.Draws.Single(d => d.Text == "甲乙丙丁戊己庚辛壬癸");
         Assert.InRange(shrunk.Size, 9, 10);
+        Assert.InRange(_f.Renderer.Draws.Single(d => d.Text == "金木水火土日月星辰风").Size, 7, 8);
         // Three lines of ten at 13 high each; a box 30 high shows two.
         Assert.Equal(2, _f.Renderer.Draws.Count(d => d.Text.StartsWith("子丑")));
     }

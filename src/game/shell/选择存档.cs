@@ -33,12 +33,21 @@ public class 选择存档 : 面板基类
     {
         var 数据 = 资源.单例;
         var wj = 数据.存档数组[索引];
-        存档.Node.Find("删除").GameObject.SetActive(wj != null);
+        var 删除节点 = 存档.Node.Find("删除");
+        删除节点.GameObject.SetActive(wj != null);
         var 按钮 = 存档.GetComponent<Button>();
         按钮.RemoveAllListeners();
-        存档.GetComponent<Label>().Text = 存档文本.槽位(索引, wj, 数据.解锁存档数量);
+        // A filled slot's texts stay clear of its delete button at its right end, and stay centred.
+        float 让出 = wj != null ? 删除节点.SizeDelta.X - 删除节点.AnchoredPosition.X : 0;
+        var 文字 = 存档.GetComponent<Label>();
+        文字.Text = 存档文本.槽位(索引, wj, 数据.解锁存档数量);
+        文字.SideInset = 让出;
         var 详情 = 存档.Node.Find("详情")?.GameObject.GetComponent<Label>();
-        if (详情 != null) 详情.Text = wj != null ? 存档文本.详情(wj) : "";
+        if (详情 != null)
+        {
+            详情.Text = wj != null ? 存档文本.详情(wj) : "";
+            详情.SideInset = 让出;
+        }
         // A locked slot is sunk into the ground, its text dimmed, with a closed lock's mark.
         bool 锁 = wj == null && 索引 >= 数据.解锁存档数量;
         var 底 = 存档.GetComponent<Image>();

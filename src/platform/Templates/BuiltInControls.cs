@@ -18,6 +18,7 @@ internal static class BuiltInControls
             .Bool("rich", (c, v) => c.RichText = v)
             .Choice<TextFit>("fit", (c, v) => c.Fit = v)
             .Float("maxFitWidth", (c, v) => c.MaxFitWidth = v)
+            .Float("inset", (c, v) => c.SideInset = v)
             .Choice<FontFace>("font", (c, v) => c.Face = v)
             .Bool("target", (c, v) => c.HitTarget = v)
             .Text(p => p.TryGetValue("text", out var t) && t is string s && s.Length > 0

@@ -54,6 +54,9 @@ public sealed class Label : Graphic, IContentSizer
     public float LineSpacing { get; set; } = 1f;
     public TextFit Fit { get => _fit; set { if (_fit == value) return; _fit = value; MarkLayoutDirty(); } }
     public float MaxFitWidth { get; set; } = float.PositiveInfinity;
+    /// <summary>Room kept clear at the left and at the right of the text (for a button over the label's ends); the
+    /// text is laid out, aligned and shrunk in the width between.</summary>
+    public float SideInset { get; set; }
     /// <summary>The typeface: the body face, or the brush face of titles and headings.</summary>
     public FontFace Face { get => _face; set { if (_face == value) return; _face = value; _faceMeasurer = null; if (_fit != TextFit.None) MarkLayoutDirty(); } }
 
@@ -104,6 +107,7 @@ public sealed class Label : Graphic, IContentSizer
 
     private void EnsureLayout(Vector2 box)
     {
+        box.X = MathF.Max(0, box.X - 2 * SideInset);
         _layout.SetText(_text, _richText);
         var measurer = Measurer;
         float size = _fontSize;
@@ -127,6 +131,8 @@ public sealed class Label : Graphic, IContentSizer
         if (_text.Length == 0) return;
         var box = Node.Size;
         EnsureLayout(box);
+        float inset = MathF.Min(SideInset, box.X / 2);
+        box.X -= 2 * inset;
         var scale = Node.WorldScale;
         int lineCount = _layout.Lines.Count;
         float lineHeight = _layout.LineHeight;
@@ -147,7 +153,7 @@ public sealed class Label : Graphic, IContentSizer
             var p = pieces[i];
             if (p.Line >= lineCount) break;
             float lineWidth = lines[p.Line].Width;
-            float left = Align switch
+            float left = inset + Align switch
             {
                 TextAlign.Center => (box.X - lineWidth) / 2,
                 TextAlign.Right => box.X - lineWidth,
