@@ -163,6 +163,23 @@ public sealed class 队伍测试 : IDisposable
         Assert.Equal(目标.WorldRect.Width - 8 * 卡.WorldScale.X, 卡.WorldRect.Width, 2);
     }
 
+    /// <summary>Where the screen has room for all ten rows, the reserve follows them at the same gap; it never
+    /// leaves a hole between them.</summary>
+    [Theory]
+    [InlineData(90)]
+    [InlineData(100)]
+    public void 界面有余时后补紧跟阵容最后一排(int 缩放)
+    {
+        游戏设置.界面缩放 = 缩放;
+        打开();
+        _f.帧(2);
+        var 场 = _f.引擎.Scene;
+        float 比 = 场.Find("阵容").Node.WorldScale.Y;
+        float 间隔 = (场.Find("后补标题").Node.WorldRect.Y - 场.Find("队伍位置/49").Node.WorldRect.Bottom) / 比;
+        Assert.Equal(10, 间隔, 2);
+        Assert.Equal(场.Find("阵容内容").Node.WorldRect.Height, 场.Find("阵容").Node.WorldRect.Height, 2);
+    }
+
     [Theory]
     [InlineData("后补")]
     [InlineData("一键上阵")]

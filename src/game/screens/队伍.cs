@@ -62,6 +62,30 @@ public class 队伍 : 面板基类
         更新后补小兵队伍();
     }
 
+    // The line-up's box and the reserve below it share the height; where the screen is taller than the ten rows need
+    // (a small interface), the box ends with the rows and the reserve starts that much higher instead of leaving a gap.
+    private float _屏高 = -1;
+    private float _阵容底, _标题顶, _后补顶, _滚动条顶;
+
+    protected override void Update()
+    {
+        float 屏高 = t.Size.Y;
+        if (屏高 == _屏高) return;
+        if (_屏高 < 0)
+            (_阵容底, _标题顶, _后补顶, _滚动条顶) = (获取对象["阵容"].OffsetMax.Y, 获取对象["后补标题"].AnchoredPosition.Y,
+                获取对象["后补"].OffsetMin.Y, 获取对象["滚动条"].OffsetMin.Y);
+        _屏高 = 屏高;
+        var 阵容 = 获取对象["阵容"];
+        float 多出 = MathF.Max(0, 阵容.Size.Y - (阵容.OffsetMax.Y - _阵容底) - 获取对象["阵容内容"].Size.Y);
+        阵容.OffsetMax = new Vector2(阵容.OffsetMax.X, _阵容底 - 多出);
+        var 标题 = 获取对象["后补标题"];
+        标题.AnchoredPosition = new Vector2(标题.AnchoredPosition.X, _标题顶 - 多出);
+        var 后补 = 获取对象["后补"];
+        后补.OffsetMin = new Vector2(后补.OffsetMin.X, _后补顶 - 多出);
+        var 滚动条 = 获取对象["滚动条"];
+        滚动条.OffsetMin = new Vector2(滚动条.OffsetMin.X, _滚动条顶 - 多出);
+    }
+
     protected override void 点击(string 名称)
     {
         switch (名称)
