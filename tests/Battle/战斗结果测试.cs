@@ -187,6 +187,30 @@ public sealed class 战斗结果测试 : IDisposable
     private static List<俘虏> 卡片(战斗结果 r) =>
         r.获取对象["俘虏列表"].Children.Select(n => n.GameObject.GetComponent<俘虏>()).Where(c => c != null && !c.已处理).ToList();
 
+    /// <summary>A prisoner card's name and details end before its first button, its three buttons stand side by side
+    /// inside it with their words inside them, and the two offers under the list share their row, at the reference
+    /// and at the largest interface size (the card's buttons once overran its left half there).</summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void 俘虏卡片的文字和按钮互不遮挡(int 缩放)
+    {
+        Juyi.Shell.游戏设置.界面缩放 = 缩放;
+        var r = 俘虏场(1, 0);
+        f.帧(3);
+        var 卡 = 卡片(r)[0].Node;
+        RectF 框(Node 根, string 名) => 根.FindPath(名).WorldRect;
+        Assert.True(框(卡, "0").Right <= 框(卡, "1").X && 框(卡, "详情").Right <= 框(卡, "1").X);
+        Assert.True(框(卡, "1").Right < 框(卡, "2").X && 框(卡, "2").Right < 框(卡, "3").X && 框(卡, "3").Right < 卡.WorldRect.Right);
+        foreach (var 钮 in new[] { "1", "2", "3" })
+        {
+            var 字 = 卡.FindPath(钮 + "/文字").GameObject.GetComponent<Label>();
+            Assert.True(字.Layout.Width * 字.Node.WorldScale.X <= 框(卡, 钮).Width, 钮);
+        }
+        var 面板 = r.获取对象["面板"];
+        Assert.True(框(面板, "招降").Right < 框(面板, "复活").X);
+    }
+
     // Talent → reputation for a release and money for a sale of a level-50 prisoner worth the level-4 reward.
     [Theory]
     [InlineData(1, 2500, 1400)]
