@@ -116,8 +116,9 @@ public class DisplayListTests
 
     /// <summary>
     /// A battle field: a panel, a grid of see-through rounded cells and on most of them an opaque card, square-cornered
-    /// with a see-through border or round-ended. Each cell and the panel reach the renderer with the pieces that show:
-    /// never under a card's solid middle; a cell always where the card's border, its rounded ends or the gaps are.
+    /// with a see-through border or round-ended. Each cell reaches the renderer with the pieces that show: never under
+    /// a card's solid middle, always where the card's border, its rounded ends or the gaps are; the panel, cut by
+    /// the cells alone, never under their middles.
     /// </summary>
     [Fact]
     public void Rounded_boxes_under_many_small_cards_are_handed_on_with_the_pieces_that_show()
@@ -151,7 +152,7 @@ public class DisplayListTests
         Assert.Equal(50 - cards.Count, cells.Count(x => x.Shows == null));
         var field = painted.Draws.Single(x => x.Rect == panel);
         Assert.NotNull(field.Shows);
-        foreach (var box in cells.Where(x => x.Shows != null).Append(field))
+        foreach (var box in cells.Where(x => x.Shows != null))
         {
             AssertDisjoint(box.Shows);
             Assert.All(box.Shows, p => Assert.Equal(p, p.Intersect(box.Rect)));
@@ -162,10 +163,18 @@ public class DisplayListTests
                 float inset = radius > 5 ? radius + 2 : 7;
                 var solid = new RectF(card.X + inset, card.Y + 7, card.Width - 2 * inset, card.Height - 14);
                 Assert.All(box.Shows, p => Assert.True(Area(p.Intersect(solid)) == 0, $"{p} paints under the card {card}"));
-                if (box.Rect == panel) continue;
                 var rim = new RectF(card.X, card.Y, card.Width, 5).Intersect(box.Rect);
                 Assert.Equal(Area(rim), box.Shows.Sum(p => Area(p.Intersect(rim))), 1);
             }
+        }
+        // The cells clear of the panel's rounded corners are painted opaque, and the panel only around their middles.
+        AssertDisjoint(field.Shows);
+        var opaque = cells.Where(x => x.Color.A == 1).ToList();
+        Assert.Equal(48, opaque.Count); // all but the two in the top corners, which reach past the panel's solid part
+        foreach (var c in opaque)
+        {
+            var middle = new RectF(c.Rect.X + 14, c.Rect.Y, c.Rect.Width - 28, c.Rect.Height);
+            Assert.All(field.Shows, p => Assert.True(Area(p.Intersect(middle)) == 0, $"{p} paints the panel under the cell {c.Rect}"));
         }
         // Round-ended cards hide only their straight middle; the square-cornered ones nearly all of their cell.
         var cellHidden = cells.Where(x => x.Shows != null).Select(x => 1 - x.Shows.Sum(Area) / Area(x.Rect)).ToList();

@@ -38,6 +38,10 @@ public sealed class DisplayList : IRenderer
     /// <summary>A box cut into more pieces than this is painted whole; so is one that each piece would spare fewer
     /// hidden pixels than this, as every piece is painted as sprites of its own, a cost of its own on the host.</summary>
     private const float MinHiddenPixelsAPiece = 200;
+    /// <summary>A box is cut only by occluders of at least this share of its own area: a battle field by its grid
+    /// cells, not by every card, name band and health bar on them, which would leave it in many more pieces for
+    /// little more hidden.</summary>
+    private const float MinOccluderShareOfBox = 0.015f;
     private const int MaxPieces = 1024;
     /// <summary>A picture is painted one clipped pass a piece, each a draw call of its own: it is cut only by large
     /// occluders, and painted whole when that still leaves more pieces than this.</summary>
@@ -216,7 +220,7 @@ public sealed class DisplayList : IRenderer
                     CoveredCount++;
                     continue;
                 }
-                if (c.Op == Op.Box) Split(i, bounds, 0, MaxPieces, MinHiddenPixelsAPiece * pixelArea);
+                if (c.Op == Op.Box) Split(i, bounds, bounds.Width * bounds.Height * MinOccluderShareOfBox, MaxPieces, MinHiddenPixelsAPiece * pixelArea);
                 else if (c.Op == Op.Picture && c.Slice == default) Split(i, bounds, areaSize * MinPictureOccluderShare, MaxPictureParts, 0);
                 if (_pieceCount[i] == 0)
                 {
