@@ -15,12 +15,6 @@ using Juyi.Shell;
 /// </summary>
 public sealed class 界面大小测试
 {
-    /// <summary>Templates whose screens are still laid out for the reference size only; each leaves this list in the
-    /// change that reflows it.</summary>
-    private static readonly HashSet<string> 未改排 = new()
-    {
-    };
-
     private const int 最大 = 游戏设置.最大缩放;
 
     [Theory]
@@ -130,13 +124,7 @@ public sealed class 界面大小测试
 
         var 没见到 = 启动检查.模板清单.Select(t => t.路径).Where(p => p != UI.画布路径 && !查.见过.Contains(p));
         Assert.True(!没见到.Any(), "the walk never showed " + string.Join(", ", 没见到));
-        var 问题 = 查.问题.Where(q => 缩放 == 100 || !未改排.Contains(q.模板)).Select(q => q.说明).ToList();
-        Assert.True(问题.Count == 0, $"at {缩放}%:\n" + string.Join("\n", 问题));
-        if (缩放 == 最大)
-        {
-            var 已改好 = 未改排.Where(t => !查.问题.Any(q => q.模板 == t)).ToList();
-            Assert.True(已改好.Count == 0, "reflowed, take off the list: " + string.Join(", ", 已改好));
-        }
+        Assert.True(查.问题.Count == 0, $"at {缩放}%:\n" + string.Join("\n", 查.问题));
     }
 
     /// <summary>
@@ -189,7 +177,7 @@ public sealed class 界面大小测试
         public 够得着检查(Engine 引擎) => _引擎 = 引擎;
 
         public readonly HashSet<string> 见过 = new();
-        public readonly List<(string 模板, string 说明)> 问题 = new();
+        public readonly List<string> 问题 = new();
 
         public void 看()
         {
@@ -200,7 +188,7 @@ public sealed class 界面大小测试
                 var 原因 = 够不着(go, 屏幕);
                 if (原因 == null) return;
                 var (模板, 路径) = 出处(go);
-                if (_已报.Add(模板 + "|" + 路径)) 问题.Add((模板, $"{模板}: {路径}: {原因}"));
+                if (_已报.Add(模板 + "|" + 路径)) 问题.Add($"{模板}: {路径}: {原因}");
             });
         }
 
