@@ -232,7 +232,7 @@ internal sealed class LoginRuntime : Component
         _overlay = root;
         var card = ServiceViews.Card("授权卡片", root.Node, 860, CardColour).Node;
         ServiceViews.Line(card, "标题", "账号授权", 64, Ink, 50, 100);
-        ServiceViews.Line(card, "说明", $"应用 {clientId}\n申请用你的账号登录，\n并获取你的昵称和用户标识。", 38, Grey, 170, 160);
+        ServiceViews.Line(card, "说明", $"应用 {clientId}\n申请用你的账号登录，\n并获取你的昵称和用户标识。", 38, Grey, 160, 180);
         var account = ServiceViews.Box("账号", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 350), new Vector2(-60, 500),
             new Color(0.91f, 0.93f, 0.97f), 20).Node;
         var name = ServiceViews.Text("账号名", account, "本机账号：" + nickname, 44, Ink);
