@@ -29,6 +29,8 @@ public class 选择存档 : 面板基类
             更新存档位置(i, 列表项.添加(选项, 存档模板, "存档" + 存档名称数组[i]));
     }
 
+    private const float 文字边距 = 24;
+
     private void 更新存档位置(int 索引, GameObject 存档)
     {
         var 数据 = 资源.单例;
@@ -37,8 +39,9 @@ public class 选择存档 : 面板基类
         删除节点.GameObject.SetActive(wj != null);
         var 按钮 = 存档.GetComponent<Button>();
         按钮.RemoveAllListeners();
-        // A filled slot's texts stay clear of its delete button at its right end, and stay centred.
-        float 让出 = wj != null ? 删除节点.SizeDelta.X - 删除节点.AnchoredPosition.X : 0;
+        // A filled slot's texts stay clear of its delete button at its right end, and stay centred; every slot's
+        // keep at least a rim's width from its edges, so a long text shrinks before it touches them.
+        float 让出 = wj != null ? 删除节点.SizeDelta.X - 删除节点.AnchoredPosition.X : 文字边距;
         var 文字 = 存档.GetComponent<Label>();
         文字.Text = 存档文本.槽位(索引, wj, 数据.解锁存档数量);
         文字.SideInset = 让出;
