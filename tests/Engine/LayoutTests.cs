@@ -275,6 +275,26 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(width, items[3].Node.WorldRect.Right, 3);
     }
 
+    [Theory]
+    [InlineData(ChildAlign.Start, 0)]
+    [InlineData(ChildAlign.Center, 20)]
+    [InlineData(ChildAlign.End, 40)]
+    public void A_child_stretched_across_an_aligned_list_follows_the_list_as_it_narrows_and_widens(ChildAlign align, float left)
+    {
+        var list = _f.Box("L", Parent(1000, 400));
+        list.Node.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        list.AddComponent<VerticalList>().ChildAlign = align;
+        var row = _f.Box("行", list, size: new(-40, 100));
+        row.Node.AnchorMin = Vector2.Zero;
+        row.Node.AnchorMax = new Vector2(1, 0);
+        var fixedBox = _f.Box("定", list, size: new(300, 100));
+        Assert.Equal(960, row.Node.WorldRect.Width, 3);
+        list.Node.Parent.SizeDelta = new Vector2(600, 400);
+        Assert.Equal((560f, left), (row.Node.WorldRect.Width, row.Node.WorldRect.X));
+        list.Node.Parent.SizeDelta = new Vector2(1000, 400);
+        Assert.Equal((960f, 300f), (row.Node.WorldRect.Width, fixedBox.Node.WorldRect.Width));
+    }
+
     [Fact]
     public void A_narrowed_row_widens_again_with_its_room_and_takes_a_new_width_set_from_outside()
     {

@@ -31,6 +31,36 @@ internal static class ChildPlacement
 }
 
 /// <summary>
+/// The width each child of a list asked for and the width the list last gave it. Placing a child collapses its
+/// anchors, so without this a child that asked to stretch across the list would keep its first placed width, and a
+/// narrowed one would never widen again. A width set from outside since the last placing is the new ask.
+/// </summary>
+internal sealed class AskedWidths
+{
+    // The ask as anchors' share of the parent plus own size, and the width last given.
+    private readonly Dictionary<Node, (float Share, float Own, float Given)> _widths = new();
+
+    public float Of(Node c, float parentWidth)
+    {
+        float now = ChildPlacement.Width(c, parentWidth);
+        if (_widths.TryGetValue(c, out var w) && w.Given == now) return w.Share * parentWidth + w.Own;
+        _widths[c] = (c.AnchorMax.X - c.AnchorMin.X, c.SizeDelta.X, now);
+        return now;
+    }
+
+    public void Gave(Node c, float width)
+    {
+        if (_widths.TryGetValue(c, out var w)) _widths[c] = (w.Share, w.Own, width);
+    }
+
+    /// <summary>Forgets children long gone once they outnumber the living ones.</summary>
+    public void Trim(int children)
+    {
+        if (_widths.Count > 2 * children + 8) _widths.Clear();
+    }
+}
+
+/// <summary>
 /// A gap in a list that gives and takes the room the list has beyond its children: when the list is longer than
 /// its children, its spacers share the extra room in proportion to their own sizes; when it is shorter, they give
 /// it back down to <see cref="Min"/>. A list with exactly the room its children ask for places them as sized.
@@ -94,6 +124,7 @@ public sealed class VerticalList : Control, ILayoutGroup, IContentSizer
     private Padding _padding = Padding.None;
     private ChildAlign _align = ChildAlign.Stretch;
     private bool _fitHeight;
+    private readonly AskedWidths _widths = new();
 
     public float Spacing { get => _spacing; set { _spacing = value; MarkLayoutDirty(); } }
     public Padding Padding { get => _padding; set { _padding = value; MarkLayoutDirty(); } }
@@ -138,7 +169,7 @@ public sealed class VerticalList : Control, ILayoutGroup, IContentSizer
             var c = children[i];
             if (!c.GameObject.ActiveSelf) continue;
             float h = heights[i];
-            float w = _align == ChildAlign.Stretch ? inner : ChildPlacement.Width(c, size.X);
+            float w = _align == ChildAlign.Stretch ? inner : _widths.Of(c, size.X);
             float x = _padding.Left + _align switch
             {
                 ChildAlign.Center => (inner - w) / 2,
@@ -146,8 +177,10 @@ public sealed class VerticalList : Control, ILayoutGroup, IContentSizer
                 _ => 0,
             };
             ChildPlacement.Place(c, x, y, w, h);
+            if (_align != ChildAlign.Stretch) _widths.Gave(c, w);
             y += h + _spacing;
         }
+        _widths.Trim(children.Count);
     }
 }
 
@@ -171,17 +204,7 @@ public sealed class HorizontalList : Control, ILayoutGroup
 
     private ChildAlign _justify = ChildAlign.Start;
 
-    // The width each child asked for and the width the row last gave it: a narrowed child widens again when the
-    // row does, and a width set from outside since then is the new ask.
-    private readonly Dictionary<Node, (float Asked, float Given)> _widths = new();
-
-    private float AskedWidth(Node c, float parentWidth)
-    {
-        float own = ChildPlacement.Width(c, parentWidth);
-        if (_widths.TryGetValue(c, out var w) && w.Given == own) return w.Asked;
-        _widths[c] = (own, own);
-        return own;
-    }
+    private readonly AskedWidths _widths = new();
 
     void ILayoutGroup.ArrangeChildren(Node node)
     {
@@ -195,13 +218,13 @@ public sealed class HorizontalList : Control, ILayoutGroup
         {
             var c = children[i];
             if (!c.GameObject.ActiveSelf) continue;
-            widths[i] = Spacer.Asked(c, AskedWidth(c, size.X));
+            widths[i] = Spacer.Asked(c, _widths.Of(c, size.X));
             asked += widths[i];
             if (c.GameObject.GetComponent<Spacer>() == null) fixedWidth += widths[i];
             n++;
         }
         if (n > 1) asked += _spacing * (n - 1);
-        if (_widths.Count > 2 * n + 8) _widths.Clear();
+        _widths.Trim(n);
         float left = Spacer.Share(node, widths, size.X - asked);
         float narrow = left < 0 && fixedWidth > 0 ? Math.Max(0, 1 + left / fixedWidth) : 1;
         float inner = size.Y - _padding.Top - _padding.Bottom;
@@ -217,7 +240,7 @@ public sealed class HorizontalList : Control, ILayoutGroup
             if (!c.GameObject.ActiveSelf) continue;
             bool spacer = c.GameObject.GetComponent<Spacer>() != null;
             float w = spacer ? widths[i] : widths[i] * narrow;
-            if (!spacer) _widths[c] = (widths[i], w);
+            if (!spacer) _widths.Gave(c, w);
             float h = _align == ChildAlign.Stretch ? inner : ChildPlacement.Height(c, size.Y);
             float y = _padding.Top + _align switch
             {
