@@ -42,10 +42,8 @@ public sealed class StagedFile : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(staged.Target)!);
-            staged._unflushed = staged.CreateTemp();
-            staged._unflushed.Write(bytes);
-            staged.Stamp(staged._unflushed);
-            StartWriteback(staged._unflushed);
+            staged.CreateTemp().Write(bytes);
+            staged.Written();
             return staged;
         }
         catch
@@ -72,11 +70,9 @@ public sealed class StagedFile : IDisposable
                 staged.WrittenUtc = info.LastWriteTimeUtc;
                 return staged;
             }
-            staged._unflushed = staged.CreateTemp();
             using (var source = new FileStream(existing, FileMode.Open, FileAccess.Read, FileShare.Read, 1))
-                source.CopyTo(staged._unflushed);
-            staged.Stamp(staged._unflushed);
-            StartWriteback(staged._unflushed);
+                source.CopyTo(staged.CreateTemp());
+            staged.Written();
             return staged;
         }
         catch
@@ -86,16 +82,20 @@ public sealed class StagedFile : IDisposable
         }
     }
 
+    /// <summary>Opens the temporary as a new file, kept open until its bytes are flushed.</summary>
     private FileStream CreateTemp()
     {
         File.Delete(TempPath);
-        return new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
+        return _unflushed = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
     }
 
-    private void Stamp(FileStream fs)
+    /// <summary>The temporary holds all its bytes: notes the size and time it will carry under its name, and
+    /// starts sending it to the disk.</summary>
+    private void Written()
     {
-        Size = fs.Length;
-        WrittenUtc = File.GetLastWriteTimeUtc(fs.SafeFileHandle);
+        Size = _unflushed.Length;
+        WrittenUtc = File.GetLastWriteTimeUtc(_unflushed.SafeFileHandle);
+        StartWriteback(_unflushed);
     }
 
     /// <summary>
