@@ -20,7 +20,13 @@ internal sealed class DecoderPeer
     private readonly Dictionary<SerializationRecordId, object> _objects = new();
     private long _elements;
 
-    private DecoderPeer(Type[] records) => _records = records.ToDictionary(t => t.FullName);
+    // The game's records are written bare; the namespaced form is what saves of a while carried.
+    private DecoderPeer(Type[] records)
+    {
+        _records = records.ToDictionary(t => t.FullName);
+        foreach (var t in records)
+            if (NrbfTypes.IsGameClass(t)) _records.TryAdd(t.Name, t);
+    }
 
     public static object Read(byte[] data, Type[] records, Type expected)
     {

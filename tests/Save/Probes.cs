@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 using Juyi.Data;
 
@@ -154,7 +155,20 @@ internal static class Probes
         return stream.ToArray();
     }
 
-    public static object PeerRead(byte[] data) => new BinaryFormatter().Deserialize(new MemoryStream(data));
+    public static object PeerRead(byte[] data) => new BinaryFormatter { Binder = new BareNames() }.Deserialize(new MemoryStream(data));
+
+    /// <summary>The game's classes are stored under their bare names; the peer finds them in the game's library.</summary>
+    private sealed class BareNames : SerializationBinder
+    {
+        private static readonly Type[] Game = [typeof(Juyi.Campaign.玩家), typeof(小兵), typeof(势力), typeof(招募概率)];
+
+        public override Type BindToType(string assemblyName, string typeName)
+        {
+            foreach (var t in Game)
+                typeName = System.Text.RegularExpressions.Regex.Replace(typeName, $@"(?<=^|\[){t.Name}(?=$|[,\[\]])", t.FullName);
+            return Type.GetType($"{typeName}, {assemblyName}", throwOnError: true);
+        }
+    }
 #pragma warning restore SYSLIB0011
 }
 

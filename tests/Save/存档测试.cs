@@ -82,6 +82,28 @@ public sealed class 存档测试 : IDisposable
         GraphAssert.Equal(第二次, 存档.读取存档());
     }
 
+    /// <summary>The record classes are stored under their bare names, as saves before the namespaces named them.</summary>
+    [Fact]
+    public void 存档里的类名不带命名空间()
+    {
+        var 槽 = 满存档.六个();
+        var 内容 = 二进制序列化.序列化(槽);
+        var 名 = new HashSet<string>();
+        System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(内容), out var 全部);
+        foreach (var 记录 in 全部.Values)
+            if (记录 is System.Formats.Nrbf.ClassRecord c) 名.Add(c.TypeName.FullName);
+            else if (记录 is System.Formats.Nrbf.ArrayRecord a) 名.Add(a.TypeName.FullName);
+        Assert.Contains("玩家", 名);
+        Assert.Contains("小兵", 名);
+        Assert.Contains("势力", 名);
+        Assert.Contains("招募概率", 名);
+        Assert.Contains("玩家[]", 名);
+        // Member types and generic arguments too: no namespace of ours anywhere in the stream.
+        var 文字 = System.Text.Encoding.UTF8.GetString(内容);
+        Assert.DoesNotContain("Juyi.", 文字);
+        GraphAssert.Equal(槽, 二进制序列化.读取存档(内容));
+    }
+
     [Fact]
     public void 参照实现读得懂我们写的_我们也读得懂它写的()
     {
@@ -258,10 +280,10 @@ public sealed class 存档测试 : IDisposable
     }
 }
 
-/// <summary>`juyi saves` and the store loop, run as the program itself.</summary>
-/// <summary>Saves written before the game's folders had namespaces name the record classes bare.</summary>
+/// <summary>Saves written while the namespaces were in the stored names, and those from before, still read.</summary>
 public sealed class 旧类名测试
 {
+
     private static readonly string 库 = typeof(玩家).Assembly.FullName;
 
     public static TheoryData<string, Type> 旧名 => new()

@@ -168,10 +168,15 @@ internal static class NrbfTypes
 
     private static readonly NrbfCache<Type, string> Names = new();
 
-    /// <summary>The class name written for a type: its full name, with generic arguments qualified by library.</summary>
+    /// <summary>
+    /// The class name written for a type: its full name, with generic arguments qualified by library. The game's
+    /// own classes are written bare (玩家, 小兵, ...): saves have always named them so, whatever namespace holds
+    /// them in code, and every earlier build and every other reader of our saves looks them up by that name.
+    /// </summary>
     public static string NameOf(Type t) => Names.GetOrAdd(t, static t =>
     {
         if (t.IsSZArray) return NameOf(t.GetElementType()) + "[]";
+        if (IsGameClass(t)) return t.Name;
         if (!t.IsConstructedGenericType) return t.FullName;
         var name = new System.Text.StringBuilder(t.GetGenericTypeDefinition().FullName).Append('[');
         var arguments = t.GetGenericArguments();
@@ -179,6 +184,10 @@ internal static class NrbfTypes
             name.Append(i == 0 ? "[" : ",[").Append(NameOf(arguments[i])).Append(", ").Append(LibraryName(LibraryOf(arguments[i]))).Append(']');
         return name.Append(']').ToString();
     });
+
+    /// <summary>A top-level class of the game itself, whose stored name carries no namespace.</summary>
+    public static bool IsGameClass(Type t) =>
+        t.Assembly == typeof(NrbfTypes).Assembly && !t.IsGenericType && !t.IsNested && !t.IsArray && t.Namespace != null;
 
     /// <summary>
     /// The fields a record class stores: every instance field, public or private, in declaration order, except
@@ -311,8 +320,8 @@ internal sealed class NrbfAllowlist
             if (!t.IsClass || t.IsAbstract || t.IsGenericType || NrbfTypes.LibraryOf(t) == null)
                 throw new ArgumentException($"{t.FullName} cannot be a record class");
             _byName.Add(t.FullName, t);
-            // Saves from before the game's folders had namespaces name the record classes bare; they still read.
-            if (t.Assembly == typeof(NrbfAllowlist).Assembly && t.Namespace != null) _byName.TryAdd(t.Name, t);
+            // What we write is the bare name; saves written while the namespaces were in the stored names carry them.
+            if (NrbfTypes.IsGameClass(t)) _byName.TryAdd(t.Name, t);
         }
         _records = recordClasses;
     }
