@@ -19,6 +19,7 @@ internal static class BenchProgram
         ["home"] = () => 启动基准.首页(参数),
         ["burn"] = 目标.占满,
         ["team"] = 队伍界面基准.运行,
+        ["copies"] = 拷贝基准.运行,
     };
 
     private static int Main(string[] args)

@@ -115,6 +115,45 @@ public sealed class 存档测试 : IDisposable
         Assert.Same(读到[0].势力列表[4], 读到[0].进攻势力);
     }
 
+    [Fact]
+    public void 深拷贝一局_与经过存档流的一样_不与原件共用任何可变对象()
+    {
+        var wj = 满存档.满(4);
+        wj.队伍[9] = wj.队伍[2]; // one soldier in two cells stays one soldier
+        var 副本 = 方法.单例.深拷贝(wj);
+        GraphAssert.Equal(二进制序列化.反序列化<玩家>(二进制序列化.序列化(wj)), 副本);
+        GraphAssert.Equal(wj, 副本);
+        Assert.Same(副本.势力列表[(4 + 3) % 11], 副本.进攻势力);
+        Assert.Same(副本.队伍[2], 副本.队伍[9]);
+        var 原件的 = 可变对象(wj);
+        Assert.DoesNotContain(可变对象(副本), 原件的.Contains);
+
+        副本.招募概率[0].概率[1] = 0.99f;
+        副本.小兵列表[0].血量上限 = -1;
+        副本.后补队伍.Clear();
+        Assert.NotEqual(0.99f, wj.招募概率[0].概率[1]);
+        Assert.NotEqual(-1, wj.小兵列表[0].血量上限);
+        Assert.NotEmpty(wj.后补队伍);
+    }
+
+    /// <summary>Every object reachable from root but strings and boxed values.</summary>
+    private static HashSet<object> 可变对象(object root)
+    {
+        var 见过 = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var 待看 = new Stack<object>([root]);
+        while (待看.TryPop(out var o))
+        {
+            if (o == null || o is string || o.GetType().IsValueType || !见过.Add(o)) continue;
+            if (o is System.Collections.IDictionary 表)
+                foreach (System.Collections.DictionaryEntry e in 表) { 待看.Push(e.Key); 待看.Push(e.Value); }
+            else if (o is System.Collections.IEnumerable 项) foreach (var x in 项) 待看.Push(x);
+            else
+                foreach (var f in o.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                    if (!f.FieldType.IsValueType) 待看.Push(f.GetValue(o));
+        }
+        return 见过;
+    }
+
     private const string 核心库 = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
     private const string 字符串比较器 = "System.Collections.Generic.GenericEqualityComparer`1[[System.String, " + 核心库 + "]]";
     private const string 整数比较器 = "System.Collections.Generic.GenericEqualityComparer`1[[System.Int32, " + 核心库 + "]]";

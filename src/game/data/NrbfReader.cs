@@ -33,14 +33,15 @@ internal sealed class NrbfReader
     private readonly NrbfAllowlist _allowlist;
     // Records by id. Writers number records 1, 2, 3... and values written in place -1, -2...: both run in
     // plain arrays; other ids go to a map. (No generic collection over a value type: the first read of a save
-    // would pay for compiling it.)
-    private Slot[] _ids = new Slot[1024];
-    private Slot[] _valueIds = new Slot[256];
+    // would pay for compiling it.) They start at a size the stream can fill (a record takes at least five
+    // bytes) and grow as ids arrive, so reading a small stream takes a small table.
+    private Slot[] _ids;
+    private Slot[] _valueIds;
     private Dictionary<int, Slot> _otherIds;
     private int _count;
     private readonly Dictionary<int, ClassInfo> _classes = new();
     private readonly Dictionary<int, string> _libraries = new();
-    private Fixup[] _fixups = new Fixup[256];
+    private Fixup[] _fixups;
     private int _fixupCount;
     private readonly List<INrbfFinish> _finish = new();
     private HashSet<object> _marked;
@@ -52,6 +53,9 @@ internal sealed class NrbfReader
     {
         _data = data;
         _allowlist = allowlist;
+        _ids = new Slot[Math.Min(1024, data.Length / 5 + 2)];
+        _valueIds = new Slot[Math.Min(256, data.Length / 20 + 2)];
+        _fixups = new Fixup[Math.Min(256, data.Length / 20 + 2)];
     }
 
     /// <summary>Reads the stream's root object, which must be of the expected type.</summary>

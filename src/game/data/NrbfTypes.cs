@@ -326,6 +326,9 @@ internal sealed class NrbfAllowlist
         _records = recordClasses;
     }
 
+    /// <summary>Whether t is one of the record classes this list admits.</summary>
+    public bool Admits(Type t) => System.Array.IndexOf(_records, t) >= 0;
+
     /// <summary>
     /// The type a written class name stands for (null when refused), and whether it names an array. A name our
     /// own writer writes for an admitted type is known at once; any other is parsed as the runtime parses type

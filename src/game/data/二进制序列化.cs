@@ -32,6 +32,14 @@ public static class 二进制序列化
     /// <summary>The slot array of a save file's stream.</summary>
     internal static 玩家[] 读取存档(byte[] buff) => (玩家[])NrbfReader.Read(buff, 存档类, typeof(玩家[]));
 
-    /// <summary>A copy of obj that shares nothing with it; objects shared inside obj stay shared in the copy.</summary>
-    public static T 深拷贝<T>(T obj) where T : class => obj == null ? null : 反序列化<T>(序列化(obj));
+    /// <summary>
+    /// A copy of obj that shares nothing with it; objects shared inside obj stay shared in the copy. A record the
+    /// build wrote a copy for is copied by it, field by field; anything else takes the round trip through the stream.
+    /// </summary>
+    public static T 深拷贝<T>(T obj) where T : class
+    {
+        if (obj == null) return null;
+        if (记录类.Admits(obj.GetType()) && RecordCopy.TryCopy(obj, out var copy)) return copy;
+        return 反序列化<T>(序列化(obj));
+    }
 }
