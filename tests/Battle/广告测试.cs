@@ -122,6 +122,7 @@ public sealed class 广告测试 : IDisposable
         f.wj.队伍[0].血量 = -3;
         资源.单例.战斗奖励[50] = new 战斗奖励 { 等级 = 50, 奖励 = 1, 招降概率 = 0 };
         var 敌人 = 战斗夹具.队伍((0, 战斗夹具.兵(等级: 50, 名称: "俘虏甲")));
+        资源.单例.名称_小兵.Add("俘虏甲", 敌人[0]); // prisoners are copies of table rows
         f.结算(0, 敌人, "打野");
         foreach (int 类型 in new[] { 3, 4 })
         {

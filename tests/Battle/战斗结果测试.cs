@@ -181,6 +181,8 @@ public sealed class 战斗结果测试 : IDisposable
     {
         资源.单例.战斗奖励[50] = new 战斗奖励 { 等级 = 50, 奖励 = 奖励(4), 招降概率 = 招降概率 };
         var 敌人 = 队伍(Enumerable.Range(0, 人数).Select(i => (i, 兵(等级: 50, 名称: "俘" + i))).ToArray());
+        // Prisoners are copies of table rows: the reserve they join knows their names.
+        foreach (var xb in 敌人) if (xb != null) 资源.单例.名称_小兵.TryAdd(xb.名称, xb);
         return f.结算(0, 敌人, "打野");
     }
 

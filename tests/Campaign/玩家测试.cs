@@ -135,14 +135,15 @@ public class 玩家测试 : IDisposable
     public void 进后补_同名加一且保位_新名占用空出的位置()
     {
         var wj = new 玩家();
-        foreach (var 名称 in new[] { "刀兵", "弓手", "骑兵", "弓手", null })
-            wj.进后补(名称);
+        // A name the soldier table lacks (a soldier renamed by a table update) cannot wait in the reserve.
+        foreach (var (名称, 进了) in new[] { ("刀兵", true), ("弓手", true), ("骑兵", true), ("弓手", true), (null, false), ("旧名兵", false) })
+            Assert.Equal(进了, wj.进后补(名称));
         Assert.Equal(new[] { ("刀兵", 1), ("弓手", 2), ("骑兵", 1) }, wj.后补队伍.Select(kv => (kv.Key, kv.Value)));
 
         // The team screen drops an entry whose count reaches 0; the next new name takes its place.
         wj.后补队伍.Remove("刀兵");
-        wj.进后补("枪兵");
-        Assert.Equal(new[] { "枪兵", "弓手", "骑兵" }, wj.后补队伍.Keys);
+        wj.进后补("刀兵");
+        Assert.Equal(new[] { "刀兵", "弓手", "骑兵" }, wj.后补队伍.Keys);
     }
 
     [Theory]

@@ -41,7 +41,6 @@ public sealed class 存档检查测试 : IDisposable
             Array.Resize(ref wj.队伍, 51);
             wj.队伍[50] = 方法.单例.深拷贝(wj.小兵列表[0]);
         },
-        ["后补有未知兵种"] = wj => wj.后补队伍["没有这种兵"] = 3,
         ["后补队伍缺失"] = wj => wj.后补队伍 = null,
         ["势力索引99"] = wj => wj.势力索引 = 99,
         ["势力索引-1"] = wj => wj.势力索引 = -1,
@@ -72,7 +71,8 @@ public sealed class 存档检查测试 : IDisposable
     private static 玩家 接着玩(屏幕夹具 f, int 槽, string 提示含)
     {
         f.运行("wait-for 标题\nwait 2");
-        Assert.Contains(提示含, f.文字("提示"));
+        if (提示含 == null) Assert.False(f.存在("提示") && f.文字("提示") != "", "a notice where none is due");
+        else Assert.Contains(提示含, f.文字("提示"));
         f.运行($"click 0\nwait-for 存档一\nclick {存档.槽名(槽)}\nwait-for 战争");
         var wj = 资源.单例.玩家;
         f.运行("click 赚钱\nwait-for 差事\nclick 差事/0");
@@ -133,6 +133,81 @@ public sealed class 存档检查测试 : IDisposable
         // The campaign set aside is still in the copy kept beside the save.
         var 原来的 = 存档文件.读取(留下的原文件()[0], 存档.解读, 只读: true).内容;
         Assert.NotNull(原来的[0]);
+    }
+
+    private const string 旧名 = "旧名兵";
+
+    /// <summary>A table update renamed a soldier the campaign holds: where the old name sits in the save.</summary>
+    public static TheoryData<string> 旧名所在 => new() { "阵上", "后补", "兵种列表" };
+
+    private static void 放旧名(玩家 wj, string 在哪)
+    {
+        switch (在哪)
+        {
+            case "阵上":
+                // He must live through the battle on the way.
+                (wj.队伍[3].名称, wj.队伍[3].血量, wj.队伍[3].血量上限) = (旧名, 1_000_000, 1_000_000);
+                break;
+            case "后补":
+                wj.后补队伍[旧名] = 4;
+                break;
+            case "兵种列表":
+                // Every soldier the first venue draws from, so each draw meets an old name.
+                foreach (var xb in wj.小兵列表.Where(x => x.势力 == 玩家.无势力)) xb.名称 = 旧名 + xb.索引;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A line-up soldier keeps his record and fights; he stays on when the line-up empties (the reserve keeps
+    /// names only) and can be dismissed. A reserve entry the tables lack is taken out, the player told, the
+    /// original kept; the lottery never hands out such a name. The campaign stores and loads again as it is.
+    /// </summary>
+    [Theory, MemberData(nameof(旧名所在))]
+    public void 兵种表里没有的名字不碍事(string 在哪)
+    {
+        写存档(wj => 放旧名(wj, 在哪));
+        using var f = new 屏幕夹具(数据: _数据, 启动: true);
+        Assert.NotNull(资源.单例.存档数组[0]);
+        var wj = 接着玩(f, 0, 在哪 switch
+        {
+            "后补" => "存档一：后补里的“旧名兵”×4已不在兵种表里，已移出后补。",
+            "兵种列表" => "存档一有不对的地方，已修正",
+            _ => null,
+        });
+        Assert.Equal(在哪 == "阵上" ? 0 : 1, 留下的原文件().Length);
+        bool 全认得() => wj.后补队伍.Keys.All(资源.单例.名称_小兵.ContainsKey);
+        Assert.True(全认得());
+
+        f.运行("click 队伍\nwait-for 队伍位置\nclick 一键下阵\nwait 1");
+        Assert.True(全认得());
+        Assert.Equal(在哪 == "阵上" ? 1 : 0, wj.队伍.Count(xb => xb != null));
+        if (在哪 == "阵上") Assert.Equal(旧名, wj.队伍[3].名称);
+        f.运行("click 一键上阵\nwait 1\nclick 一键合成\nwait 1\nclick 返回\nwait 2");
+        Assert.True(全认得());
+
+        (wj.钱, wj.声望) = (1_000_000, 1_000_000);
+        for (int i = 0; i < 5; i++)
+        {
+            var 页 = f.显示<招兵2>(招兵2.路径);
+            页.初始化(0);
+            f.帧();
+            f.点击("连抽");
+            UI.单例.隐藏面板(招兵2.路径);
+            UI.单例.隐藏面板(抽奖结果.路径);
+            f.帧();
+        }
+        Assert.True(全认得());
+        long 钱 = wj.钱;
+        wj.时间增加(1);
+        Assert.Equal(钱 - wj.队伍工资(), wj.钱);
+        存档.存储存档();
+        存档.等待存完();
+
+        // What the game stored loads as it is: nothing more to repair, nothing set aside.
+        var 再读 = 存档检查.整理(存档文件.读取(存档.存档路径, 存档.解读, 只读: true).内容);
+        Assert.NotNull(再读.槽[0]);
+        Assert.Empty(再读.说明);
     }
 
     [Theory]

@@ -51,7 +51,8 @@ public static class 存档检查
             var wj = 读到[i];
             if (wj == null) continue;
             var 修正 = new List<string>();
-            var 问题 = 检查(wj, 修正);
+            var 告知 = new List<string>();
+            var 问题 = 检查(wj, 修正, 告知);
             if (问题 != null)
             {
                 放开.Add(i);
@@ -65,6 +66,7 @@ public static class 存档检查
                 修正.Add("与别的存档位共用了记录");
             }
             foreach (var o in 记录(wj)) 已见.Add(o);
+            foreach (var 句 in 告知) r.说明.Add($"{存档.槽名(i)}：{句}。");
             if (修正.Count > 0)
             {
                 修好.Add(i);
@@ -83,10 +85,11 @@ public static class 存档检查
     private static string 槽名(List<int> 槽) => string.Join("、", 槽.Select(存档.槽名));
 
     /// <summary>
-    /// Repairs wj in place where a fault has one plain repair (each added to 修正 in plain words) and returns
-    /// what makes the campaign unusable, or null when it can be played.
+    /// Repairs wj in place where a fault has one plain repair (each added to 修正 for the log, and to 告知 in the
+    /// player's words where the player loses something) and returns what makes the campaign unusable, or null when
+    /// it can be played.
     /// </summary>
-    public static string 检查(玩家 wj, List<string> 修正)
+    public static string 检查(玩家 wj, List<string> 修正, List<string> 告知 = null)
     {
         var 表 = 资源.单例;
 
@@ -119,6 +122,15 @@ public static class 存档检查
         if (wj.小兵列表 == null || wj.小兵列表.Count == 0) return "兵种列表缺失";
         foreach (var xb in wj.小兵列表)
             if (小兵问题(xb) is { } 兵) return "兵种列表有误：" + 兵;
+        // A draw of a name the soldier table lost would put it in the reserve, which cannot hold it; the soldiers
+        // the table has under their new names take their places, so no venue loses its draws.
+        if (wj.小兵列表.RemoveAll(xb => !玩家.兵种表里有(xb.名称)) > 0)
+        {
+            修正.Add("兵种列表里有兵种表没有的兵");
+            var 已有 = wj.小兵列表.Select(xb => xb.名称).ToHashSet();
+            foreach (var xb in 表.索引_小兵.Values)
+                if (!已有.Contains(xb.名称)) wj.小兵列表.Add(方法.单例.深拷贝(xb));
+        }
         if (wj.队伍 == null) return "阵容缺失";
         if (wj.队伍.Length != 玩家.队伍格数)
         {
@@ -145,7 +157,15 @@ public static class 存档检查
         long 后补人数 = 0;
         foreach (var (名称, 数量) in wj.后补队伍.ToList())
         {
-            if (表.名称_小兵 != null && !表.名称_小兵.ContainsKey(名称)) return $"后补队伍里有未知的兵种“{名称}”";
+            if (!玩家.兵种表里有(名称))
+            {
+                // The reserve is names only: one the soldier table lost (a table update) cannot be played. The
+                // original copy kept beside the save still has it.
+                wj.后补队伍.Remove(名称);
+                修正.Add($"后补里没有这种兵：{名称}");
+                告知?.Add($"后补里的“{名称}”{(数量 > 0 ? "×" + 数量 : "")}已不在兵种表里，已移出后补");
+                continue;
+            }
             if (数量 <= 0)
             {
                 // The team screen removes an entry once its count reaches 0.

@@ -7,14 +7,21 @@ namespace Juyi.Campaign;
 // Team arithmetic. The status bar runs the head count, limit and wage bill every frame: no allocation here.
 public partial class 玩家
 {
-    /// <summary>One more soldier of that name waits in the reserve.</summary>
-    public void 进后补(string 名称)
+    /// <summary>
+    /// One more soldier of that name waits in the reserve. The reserve keeps names only, so a name the soldier
+    /// table lacks (a soldier of a campaign from before a table update) cannot wait there: false, nothing changes.
+    /// </summary>
+    public bool 进后补(string 名称)
     {
-        if (名称 == null)
-            return;
+        if (名称 == null || !兵种表里有(名称))
+            return false;
         后补队伍.TryGetValue(名称, out int 数量);
         后补队伍[名称] = 数量 + 1;
+        return true;
     }
+
+    /// <summary>Whether the loaded soldier table knows the name (every name passes while no table is loaded).</summary>
+    public static bool 兵种表里有(string 名称) => 资源.单例.名称_小兵 is not { } 表 || 表.ContainsKey(名称);
 
     /// <summary>Appends "{年}年{月}月,{str}", dropping the oldest entries beyond <see cref="战况日志上限"/>.</summary>
     public void 新增战况日志(string str)

@@ -124,11 +124,16 @@ public class 队伍 : 面板基类
         存档.存储存档();
     }
 
-    /// <summary>The soldier goes back to the reserve by name; his own state (health) is not kept.</summary>
+    /// <summary>The soldier goes back to the reserve by name; his own state (health) is not kept. One whose name
+    /// the soldier table no longer has stays on the line-up (the reserve could not hold him); he can be dismissed.</summary>
     public void 小兵下阵(int 索引, 小兵 xb, GameObject 对象)
     {
+        if (!wj.进后补(xb.名称))
+        {
+            提示.更新日志(不能进后补(xb.名称), 1);
+            return;
+        }
         wj.队伍[索引] = null;
-        wj.进后补(xb.名称);
         移除卡片(对象);
         更新后补队伍小兵(xb.名称);
         队员详情(0, null, null, 0);
@@ -310,18 +315,29 @@ public class 队伍 : 面板基类
 
     private void 一键下阵()
     {
+        string 留下 = null;
         for (int i = 0; i < 玩家.队伍格数; i++)
         {
             var xb = wj.队伍[i];
             if (xb == null) continue;
-            wj.进后补(xb.名称);
+            if (!wj.进后补(xb.名称))
+            {
+                留下 ??= xb.名称;
+                continue;
+            }
             更新后补队伍小兵(xb.名称);
             wj.队伍[i] = null;
         }
         cg列表.Clear();
         小兵对象.Clear();
         方法.单例.清理(获取对象["队伍位置"], 1);
+        if (留下 == null) return;
+        for (int i = 0; i < 玩家.队伍格数; i++)
+            if (wj.队伍[i] != null) 更新兵种(i, wj.队伍[i]);
+        提示.更新日志(不能进后补(留下), 1);
     }
+
+    private static string 不能进后补(string 名称) => 名称 + "已不在兵种表里，进不了后补，只能留在阵上或解雇";
 
     /// <summary>
     /// Fills the empty slots, lowest first, from the reserve in its order. Moving soldiers from the reserve onto
