@@ -68,6 +68,9 @@ public sealed class 屏幕夹具 : IDisposable
     /// <summary>Answers the question that is coming up: its "确认", or "取消".</summary>
     public void 回答(bool 确认) => 运行("wait-for 答/确认\nclick " + (确认 ? "确认" : "取消") + "\nwait 1");
 
+    /// <summary>The text of the question that is coming up (it stays open).</summary>
+    public string 问话() => 运行("wait-for 答/确认\nprint 页面/文字").TrimEnd('\n', '\r');
+
     /// <summary>The text of the top-most active label of that name or path, markup removed.</summary>
     public string 文字(string 名称) => 运行("print " + 名称).TrimEnd('\n', '\r');
 

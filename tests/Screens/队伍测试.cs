@@ -63,6 +63,7 @@ public sealed class 队伍测试 : IDisposable
         后补(原, 10);
         打开();
         _f.点击($"{原.名称}/合");
+        _f.回答(确认: true);
         Assert.False(_wj.后补队伍.ContainsKey(原.名称));
         var 新 = 资源.单例.名称_小兵[Assert.Single(_wj.后补队伍).Key];
         Assert.Equal((3, 3, 1), (新.势力, 新.等级, _wj.后补队伍[新.名称]));
@@ -89,6 +90,7 @@ public sealed class 队伍测试 : IDisposable
         后补(兵(1, 5), 9);
         打开();
         _f.点击("一键合成");
+        _f.回答(确认: true);
         Assert.Equal(5, _wj.后补队伍[兵(1, 3).名称]);
         Assert.Equal(9, _wj.后补队伍[兵(1, 5).名称]);
         var 新 = _wj.后补队伍.Where(kv => 资源.单例.名称_小兵[kv.Key].等级 == 4).ToList();
@@ -252,9 +254,42 @@ public sealed class 队伍测试 : IDisposable
         后补(兵(0, 2), 1);
         打开();
         _f.点击($"{兵(0, 2).名称}/解");
+        _f.回答(确认: true);
         Assert.Empty(_wj.后补队伍);
         Assert.False(_f.存在(兵(0, 2).名称));
         Assert.Empty(存档.读取存档()[0].后补队伍);
+    }
+
+    /// <summary>Dismissing and merging ask first: the merge names the soldier the ten become, and no leaves the reserve alone.</summary>
+    [Theory]
+    [InlineData("解", "解散一个{0}？")]
+    [InlineData("合", "十个{0}将合成一个{1}")]
+    [InlineData("一键合成", "20个{0} → 2个{1}")]
+    public void 解散与合成先问_合成说出成什么_取消不动(string 按钮, string 问话)
+    {
+        var 原 = 兵(3, 2);
+        后补(原, 20);
+        var 页 = 打开();
+        _f.点击(按钮 == "一键合成" ? 按钮 : $"{原.名称}/{按钮}");
+        string 问 = _f.问话();
+        _f.回答(确认: false);
+        Assert.Equal(20, Assert.Single(_wj.后补队伍).Value);
+        var 名 = System.Text.RegularExpressions.Regex.Match(问, @"(\S+?)\((\d)级(\S+?)\)");
+        if (按钮 == "解") Assert.StartsWith(string.Format(问话, 原.名称), 问);
+        else
+        {
+            Assert.True(名.Success, 问);
+            var 目标 = 资源.单例.名称_小兵[名.Groups[1].Value.Split(' ', '个')[^1]];
+            Assert.Contains(string.Format(问话, 原.名称, 页.合成说明(目标)), 问);
+            Assert.Equal((3, 3), (目标.势力, 目标.等级));
+            // Agreeing makes exactly the one named.
+            _f.点击(按钮 == "一键合成" ? 按钮 : $"{原.名称}/{按钮}");
+            string 再问 = _f.问话();
+            _f.回答(确认: true);
+            var 再 = System.Text.RegularExpressions.Regex.Match(再问, @"(\S+?)\((\d)级");
+            string 成 = 再.Groups[1].Value.Split(' ', '个')[^1];
+            Assert.True(_wj.后补队伍.ContainsKey(成), 再问);
+        }
     }
 
     [Fact]

@@ -263,16 +263,24 @@ public class 队伍 : 面板基类
         return 方法.单例.深拷贝(列表[方法.单例.随机数(0, 列表.Count - 1)]);
     }
 
+    /// <summary>What a merge makes, as the question before it names it: "刀客(3级弓手)".</summary>
+    public string 合成说明(小兵 目标) => string.Format("{0}({1}级{2})", 目标.名称, 目标.等级, 兵种名称(目标.种类));
+
     // Row buttons act directly and do not store; the next store (at the latest "返回") keeps their change.
+    // A merge draws its soldier first and asks with him named; the ten go only once the player agrees.
     private void 十合一(小兵 记录)
     {
         var 目标 = 选择合成小兵(记录);
-        wj.后补队伍[记录.名称] -= 合成数量;
-        判断后补小兵数量(记录.名称);
-        wj.进后补(目标.名称);
-        更新后补队伍小兵(目标.名称);
-        提示.更新日志("十合一成功", 0);
-        提示.更新日志(目标.名称 + "进队", 0);
+        确认框.询问(string.Format("十个{0}将合成一个{1}。确定合成吗？", 记录.名称, 合成说明(目标)), () =>
+        {
+            if (!wj.后补队伍.TryGetValue(记录.名称, out int 数量) || 数量 < 合成数量) return;
+            wj.后补队伍[记录.名称] -= 合成数量;
+            判断后补小兵数量(记录.名称);
+            wj.进后补(目标.名称);
+            更新后补队伍小兵(目标.名称);
+            提示.更新日志("十合一成功", 0);
+            提示.更新日志(目标.名称 + "进队", 0);
+        });
     }
 
     private void 上阵(小兵 记录)
@@ -289,28 +297,46 @@ public class 队伍 : 面板基类
         判断后补小兵数量(记录.名称);
     }
 
-    private void 解散(小兵 记录)
-    {
-        wj.后补队伍[记录.名称] -= 1;
-        判断后补小兵数量(记录.名称);
-    }
+    private void 解散(小兵 记录) =>
+        确认框.询问(string.Format("解散一个{0}？他会离开队伍，再也找不回来。", 记录.名称), () =>
+        {
+            if (!wj.后补队伍.TryGetValue(记录.名称, out int 数量) || 数量 <= 0) return;
+            wj.后补队伍[记录.名称] -= 1;
+            判断后补小兵数量(记录.名称);
+            存档.存储存档();
+        });
 
-    /// <summary>Every entry of ten or more mergeable soldiers, by the counts at the click; one target kind per entry.</summary>
+    /// <summary>
+    /// Every entry of ten or more mergeable soldiers, by the counts at the click; one target kind per entry, drawn
+    /// first and named in the question before anything is merged.
+    /// </summary>
     private void 一键合成()
     {
-        var 快照 = new List<KeyValuePair<string, int>>(wj.后补队伍);
-        foreach (var (名称, 数量) in 快照)
+        var 计划 = new List<(string 名称, int 份数, 小兵 目标)>();
+        foreach (var (名称, 数量) in wj.后补队伍)
         {
             var 记录 = 资源.单例.名称_小兵[名称];
             if (记录.等级 > 可合成等级 || 数量 < 合成数量) continue;
-            var 目标 = 选择合成小兵(记录);
-            int n = 数量 / 合成数量;
-            wj.后补队伍[名称] -= n * 合成数量;
-            判断后补小兵数量(名称);
-            for (int k = 0; k < n; k++) wj.进后补(目标.名称);
-            更新后补队伍小兵(目标.名称);
-            提示.更新日志(目标.名称 + "进队", 0);
+            计划.Add((名称, 数量 / 合成数量, 选择合成小兵(记录)));
         }
+        if (计划.Count == 0) return;
+        var 文字 = new System.Text.StringBuilder("将合成：");
+        foreach (var (名称, n, 目标) in 计划)
+            文字.Append('\n').AppendFormat("{0}个{1} → {2}个{3}", n * 合成数量, 名称, n, 合成说明(目标));
+        文字.Append("\n确定合成吗？");
+        确认框.询问(文字.ToString(), () =>
+        {
+            foreach (var (名称, n, 目标) in 计划)
+            {
+                if (!wj.后补队伍.TryGetValue(名称, out int 数量) || 数量 < n * 合成数量) continue;
+                wj.后补队伍[名称] -= n * 合成数量;
+                判断后补小兵数量(名称);
+                for (int k = 0; k < n; k++) wj.进后补(目标.名称);
+                更新后补队伍小兵(目标.名称);
+                提示.更新日志(目标.名称 + "进队", 0);
+            }
+            存档.存储存档();
+        });
     }
 
     private void 一键下阵()
