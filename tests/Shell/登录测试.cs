@@ -143,9 +143,40 @@ public class 登录测试 : IDisposable
     {
         var 登 = 启动();
         ComplianceKit.Current.Clock = () => DateTime.Parse(现在);
-        _夹具.脚本("click 登录\nwait-for 授权登录\nclick 授权登录\nwait-for 未成年\nclick 未成年\nwait 6");
+        // "未成年" is asked once more; "返回" there goes back and nothing is kept yet.
+        _夹具.脚本("click 登录\nwait-for 授权登录\nclick 授权登录\nwait-for 未成年\nclick 未成年\nwait-for 确认未成年\nclick 返回\nwait 2");
+        Assert.False(设置.HasKey(ComplianceKit.AgeKeyPrefix + 登.userIdentifier));
+        _夹具.脚本("click 未成年\nwait-for 确认未成年\nclick 确认未成年\nwait 6");
         Assert.Equal((挡住, 挡住), (活动(登.GameObject), 活动(登.o2)));
         Assert.Equal(ComplianceKit.Minor, 设置.GetInt(ComplianceKit.AgeKeyPrefix + 登.userIdentifier));
+    }
+
+    /// <summary>A minor's answer given by mistake is not for good: "重新认证" on the notice asks the check again.</summary>
+    [Fact]
+    public void 选错未成年_重新认证改为成年后放行()
+    {
+        var 登 = 启动();
+        ComplianceKit.Current.Clock = () => DateTime.Parse("2026-12-24T10:00");
+        _夹具.脚本("click 登录\nwait-for 授权登录\nclick 授权登录\nwait-for 未成年\nclick 未成年\nwait-for 确认未成年\nclick 确认未成年\nwait 6");
+        Assert.True(活动(登.o2));
+        _夹具.脚本("click 重新认证\nwait-for 成年\nclick 成年\nwait 6");
+        Assert.False(活动(登.GameObject));
+        Assert.Equal(ComplianceKit.Adult, 设置.GetInt(ComplianceKit.AgeKeyPrefix + 登.userIdentifier));
+    }
+
+    /// <summary>The store's authorisation names the game, not its client identifier, and Esc there cancels as "取消" does.</summary>
+    [Fact]
+    public void 授权页写游戏名_Esc取消()
+    {
+        var 登 = 启动();
+        _夹具.脚本("click 登录\nwait-for 授权登录");
+        var 说明 = _夹具.引擎.Scene.Find("说明文字").GetComponent<Label>().PlainText;
+        Assert.Contains(login.游戏名, 说明);
+        Assert.DoesNotContain(登.clientID, 说明);
+        _夹具.脚本("key Escape\nwait 6");
+        Assert.False(StoreLogin.Current.Asking);
+        Assert.True(活动(登.o1));
+        Assert.Null(设置.GetString(StoreLogin.SessionKey));
     }
 
     [Fact]

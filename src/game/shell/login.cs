@@ -17,6 +17,9 @@ public class login : Component
     public const string 路径 = "UI/登录界面";
     public const string 对象名 = "登录界面";
 
+    /// <summary>The name the store's authorisation overlay shows the player.</summary>
+    public const string 游戏名 = "梁山聚义";
+
     public string clientID;
     public bool useQelLogin = true;
     public string userIdentifier = "";
@@ -36,6 +39,7 @@ public class login : Component
         按钮("栏/退出行/退出", exit);
         按钮("o1/关闭", () => cls(1));
         按钮("o2/关闭", () => cls(2));
+        按钮("o2/重新认证", 重新认证);
     }
 
     private void 按钮(string 位置, Action 动作)
@@ -50,7 +54,7 @@ public class login : Component
     {
         clientID ??= 部署设置.读取().clientID;
         防沉迷服务.Init(clientID, false, false, false, 收到消息, e => Engine.Current.Log.Info("login: compliance kit error ignored: " + e.Message));
-        登录服务.Init(clientID);
+        登录服务.Init(clientID, 游戏名);
     }
 
     public void 登录() => _ = dlAsync();
@@ -86,14 +90,28 @@ public class login : Component
         else if (id == 2) o2?.SetActive(false);
     }
 
+    /// <summary>The real-name answer was wrong: the kit forgets it and asks again, as a store account lets one correct it.</summary>
+    public void 重新认证()
+    {
+        o2?.SetActive(false);
+        防沉迷服务.ResetAge(userIdentifier);
+        验证();
+    }
+
     public void exit() => Engine.Current.Quit();
 
     /// <summary>The login screen while it covers the game, or none.</summary>
     public static login 挡住的() => Engine.Current?.Scene.Find(对象名)?.GetComponent<login>();
 
-    /// <summary>Esc on the login screen: closes the notice that is open, the newer one first.</summary>
+    /// <summary>Esc on the login screen: cancels the store's authorisation, else closes the notice that is open, the
+    /// newer one first.</summary>
     public void 关闭提示()
     {
+        if (登录服务.Asking)
+        {
+            登录服务.Cancel();
+            return;
+        }
         var 提示 = o2 is { ActiveSelf: true } ? o2 : o1 is { ActiveSelf: true } ? o1 : null;
         // Its own close button, so the key sounds and acts as the click does.
         提示?.Node.Find("关闭")?.GameObject.GetComponent<Button>()?.Press();

@@ -132,6 +132,17 @@ public sealed class ComplianceKit
         });
     }
 
+    /// <summary>
+    /// Forgets the user's real-name answer, as a store account's page for correcting its real-name record does;
+    /// the next <see cref="Startup"/> for that user asks again.
+    /// </summary>
+    public void ResetAge(string userIdentifier)
+    {
+        if (string.IsNullOrEmpty(userIdentifier)) return;
+        _engine.Settings.DeleteKey(AgeKeyPrefix + userIdentifier);
+        _engine.Log.Info("compliance: real-name answer cleared");
+    }
+
     private void Decide(int age, string userIdentifier)
     {
         if (age == Adult)
@@ -218,13 +229,19 @@ internal sealed class ComplianceRuntime : Component
         _later?.Run();
     }
 
+    // "未成年" locks the folder out of most hours, so it is asked once more on a second page before it counts;
+    // "返回" there goes back to the first.
     public void AskAge(Action<int> chosen)
     {
         var root = ServiceViews.Overlay("实名认证", Backdrop);
         _overlay = root;
         var card = ServiceViews.Card("认证卡片", root.Node, 820, CardColour).Node;
         ServiceViews.Line(card, "标题", "实名认证", 64, Ink, 50, 100);
-        ServiceViews.Line(card, "说明", "按照防沉迷规定，进入游戏前须完成实名认证。\n未成年人仅可在周五、周六、周日的\n20:00至21:00进入游戏。\n（本机模拟：请选择你的年龄段）", 36, Grey, 170, 360);
+        var first = Page(card, "选择");
+        var second = Page(card, "再问");
+        second.SetActive(false);
+        ServiceViews.Line(first.Node, "说明", "按照防沉迷规定，进入游戏前须完成实名认证。\n未成年人仅可在周五、周六、周日的\n20:00至21:00进入游戏。\n（本机模拟：请选择你的年龄段）", 36, Grey, 170, 360);
+        ServiceViews.Line(second.Node, "说明", "确定你未满18周岁吗？\n选择后，只能在周五、周六、周日的\n20:00至21:00进入游戏。\n认证结果可在账号的实名信息里更改。", 36, Grey, 170, 360);
         bool answered = false;
         void Give(int age)
         {
@@ -233,8 +250,24 @@ internal sealed class ComplianceRuntime : Component
             root.Destroy();
             chosen(age);
         }
-        ServiceViews.Button(card, "成年", 0, 0.5f, 620, 130, Green, Color.White, () => Give(ComplianceKit.Adult));
-        ServiceViews.Button(card, "未成年", 0.5f, 1, 620, 130, new Color(0.88f, 0.89f, 0.91f), Ink, () => Give(ComplianceKit.Minor));
+        void Show(bool again)
+        {
+            first.SetActive(!again);
+            second.SetActive(again);
+        }
+        ServiceViews.Button(first.Node, "成年", 0, 0.5f, 620, 130, Green, Color.White, () => Give(ComplianceKit.Adult));
+        ServiceViews.Button(first.Node, "未成年", 0.5f, 1, 620, 130, Light, Ink, () => Show(true));
+        ServiceViews.Button(second.Node, "返回", 0, 0.5f, 620, 130, Light, Ink, () => Show(false));
+        ServiceViews.Button(second.Node, "确认未成年", 0.5f, 1, 620, 130, Green, Color.White, () => Give(ComplianceKit.Minor));
     }
 
+    private static readonly Color Light = new(0.88f, 0.89f, 0.91f);
+
+    private static GameObject Page(Node card, string name)
+    {
+        var page = new GameObject(name);
+        page.Node.SetParent(card);
+        page.Node.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        return page;
+    }
 }

@@ -89,6 +89,8 @@ public sealed class StoreLogin
     }
 
     public string ClientId { get; private set; }
+    /// <summary>The name the authorisation overlay shows the player (the client identifier when none was given).</summary>
+    public string AppName { get; private set; }
     public bool Initialised { get; private set; }
 
     /// <summary>The authorisation overlay is up, waiting for the player.</summary>
@@ -96,9 +98,13 @@ public sealed class StoreLogin
 
     internal Engine Engine => _engine;
 
-    public void Init(string clientId)
+    /// <summary>Answers the open authorisation overlay with no, as its "取消" does; nothing when none is open.</summary>
+    public void Cancel() => _runtime?.Cancel();
+
+    public void Init(string clientId, string appName = null)
     {
         ClientId = clientId;
+        AppName = string.IsNullOrEmpty(appName) ? clientId : appName;
         Initialised = true;
         _engine.Log.Info("login: initialised (stand-in)");
     }
@@ -126,7 +132,7 @@ public sealed class StoreLogin
             Runtime.Later(() => Succeed(done));
             return done.Task;
         }
-        Runtime.Ask(ClientId, Nickname(UnionId()), authorised =>
+        Runtime.Ask(AppName, Nickname(UnionId()), authorised =>
         {
             if (!authorised)
             {
@@ -221,7 +227,14 @@ internal sealed class LoginRuntime : Component
     }
 
     /// <summary>The service's authorisation overlay; the answer is given once, then the overlay goes.</summary>
-    public void Ask(string clientId, string nickname, Action<bool> answer)
+    private Action _cancel;
+
+    public void Cancel()
+    {
+        if (Asking) _cancel?.Invoke();
+    }
+
+    public void Ask(string appName, string nickname, Action<bool> answer)
     {
         if (Asking)
         {
@@ -232,7 +245,7 @@ internal sealed class LoginRuntime : Component
         _overlay = root;
         var card = ServiceViews.Card("授权卡片", root.Node, 860, CardColour).Node;
         ServiceViews.Line(card, "标题", "账号授权", 64, Ink, 50, 100);
-        ServiceViews.Line(card, "说明", $"应用 {clientId}\n申请用你的账号登录，\n并获取你的昵称和用户标识。", 38, Grey, 160, 180);
+        ServiceViews.Line(card, "说明", $"“{appName}”\n申请用你的账号登录，\n并获取你的昵称和用户标识。", 38, Grey, 160, 180);
         var account = ServiceViews.Box("账号", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 350), new Vector2(-60, 500),
             new Color(0.91f, 0.93f, 0.97f), 20).Node;
         var name = ServiceViews.Text("账号名", account, "本机账号：" + nickname, 44, Ink);
@@ -248,6 +261,7 @@ internal sealed class LoginRuntime : Component
         }
         ServiceViews.Button(card, "授权登录", 0, 1, 560, 120, Accent, Color.White, () => Give(true));
         ServiceViews.Button(card, "取消", 0, 1, 710, 100, new Color(0.88f, 0.89f, 0.91f), Ink, () => Give(false));
+        _cancel = () => Give(false);
     }
 
 }
