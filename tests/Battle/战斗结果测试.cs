@@ -106,6 +106,8 @@ public sealed class 战斗结果测试 : IDisposable
         int 基础声望 = f.wj.声望 - 声望前 - 声望;
         Assert.InRange(基础声望, 1, 2);
         Assert.Equal(new[] { 原因 + "获得声望" + 声望 }, 战果(r));
+        // The headline is the fight's total, the capture's included.
+        Assert.Equal($"获得{基础声望 + 声望}点声望", 文字(r, "声望"));
     }
 
     [Fact]
@@ -150,7 +152,9 @@ public sealed class 战斗结果测试 : IDisposable
             var 行 = 战果(r);
             Assert.Equal($"声望-{声望损失}", 行[0]);
             Assert.Equal($"{(原因 == "偷袭商人" ? "搜刮商队" : "搜刮村庄")}获得财富{所得[^1]}两", 行[1]);
-            Assert.Contains("<color=#ff9600>声望-", 文字(r, "战果"));
+            Assert.Contains($"<color={日志.消息颜色[日志.损失]}>声望-", 文字(r, "战果"));
+            // The headline's totals: the loot in the money, the raid's cost in the reputation.
+            Assert.Equal((基础 + 所得[^1], 基础声望 - 声望损失), (long.Parse(文字(r, "钱")[4..^1]), -int.Parse(文字(r, "声望")[2..^3])));
             UI.单例.隐藏面板(战斗结果.路径);
             f.帧();
         }
@@ -165,6 +169,7 @@ public sealed class 战斗结果测试 : IDisposable
         var 跑商 = f.结算(0, 等级队伍(1), "跑商");
         Assert.Equal(奖励(1) + 300 - f.wj.队伍工资(), f.wj.钱);
         Assert.Equal(new[] { "跑商获得300两报酬" }, 战果(跑商));
+        Assert.Equal($"获得财富{奖励(1) + 300}两", 文字(跑商, "钱"));
         foreach (var 原因 in new[] { "缉拿犯人", "打野", "巡山小队遭遇战" })
         {
             UI.单例.隐藏面板(战斗结果.路径);

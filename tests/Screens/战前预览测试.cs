@@ -36,7 +36,8 @@ public sealed class 战前预览测试 : IDisposable
         UI.单例.显示面板<战斗结果>(战斗结果.路径, UI层级.上层, p => { r = p; p.初始化(0, 敌人, 原因); });
         _f.帧(3);
         long 钱 = long.Parse(r.全部UI["钱"].OfType<Label>().First().PlainText.Replace("获得财富", "").Replace("两", ""));
-        int 声望 = int.Parse(r.全部UI["声望"].OfType<Label>().First().PlainText.Replace("获得", "").Replace("点声望", ""));
+        string 声望行 = r.全部UI["声望"].OfType<Label>().First().PlainText;
+        int 声望 = int.Parse(声望行.Replace("获得", "").Replace("失去", "-").Replace("点声望", ""));
         var 战果 = r.获取对象["战果"].GameObject.ActiveSelf ? r.全部UI["战果"].OfType<Label>().First().PlainText.Split('\n') : Array.Empty<string>();
         UI.单例.隐藏面板(战斗结果.路径);
         _f.帧(2);
@@ -52,9 +53,9 @@ public sealed class 战前预览测试 : IDisposable
 
     // Action, the player's reputation before it, the raid's loot bounds, the warning the option shows.
     [Theory]
-    [InlineData(0, 1000, 3000, 10000, "得手后声望-50")]
-    [InlineData(0, 20, 3000, 10000, "得手后声望-50，声望低于0将关闭所有招募处")]
-    [InlineData(1, 1000, 20000, 80000, "得手后声望-300")]
+    [InlineData(0, 1000, 3000, 10000, "其中偷袭得手失声望50")]
+    [InlineData(0, 20, 3000, 10000, "其中偷袭得手失声望50，声望低于0将关闭所有招募处")]
+    [InlineData(1, 1000, 20000, 80000, "其中偷袭得手失声望300")]
     [InlineData(2, 0, 0, 0, "")]
     [InlineData(3, 0, 0, 0, "")]
     [InlineData(4, 0, 0, 0, "")]
@@ -68,10 +69,12 @@ public sealed class 战前预览测试 : IDisposable
         var 原因 = new 打架().打架2选项[行动];
         var 项 = 选项(原因);
         var 敌人 = 打架.生成敌人(资源.单例.战争敌人生成规则[1], 行动);
+        // The headline holds the fight's totals: a raid's loot in the money, a capture's and a raid's reputation in
+        // the reputation, so the option's reputation is the headline's, and its pay brackets the headline's money.
         var (钱, 得, 战果) = 结算(敌人, 原因);
-        int 攻占 = 战果.Length == 1 ? int.Parse(战果[0].Replace(原因 + "获得声望", "")) : 0;
-        string 赏银 = 利多 == 0 ? $"{钱}" : $"{钱 + 利少}-{钱 + 利多}";
-        Assert.Equal($"{军情(敌人)}　赏银{赏银}两　声望+{得 + 攻占}", 行(项, "说明"));
+        long 战利品 = 战果.Where(l => l.Contains("获得财富")).Select(l => long.Parse(new string(l.Where(char.IsDigit).ToArray()))).SingleOrDefault();
+        string 赏银 = 利多 == 0 ? $"{钱}" : $"{钱 - 战利品 + 利少}-{钱 - 战利品 + 利多}";
+        Assert.Equal($"{军情(敌人)}　赏银{赏银}两　声望{(得 >= 0 ? "+" : "-")}{Math.Abs(得)}", 行(项, "说明"));
         Assert.Equal(警告, 行(项, "警告"));
     }
 

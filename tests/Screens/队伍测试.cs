@@ -292,6 +292,26 @@ public sealed class 队伍测试 : IDisposable
         }
     }
 
+    /// <summary>Cards and reserve rows show wages as paid: with the halving talent the line-up's and the reserve's
+    /// wages add up to what the status bar charges, before its rounding down.</summary>
+    [Theory]
+    [InlineData(天赋表.人脉)]
+    [InlineData(天赋表.精明)]
+    public void 卡片工资按天赋实付_加起来就是队伍工资(int 天赋)
+    {
+        _wj.天赋 = 天赋;
+        for (int i = 0; i < 7; i++) 上阵(i, 兵(i % 4, 1 + i % 6));
+        后补(兵(2, 3), 3);
+        打开();
+        decimal 和 = 0;
+        for (int i = 0; i < 7; i++)
+            和 += decimal.Parse(_f.文字($"队伍位置/{i}/{队伍.卡片名称}/工资")[2..^3]);
+        string 行 = _f.文字($"后补兵种列表/{兵(2, 3).名称}/详情");
+        和 += 3 * decimal.Parse(行[(行.IndexOf("工资") + 2)..^3]);
+        Assert.Equal(_wj.队伍工资(), (int)Math.Floor(和));
+        Assert.True(_wj.队伍工资() > 0);
+    }
+
     [Fact]
     public void 点卡片看详情_山贼势力_血量不越界_下阵回后补()
     {

@@ -54,6 +54,14 @@ public partial class 战斗结果 : 面板基类
     public static int 攻占声望(string 原因, int 天赋) =>
         原因 != null && 攻占原因.TryGetValue(原因, out var 攻) ? (天赋 == 天赋表.声望 ? 攻.天赋声望 : 攻.声望) : 0;
 
+    /// <summary>What a won fight of this cause pays on top of the enemies' rewards: the trading run's fee.</summary>
+    public static int 另付报酬(string 原因) => 原因 == "跑商" ? 跑商报酬 : 0;
+
+    public const int 跑商报酬 = 300;
+
+    /// <summary>The headline's reputation line: a gain, or the loss a raid left after the fight's own.</summary>
+    public static string 声望文字(int 声望) => 声望 >= 0 ? string.Format("获得{0}点声望", 声望) : string.Format("失去{0}点声望", -声望);
+
     /// <summary>The enemies' level rewards as paid: × 1.5 rounded up with talent 3.</summary>
     public static long 赏银(long 总数, int 天赋) => 天赋 == 天赋表.精明 ? 加半(总数) : 总数;
 
@@ -94,7 +102,23 @@ public partial class 战斗结果 : 面板基类
         更新声望奖励();
         更新俘虏列表();
         判断战斗原因();
+        写总数();
         wj.时间增加(1);
+    }
+
+    // What the victory brought in all, the cause's lines included: the headline and the log say the same totals,
+    // the page's cause lines keep each part.
+    private long _总钱;
+    private int _总声望;
+
+    private void 写总数()
+    {
+        string 钱 = string.Format("获得财富{0}两", _总钱);
+        设置文字("钱", 钱);
+        设置文字("声望", 声望文字(_总声望));
+        提示.更新日志(钱, 日志.收益);
+        提示.更新日志(_总声望 >= 0 ? string.Format("本场战斗获得声望{0}", _总声望) : string.Format("本场战斗失去声望{0}", -_总声望),
+            _总声望 >= 0 ? 日志.收益 : 日志.损失);
     }
 
     // The banner over the result: lacquer red with laurels for a victory, ink with a broken shield for a defeat.
@@ -133,10 +157,8 @@ public partial class 战斗结果 : 面板基类
         }
         设置可点击("招降", 俘虏列表.Count > 0);
         总数 = 赏银(总数, wj.天赋);
-        string 文字 = string.Format("获得财富{0}两", 总数);
-        设置文字("钱", 文字);
+        _总钱 = 总数;
         wj.钱 += 总数;
-        提示.更新日志(文字, 0);
     }
 
     public void 更新声望奖励()
@@ -146,8 +168,7 @@ public partial class 战斗结果 : 面板基类
         int d = 战斗声望(a, b, wj.天赋);
         Engine.Current.Log.Info(string.Format("对方等级和{0} 我方等级和{1} 声望奖励{2}", a, b, d));
         wj.声望 += d;
-        设置文字("声望", string.Format("获得{0}点声望", d));
-        提示.更新日志(string.Format("本场战斗获得声望{0}", d), 0);
+        _总声望 = d;
     }
 
     public int 计算敌人士兵等级和() => 等级和(敌人队伍);
@@ -166,26 +187,30 @@ public partial class 战斗结果 : 面板基类
     /// <summary>The extra effect of a victory, decided by the cause text alone.</summary>
     public void 判断战斗原因()
     {
-        if (战斗原因 == "跑商")
+        if (另付报酬(战斗原因) is > 0 and var 报酬)
         {
-            wj.钱 += 300;
-            记战果("跑商获得300两报酬", 0);
+            wj.钱 += 报酬;
+            _总钱 += 报酬;
+            记战果(string.Format("{0}获得{1}两报酬", 战斗原因, 报酬), 日志.收益);
         }
         else if (战斗原因 != null && 攻占原因.TryGetValue(战斗原因, out var 攻))
         {
             int 声望 = 攻占声望(战斗原因, wj.天赋);
             wj.声望 += 声望;
-            记战果(战斗原因 + "获得声望" + 声望, 0);
+            _总声望 += 声望;
+            记战果(战斗原因 + "获得声望" + 声望, 日志.收益);
             // Moves the holding and writes the chronicle, with "灭国了" when the target has nothing left.
             if (wj.进攻势力 != null) 攻.夺取(wj, wj.势力, wj.进攻势力);
         }
         else if (战斗原因 != null && 偷袭原因.TryGetValue(战斗原因, out var 袭))
         {
             wj.声望 -= 袭.声望;
-            记战果(string.Format("声望-{0}", 袭.声望), 1);
+            _总声望 -= 袭.声望;
+            记战果(string.Format("声望-{0}", 袭.声望), 日志.损失);
             int 战利品 = 方法.单例.随机数(袭.最少, 袭.最多);
             wj.钱 += 战利品;
-            记战果(string.Format(袭.消息, 战利品), 0);
+            _总钱 += 战利品;
+            记战果(string.Format(袭.消息, 战利品), 日志.收益);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Juyi.Data;
+using Juyi.Foundation;
 
 namespace Juyi.Campaign;
 
@@ -44,7 +45,7 @@ public partial class 玩家
     {
         int w = 队伍工资();
         钱 -= w;
-        提示.更新日志(string.Format("扣除队伍工资{0}两", w), 0);
+        提示.更新日志(string.Format("扣除队伍工资{0}两", w), w > 0 ? 日志.损失 : 日志.中性);
     }
 
     /// <summary>Every surviving faction, the player's own included, rolls for a village, a city and a town.</summary>

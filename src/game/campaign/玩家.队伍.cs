@@ -48,6 +48,11 @@ public partial class 玩家
     /// Monthly wages in taels: each line-up record's own wage, the reserve at the soldier table's wage;
     /// halved, rounded down, with talent 5.
     /// </summary>
+    /// <summary>One soldier's wage as this campaign pays it: halved with talent 5, where an odd wage shows its half
+    /// tael ("2.5"), so the cards add up to the status bar's wages before its rounding.</summary>
+    public string 实付工资(int 工资) =>
+        天赋 != 天赋表.人脉 ? 工资.ToString() : 工资 % 2 == 0 ? (工资 / 2).ToString() : string.Format("{0}.5", 工资 / 2);
+
     public int 队伍工资()
     {
         int 工资 = 0;

@@ -4,8 +4,8 @@ using Juyi.Platform;
 namespace Juyi.Foundation;
 
 /// <summary>
-/// The message log popup "UI/日志": each message is a line from "UI/功能/日志" under "日志列表", coloured green
-/// (index 0, gains and news) or orange (index 1, losses and warnings), gone five seconds later. While active it
+/// The message log popup "UI/日志": each message is a line from "UI/功能/日志" under "日志列表", coloured by what
+/// it tells (index 0 green, gains; 1 orange, warnings; 2 red, losses; 3 pale, the rest), gone five seconds later. While active it
 /// hears the messages sent as <see cref="日志消息"/> under <see cref="事件名"/>, and the warnings sent as
 /// <see cref="警告消息"/> under <see cref="警告事件名"/>, which it marks as told.
 /// </summary>
@@ -18,8 +18,12 @@ public class 日志 : 面板基类
     /// <summary>The event centre's name for warnings the player must see: one that no popup told waits for the home screen.</summary>
     public const string 警告事件名 = "日志.警告";
 
-    /// <summary>Green for gains and news, orange for losses and warnings; other pages that repeat a message use them too.</summary>
-    public static readonly string[] 消息颜色 = { "#18ff00", "#ff9600" };
+    /// <summary>Green for gains, orange for warnings, red for losses, pale for the rest; other pages that repeat a
+    /// message use them too.</summary>
+    public static readonly string[] 消息颜色 = { "#18ff00", "#ff9600", "#ff5a4a", "#f0e6d2" };
+
+    /// <summary>The colour indices by what a message tells.</summary>
+    public const int 收益 = 0, 警告 = 1, 损失 = 2, 中性 = 3;
 
     public string[] 颜色 = (string[])消息颜色.Clone();
 
@@ -80,7 +84,7 @@ public class 日志组件 : Component
     }
 }
 
-/// <summary>One message for the log: its text and its colour index (0 gains and news, 1 losses and warnings).</summary>
+/// <summary>One message for the log: its text and its colour index (<see cref="日志.收益"/>, 警告, 损失, 中性).</summary>
 public readonly record struct 日志消息(string 文字, int 颜色);
 
 /// <summary>A warning on its way to the player; whoever shows it marks it told, so the sender knows to keep it if none did.</summary>

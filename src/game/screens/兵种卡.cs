@@ -39,8 +39,12 @@ public static class 兵种卡
             图.Color = 色;
         }
         文字(卡, "等级", xb.等级 + "级", 色);
-        文字(卡, "工资", string.Format("工资{0}两/月", xb.工资));
+        文字(卡, "工资", 工资文字(xb.工资));
     }
+
+    /// <summary>A wage as the current campaign pays it (talent applied), "工资N两/月".</summary>
+    public static string 工资文字(int 工资) =>
+        string.Format("工资{0}两/月", 资源.单例.玩家 is { } wj ? wj.实付工资(工资) : 工资.ToString());
 
     /// <summary>Sets the label of the named child, when the card has it.</summary>
     public static void 文字(GameObject 卡, string 名称, string 文字, Color? 颜色 = null)

@@ -8,7 +8,7 @@ namespace Juyi.Screens;
 /// <summary>
 /// What a fight pits the player against and what a victory pays, told on its option before it is chosen: the
 /// enemy's head count and levels, the money their levels pay, the reputation the result gives against the present
-/// line-up (a capture's own added), and a raid's loot and cost. The reputation a raid costs shows in orange, and so
+/// line-up with a capture's added and a raid's cost taken off, as the result's headline gives it, and a raid's loot. The reputation a raid costs shows in orange, and so
 /// does a fall under 0, which closes every recruiting place.
 /// </summary>
 public readonly record struct 战前预览(int 最少人数, int 最多人数, int 最低等级, int 最高等级, long 最少钱, long 最多钱,
@@ -46,7 +46,7 @@ public readonly record struct 战前预览(int 最少人数, int 最多人数, i
         return new 战前预览(少, 多, 低 == int.MaxValue ? 0 : 低, 高,
             战斗结果.赏银(钱少, wj.天赋), 战斗结果.赏银(钱多, wj.天赋),
             战斗结果.战斗声望(和少, 我, wj.天赋) + 攻占, 战斗结果.战斗声望(和多, 我, wj.天赋) + 攻占,
-            战斗结果.偷袭声望(原因), 利少, 利多, 原因 == "跑商" ? 300 : 0);
+            战斗结果.偷袭声望(原因), 利少, 利多, 战斗结果.另付报酬(原因));
     }
 
     private static string 范围(long 少, long 多) => 少 == 多 ? 少.ToString() : $"{少}-{多}";
@@ -57,10 +57,15 @@ public readonly record struct 战前预览(int 最少人数, int 最多人数, i
         s.Append("敌").Append(范围(最少人数, 最多人数)).Append('人');
         if (最多人数 > 0) s.Append('　').Append(范围(最低等级, 最高等级)).Append('级');
         s.Append("　赏银").Append(范围(最少钱 + 另付 + 战利品少, 最多钱 + 另付 + 战利品多)).Append('两');
-        s.Append("　声望+").Append(范围(最少声望, 最多声望));
+        // The reputation as the result's headline gives it: the fight's, a capture's and a raid's cost together.
+        int 净少 = 最少声望 - 失声望, 净多 = 最多声望 - 失声望;
+        s.Append("　声望");
+        if (净少 >= 0) s.Append('+').Append(范围(净少, 净多));
+        else if (净多 < 0) s.Append('-').Append(范围(-净多, -净少));
+        else s.Append(净少).Append("~+").Append(净多);
         if (失声望 == 0) return new 文字(s.ToString(), "");
-        string 警告 = string.Format("得手后声望-{0}", 失声望);
-        if (wj.声望 + 最少声望 - 失声望 < 0) 警告 += "，声望低于0将关闭所有招募处";
+        string 警告 = string.Format("其中偷袭得手失声望{0}", 失声望);
+        if (wj.声望 + 净少 < 0) 警告 += "，声望低于0将关闭所有招募处";
         return new 文字(s.ToString(), 警告);
     }
 }

@@ -1,4 +1,5 @@
 using Juyi.Platform;
+using Juyi.Battle;
 using Juyi.Campaign;
 using Juyi.Data;
 using Juyi.Foundation;
@@ -71,7 +72,7 @@ public class 赚钱 : 面板基类
         }
         else
         {
-            领取报酬(300, "跑商获得300两报酬");
+            领取报酬(战斗结果.跑商报酬, string.Format("跑商获得{0}两报酬", 战斗结果.跑商报酬));
         }
         存档.存储存档();
     }

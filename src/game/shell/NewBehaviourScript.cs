@@ -151,7 +151,7 @@ public class NewBehaviourScript : Component
     private static void 奖励落空()
     {
         日志("调试输出...发放奖励的界面已关闭");
-        Juyi.Campaign.提示.更新日志("界面已经关闭，这次广告的奖励没能发放", 1);
+        Juyi.Campaign.提示.更新日志("界面已经关闭，这次广告的奖励没能发放", Juyi.Foundation.日志.警告);
     }
 
     /// <summary>The reward of the current type, then its toast. Panels are looked up as they are open now.</summary>
