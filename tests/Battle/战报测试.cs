@@ -1,4 +1,5 @@
 using Juyi.Platform;
+using Juyi.Battle.Model;
 using Juyi.Battle;
 using Juyi.Data;
 using Juyi.Foundation;

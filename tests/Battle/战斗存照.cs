@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Juyi.Battle;
+using Juyi.Battle.Model;
 using Juyi.Data;
 
 /// <summary>
@@ -107,7 +108,7 @@ public static class 战斗存照
 
     /// <summary>The outcome of one fight in one line: the fight's seed, who won, the steps, the player's horses
     /// left, every survivor, the account's totals, and what the result paid (money and reputation).</summary>
-    public static string 写成(ulong 种子, bool 胜, int 步数, int 马匹, IEnumerable<幸存者> 幸存, 战报 报, long 钱, int 声望)
+    public static string 写成(ulong 种子, bool 胜, int 步数, int 马匹, IEnumerable<幸存者> 幸存, 战报 报, (long 钱, int 声望)? 结算 = null)
     {
         var s = new StringBuilder();
         s.Append(CultureInfo.InvariantCulture, $"seed {种子} {(胜 ? "won" : "lost")} steps {步数} horses {马匹} |");
@@ -120,8 +121,15 @@ public static class 战斗存照
                 if (报.阵营[i] == v) { 伤 += 报.伤害[i]; 杀 += 报.击杀[i]; }
             s.Append(CultureInfo.InvariantCulture, $" | side {v} damage {伤} kills {杀} fell {报.损失人数(v)}");
         }
-        s.Append(CultureInfo.InvariantCulture, $" | money {钱} reputation {声望}");
+        if (结算 is var (钱, 声望)) s.Append(CultureInfo.InvariantCulture, $" | money {钱} reputation {声望}");
         return s.ToString();
+    }
+
+    /// <summary>The fight's own seed as recorded (the panel draws it from the game's generator).</summary>
+    public static ulong 记录的种子(string 名称)
+    {
+        var 行 = 读取()[名称];
+        return ulong.Parse(行.Split(' ')[1], CultureInfo.InvariantCulture);
     }
 
     /// <summary>The written-down lines by fight name (a replay's line is named with " 重看" after the fight's).</summary>
@@ -139,7 +147,7 @@ public static class 战斗存照
 
     /// <summary>Compares with the record; JUYI_RECORD_BATTLES=1 writes the line instead (only where a fight's rule was
     /// knowingly changed, and said so).</summary>
-    public static void 核对(string 名称, string 实际)
+    public static void 核对(string 名称, string 实际, bool 含结算 = true)
     {
         if (Environment.GetEnvironmentVariable("JUYI_RECORD_BATTLES") == "1")
         {
@@ -152,6 +160,7 @@ public static class 战斗存照
             return;
         }
         Assert.True(读取().TryGetValue(名称, out var 记录), $"no record of {名称}; it fought to: {实际}");
+        if (!含结算) 记录 = 记录[..记录.LastIndexOf(" | money ", StringComparison.Ordinal)];
         Assert.Equal(记录, 实际);
     }
 }

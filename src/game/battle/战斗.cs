@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Battle.Model;
 using Juyi.Campaign;
 using Juyi.Data;
 using Juyi.Foundation;

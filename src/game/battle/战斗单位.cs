@@ -2,6 +2,7 @@ using System;
 using System.Linq;
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Battle.Model;
 using Juyi.Campaign;
 using Juyi.Data;
 using Juyi.Foundation;

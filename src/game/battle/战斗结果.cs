@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Juyi.Platform;
+using Juyi.Battle.Model;
 using Juyi.Campaign;
 using Juyi.Data;
 using Juyi.Foundation;

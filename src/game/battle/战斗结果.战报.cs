@@ -1,5 +1,6 @@
 using System.Text;
 using Juyi.Platform;
+using Juyi.Battle.Model;
 using Juyi.Campaign;
 using Juyi.Foundation;
 using Juyi.Screens;

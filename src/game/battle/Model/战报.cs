@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using Juyi.Data;
 
-namespace Juyi.Battle;
+namespace Juyi.Battle.Model;
 
 /// <summary>
 /// The account of one fight, kept while it is fought: for every unit the points it took off the other side (horse
@@ -12,7 +12,7 @@ namespace Juyi.Battle;
 /// </summary>
 public sealed class 战报
 {
-    public const int 容量 = 战斗.格数 * 2;
+    public const int 容量 = 战局.格数 * 2;
 
     public readonly 小兵[] 兵 = new 小兵[容量];
     public readonly int[] 阵营 = new int[容量];

@@ -1,0 +1,509 @@
+using System;
+using System.Numerics;
+using Juyi.Platform;
+using Juyi.Campaign;
+using Juyi.Data;
+
+namespace Juyi.Battle.Model;
+
+/// <summary>
+/// One fight, whole: both sides' grids and units (hit points, horses, cooldowns, targets, ammunition), the labels in
+/// flight and the fight's own generator. <see cref="Step"/> advances it by one fixed step of game time and reports
+/// what happened as events in a buffer it reuses, so a step makes nothing. Nothing here knows a panel or a frame:
+/// the battle panel shows a 战局 and plays its events, juyi simulate and the balance run it alone, on any thread.
+///
+/// The soldiers' records are read when the fight is set up and left alone while it runs: <see cref="写回"/> puts the
+/// hit points the fight left into them, and <see cref="马匹"/> is what the player's horses have come to.
+/// </summary>
+public sealed class 战局
+{
+    public const int 格数 = 50;
+    public const int 列数 = 5;
+    public const int 行数 = 格数 / 列数;
+    public const int 近战 = 0, 远程 = 1, 骑兵 = 2, 骑射手 = 3, 长枪兵 = 4, 投掷兵 = 5;
+    /// <summary>Seconds of game time one step lasts.</summary>
+    public const float 步长 = 1f / 60f;
+    /// <summary>Field units per second of game time: a unit gliding into the cell ahead, and a label in flight.</summary>
+    public const float 前进速度 = 200, 飞行速度 = 300;
+    /// <summary>Cells up to this index (rows 0 to 2) are close enough to throw from.</summary>
+    public const int 投掷最远格 = 14;
+    /// <summary>What talent 4 takes off every enemy's defence.</summary>
+    public const int 智力减防 = 5;
+
+    /// <summary>A unit of the fight, numbered in layout order: the enemy's cells 0 to 49, then the player's.</summary>
+    public struct 单位
+    {
+        public 小兵 兵;
+        public int 阵营, 敌人阵营;
+        public int 索引;
+        public int 小兵类型;
+        /// <summary>Horse hit points; 0 on foot.</summary>
+        public int 临时血量;
+        /// <summary>The horse's hit points it rode in with (the health bar's share of it until the horse dies).</summary>
+        public int 开战马血;
+        public int 弹药数量;
+        /// <summary>Added to every hit this unit sends (set once, when the horse dies).</summary>
+        public int 减少攻击力;
+        /// <summary>Added to every incoming attack before defence is subtracted.</summary>
+        public int 减少防御;
+        /// <summary>0 waiting, 1 advancing, 2 engaging.</summary>
+        public int 状态;
+        public int 敌人位置, 射击敌人位置;
+        public float 近战冷却, 远程冷却;
+        /// <summary>The soldier's hit points as stored (they may go below 0); 血量 reads them clamped.</summary>
+        public int 存血;
+        public bool 受过伤;
+        public bool 活着;
+        /// <summary>While advancing: where the unit is, from its new cell's centre, in field units.</summary>
+        public Vector2 偏移;
+        // The soldier's figures, read once.
+        public int 攻击, 敏捷, 防御, 血量上限, 等级;
+        public float 射击间隔;
+
+        public readonly int 血量 => 存血 < 0 ? 0 : Math.Min(存血, 血量上限);
+        /// <summary>Shoots or throws besides its melee blow.</summary>
+        public readonly bool 会射击 => 小兵类型 is 远程 or 骑射手 or 投掷兵;
+    }
+
+    /// <summary>A label in flight from a unit's cell to a cell of the other side; it hits whoever holds that cell on arrival.</summary>
+    public struct 投掷物
+    {
+        public int 攻击;
+        /// <summary>The unit that sent it.</summary>
+        public int 来源;
+        public int 被攻击阵营, 敌人位置;
+        /// <summary>Where it is, from the target cell's centre, in field units; it lands on the step after this is zero.</summary>
+        public Vector2 偏移;
+        public 出手方式 方式;
+    }
+
+    public readonly 战局格局 格局;
+    public readonly ulong 种子;
+    /// <summary>The player's talent (4 lowers every enemy's defence).</summary>
+    public readonly int 天赋;
+    /// <summary>The player's horses: what he came in with, less what the fight has killed (it may go below 0).</summary>
+    public int 马匹 { get; private set; }
+    /// <summary>Horses handed to the player's mounted units at set-up.</summary>
+    public int 临时马匹 { get; private set; }
+    /// <summary>Living units per side (0 the enemy, 1 the player).</summary>
+    public readonly int[] 队伍人数 = new int[2];
+    public int 步数 { get; private set; }
+    public float 已过秒数 => 步数 * 步长;
+    public bool 已结束 { get; private set; }
+    /// <summary>Once over: 0 the player won, 1 he lost (or left, <see cref="撤退"/>).</summary>
+    public int 结局 { get; private set; } = -1;
+    /// <summary>Who hit whom for how much, and who fell.</summary>
+    public readonly 战报 战报 = new();
+
+    private readonly Rng _随机;
+    private readonly 单位[] _单位;
+    private readonly int _单位数;
+    // The unit in each cell (side × 50 + cell), or -1.
+    private readonly int[] _格 = new int[2 * 格数];
+    private 投掷物[] _投掷物;
+    // Labels in flight in launch order, and the free ones.
+    private int[] _飞行;
+    private int _飞行数;
+    private int[] _空闲;
+    private int _空闲数;
+    private 战局事件[] _事件 = new 战局事件[256];
+    private int _事件数;
+    // Scratch for target choice.
+    private readonly int[] _候选格 = new int[格数];
+    private readonly float[] _候选键 = new float[格数];
+
+    /// <summary>
+    /// Sets up a fight of two 50-slot teams (0 the enemy's, 1 the player's; a slot is a soldier or empty), the player's
+    /// talent and horses, and the seed of the fight's generator. Units are laid out in cell order, the enemy first;
+    /// mounted units of the player take horses in that order.
+    /// </summary>
+    public 战局(小兵[] 敌人队伍, 小兵[] 我方队伍, int 天赋, int 马匹, ulong 种子, 战局格局 格局 = null)
+    {
+        this.格局 = 格局 ?? 战局格局.标准;
+        this.种子 = 种子;
+        this.天赋 = 天赋;
+        this.马匹 = 马匹;
+        _随机 = new Rng(种子);
+        Array.Fill(_格, -1);
+        _单位 = new 单位[2 * 格数];
+        for (int v = 0; v < 2; v++)
+        {
+            var 队伍 = v == 0 ? 敌人队伍 : 我方队伍;
+            for (int i = 0; i < 格数 && i < 队伍.Length; i++)
+            {
+                var xb = 队伍[i];
+                if (xb == null) continue;
+                int n = _单位数++;
+                布置(ref _单位[n], xb, v, i);
+                _格[v * 格数 + i] = n;
+                队伍人数[v]++;
+                战报.登记(xb, v);
+            }
+        }
+        int 上限 = 飞行上限();
+        _投掷物 = new 投掷物[上限];
+        _飞行 = new int[上限];
+        _空闲 = new int[上限];
+        for (int k = 0; k < 上限; k++) _空闲[k] = 上限 - 1 - k;
+        _空闲数 = 上限;
+    }
+
+    private void 布置(ref 单位 u, 小兵 xb, int v, int i)
+    {
+        u.兵 = xb;
+        u.阵营 = v;
+        u.敌人阵营 = v == 0 ? 1 : 0;
+        u.索引 = i;
+        u.减少防御 = v == 0 && 天赋 == 天赋表.智力 ? 智力减防 : 0;
+        u.小兵类型 = xb.种类;
+        u.弹药数量 = xb.弹药数;
+        u.攻击 = xb.攻击;
+        u.敏捷 = xb.敏捷;
+        u.防御 = xb.防御;
+        u.血量上限 = xb.血量上限;
+        u.等级 = xb.等级;
+        u.射击间隔 = xb.射击间隔;
+        u.存血 = xb.血量;
+        u.活着 = true;
+        if (u.小兵类型 is 骑兵 or 骑射手)
+        {
+            if (v == 0) u.临时血量 = 100;
+            else
+            {
+                // Cell order hands out the horses; levels 1 and 2 need none (a negative need frees one).
+                int 可用 = 马匹 - 临时马匹;
+                int 需要 = xb.等级 - 2;
+                if (可用 < 需要) u.小兵类型 = u.小兵类型 == 骑兵 ? 近战 : 远程;
+                else
+                {
+                    u.临时血量 = xb.等级 * 100;
+                    临时马匹 += 需要;
+                }
+            }
+        }
+        u.开战马血 = u.临时血量;
+        u.敌人位置 = -1;
+        u.射击敌人位置 = -1;
+        u.近战冷却 = 1.0f;
+        u.远程冷却 = 0.0f;
+    }
+
+    /// <summary>
+    /// The most labels that can be in flight at once: one flies at most across the whole field, and a unit sends one
+    /// per cooldown, its blow at most once a second and its shot once per shot interval. More are made if ever needed.
+    /// </summary>
+    private int 飞行上限()
+    {
+        float 秒 = 格局.最远距离 / 飞行速度;
+        int 上限 = 4;
+        for (int n = 0; n < _单位数; n++)
+        {
+            上限 += 1 + (int)MathF.Ceiling(秒);
+            if (_单位[n].会射击) 上限 += 1 + (int)MathF.Ceiling(秒 / MathF.Max(步长, _单位[n].射击间隔));
+        }
+        return 上限;
+    }
+
+    public int 单位数 => _单位数;
+
+    /// <summary>Unit n (layout order), as it stands.</summary>
+    public ref readonly 单位 取单位(int n) => ref _单位[n];
+
+    /// <summary>The unit in cell i of side v, or -1.</summary>
+    public int 格中单位(int v, int i) => _格[v * 格数 + i];
+
+    /// <summary>Label k (as numbered in the events), in flight or landed.</summary>
+    public ref readonly 投掷物 取投掷物(int k) => ref _投掷物[k];
+
+    /// <summary>The labels in flight, in launch order.</summary>
+    public ReadOnlySpan<int> 飞行中 => new(_飞行, 0, _飞行数);
+
+    /// <summary>
+    /// One step of the fight: every living unit in layout order, then every label in flight in launch order, then the
+    /// end check (the enemy side first: both sides empty is a victory). What happened comes back in order; the span
+    /// holds until the next step.
+    /// </summary>
+    public ReadOnlySpan<战局事件> Step()
+    {
+        _事件数 = 0;
+        if (已结束) return default;
+        步数++;
+        for (int n = 0; n < _单位数; n++)
+            if (_单位[n].活着) 行动(n, 步长);
+        int 留下 = 0;
+        for (int j = 0; j < _飞行数; j++)
+        {
+            int k = _飞行[j];
+            if (飞行(k, 步长)) _空闲[_空闲数++] = k;
+            else _飞行[留下++] = k;
+        }
+        _飞行数 = 留下;
+        if (队伍人数[0] == 0) 结束(0);
+        else if (队伍人数[1] == 0) 结束(1);
+        return new ReadOnlySpan<战局事件>(_事件, 0, _事件数);
+    }
+
+    /// <summary>Steps until the fight is over or has run 最多步数 steps in all; true when it is over.</summary>
+    public bool 打完(int 最多步数 = int.MaxValue)
+    {
+        while (!已结束 && 步数 < 最多步数) Step();
+        return 已结束;
+    }
+
+    /// <summary>The player leaves the field: a defeat, with both sides as they stand.</summary>
+    public void 撤退()
+    {
+        if (已结束) return;
+        _事件数 = 0;
+        结束(1);
+    }
+
+    private void 结束(int v)
+    {
+        已结束 = true;
+        结局 = v;
+        记(new 战局事件(战局事件类型.结束, -1, -1, v, default));
+    }
+
+    /// <summary>Puts the hit points the fight left into the soldiers' records (only of those who were hit).</summary>
+    public void 写回()
+    {
+        for (int n = 0; n < _单位数; n++)
+            if (_单位[n].受过伤) _单位[n].兵.血量 = _单位[n].存血;
+    }
+
+    private void 记(in 战局事件 e)
+    {
+        if (_事件数 == _事件.Length) Array.Resize(ref _事件, _事件.Length * 2);
+        _事件[_事件数++] = e;
+    }
+
+    private void 行动(int n, float dt)
+    {
+        ref var u = ref _单位[n];
+        switch (u.状态)
+        {
+            case 2:
+                if (u.近战冷却 >= 1.0f)
+                {
+                    if (u.敌人位置 == -1)
+                        u.敌人位置 = 选择敌人(n, u.小兵类型 == 骑兵 ? 1 : 0);
+                    else
+                    {
+                        u.近战冷却 = 0;
+                        发射(n, u.敌人位置, u.小兵类型 == 骑兵 ? 出手方式.冲锋 : 出手方式.近战);
+                        u.状态 = 0;
+                        u.敌人位置 = -1;
+                    }
+                }
+                else u.近战冷却 += dt;
+                break;
+            case 1:
+                var p = u.偏移;
+                if (p.LengthSquared() < 1e-10f) u.状态 = 0;
+                else u.偏移 = 靠近原点(p, 前进速度 * dt);
+                break;
+            default:
+                判断状态(n);
+                break;
+        }
+
+        if (u.小兵类型 == 远程 || u.小兵类型 == 骑射手 || u.小兵类型 == 投掷兵)
+        {
+            bool 有弹药 = u.阵营 == 0 || u.弹药数量 >= 1;
+            if (u.远程冷却 >= u.射击间隔 && 有弹药 && (u.小兵类型 != 投掷兵 || u.索引 <= 投掷最远格))
+            {
+                if (u.射击敌人位置 == -1)
+                    u.射击敌人位置 = 选择敌人(n, u.小兵类型 == 远程 ? 0 : 1);
+                else
+                {
+                    u.远程冷却 = 0;
+                    if (u.阵营 == 1) u.弹药数量 -= 1;
+                    发射(n, u.射击敌人位置, u.小兵类型 == 投掷兵 ? 出手方式.投掷 : 出手方式.射击);
+                    u.射击敌人位置 = -1;
+                }
+            }
+            else u.远程冷却 += dt;
+        }
+    }
+
+    /// <summary>Moves p towards the origin by at most 步长, never past it.</summary>
+    public static Vector2 靠近原点(Vector2 p, float 步长)
+    {
+        float 距离 = p.Length();
+        return 距离 <= 步长 ? Vector2.Zero : p - p * (步长 / 距离);
+    }
+
+    private void 判断状态(int n)
+    {
+        ref var u = ref _单位[n];
+        if (u.索引 < 列数)
+        {
+            u.状态 = 2;
+            return;
+        }
+        int 前格 = u.索引 - 列数;
+        if (_格[u.阵营 * 格数 + 前格] < 0)
+        {
+            // The unit owns the new cell at once, while it is still gliding there from where it was.
+            _格[u.阵营 * 格数 + u.索引] = -1;
+            u.偏移 = u.偏移 + 格局.中心(u.阵营, u.索引) - 格局.中心(u.阵营, 前格);
+            u.索引 = 前格;
+            _格[u.阵营 * 格数 + 前格] = n;
+            u.状态 = 1;
+            记(new 战局事件(战局事件类型.前进, n, -1, 前格, default));
+            return;
+        }
+        u.状态 = u.索引 <= 9 && u.小兵类型 == 长枪兵 ? 2 : 0;
+    }
+
+    /// <summary>
+    /// The cell of a target on the other side for unit n, or -1. v 0: the nearest front-row unit (same column, then
+    /// one to the higher side, one to the lower, two higher, ...); v 1: any unit at random. Other values admit none.
+    /// </summary>
+    public int 选择敌人(int n, int v)
+    {
+        if (v != 0 && v != 1) return -1;
+        ref readonly var u = ref _单位[n];
+        var 格 = _候选格;
+        var 键 = _候选键;
+        int 数量 = 0;
+        int 上限 = v == 0 ? 列数 : 格数;
+        int 本列 = u.索引 % 列数;
+        int 基 = u.敌人阵营 * 格数;
+        for (int i = 0; i < 上限; i++)
+        {
+            if (_格[基 + i] < 0) continue;
+            int a = i - 本列;
+            float k = a > 0 ? a : -a + 0.5f;
+            // Every cell gives a key of its own, so no candidate is dropped as a duplicate; kept sorted as they come.
+            int j = 数量++;
+            while (j > 0 && 键[j - 1] > k)
+            {
+                键[j] = 键[j - 1];
+                格[j] = 格[j - 1];
+                j--;
+            }
+            键[j] = k;
+            格[j] = i;
+        }
+        if (数量 == 0) return -1;
+        return v == 0 ? 格[0] : 格[_随机.Range(0, 数量)];
+    }
+
+    // A label from unit n's cell at cell 目标 of the other side, carrying the unit's attack as it is now.
+    private void 发射(int n, int 目标, 出手方式 方式)
+    {
+        ref readonly var u = ref _单位[n];
+        if (_空闲数 == 0) 加投掷物();
+        int k = _空闲[--_空闲数];
+        ref var p = ref _投掷物[k];
+        p.攻击 = u.攻击 + u.减少攻击力;
+        p.来源 = n;
+        p.被攻击阵营 = u.敌人阵营;
+        p.敌人位置 = 目标;
+        p.偏移 = 格局.中心(u.阵营, u.索引) - 格局.中心(u.敌人阵营, 目标);
+        p.方式 = 方式;
+        _飞行[_飞行数++] = k;
+        记(new 战局事件(战局事件类型.出手, n, k, p.攻击, 方式));
+    }
+
+    private void 加投掷物()
+    {
+        int 旧 = _投掷物.Length, 新 = 旧 * 2;
+        Array.Resize(ref _投掷物, 新);
+        Array.Resize(ref _飞行, 新);
+        Array.Resize(ref _空闲, 新);
+        for (int k = 新 - 1; k >= 旧; k--) _空闲[_空闲数++] = k;
+    }
+
+    // True once the label has landed: tested before moving, so it arrives on the step after it reached the centre.
+    private bool 飞行(int k, float dt)
+    {
+        ref var p = ref _投掷物[k];
+        var o = p.偏移;
+        if (o.LengthSquared() < 1e-10f)
+        {
+            int 目标 = _格[p.被攻击阵营 * 格数 + p.敌人位置];
+            记(new 战局事件(战局事件类型.落地, 目标, k, 0, p.方式));
+            if (目标 >= 0) 被攻击(目标, p.攻击, p.来源);
+            return true;
+        }
+        p.偏移 = 靠近原点(o, 飞行速度 * dt);
+        return false;
+    }
+
+    /// <summary>0.5 at equal attack and agility, 0.005 per point either way, kept within 0.01 .. 1.</summary>
+    public static float 命中率(int 攻击, int 敏捷) => Math.Clamp((攻击 - 敏捷) * 0.005f + 0.5f, 0.01f, 1.0f);
+
+    /// <summary>Attack plus the defence reduction minus defence, at least 1.</summary>
+    public static int 伤害(int 攻击, int 减少防御, int 防御) => Math.Max(1, 攻击 + 减少防御 - 防御);
+
+    /// <summary>
+    /// One incoming hit of the given strength on unit n, from unit 来源 (-1: nobody known): a chance test from the
+    /// fight's generator, then the horse takes it, or else the soldier.
+    /// </summary>
+    public void 被攻击(int n, int 攻击, int 来源 = -1)
+    {
+        ref var u = ref _单位[n];
+        float p = 命中率(攻击, u.敏捷);
+        int d = 伤害(攻击, u.减少防御, u.防御);
+        if (_随机.Range(0f, 1f) > p) return;
+        记(new 战局事件(战局事件类型.命中, n, 来源, d, default));
+
+        if (u.临时血量 >= 1)
+        {
+            战报.记录命中(来源, n, Math.Min(d, u.临时血量), false);
+            u.临时血量 -= d;
+            if (u.临时血量 <= 0) 马死亡(n);
+            return;
+        }
+
+        int 剩 = u.血量;
+        u.存血 = 剩 - d;
+        u.受过伤 = true;
+        战报.记录命中(来源, n, Math.Min(d, 剩), u.血量 <= 0);
+        if (u.血量 > 0) return;
+        队伍人数[u.阵营] -= 1;
+        if (_格[u.阵营 * 格数 + u.索引] == n) _格[u.阵营 * 格数 + u.索引] = -1;
+        u.活着 = false;
+        记(new 战局事件(战局事件类型.倒下, n, 来源, 0, default));
+    }
+
+    // The rider is not hurt by the hit that kills the horse; he fights on foot and hits harder.
+    private void 马死亡(int n)
+    {
+        ref var u = ref _单位[n];
+        // Even a free mount of a low level costs one horse; the count may fall below zero, a debt that keeps
+        // riders on foot in later battles until horses are bought back.
+        if (u.阵营 == 1) 马匹 -= Math.Max(u.等级 - 2, 1);
+        u.临时血量 = 0;
+        u.减少攻击力 = (int)Math.Floor(u.攻击 * 0.2);
+        u.小兵类型 = u.小兵类型 == 骑兵 ? 近战 : 远程;
+        记(new 战局事件(战局事件类型.失马, n, -1, 0, default));
+    }
+}
+
+/// <summary>How a label was sent: a blow (a rider's is a charge), a shot or a throw.</summary>
+public enum 出手方式 : byte { 近战, 冲锋, 射击, 投掷 }
+
+public enum 战局事件类型 : byte
+{
+    /// <summary>单位 sent label 投掷物 (数值: its strength, 方式: how).</summary>
+    出手,
+    /// <summary>Label 投掷物 landed on its cell; 单位 is who held it then, or -1.</summary>
+    落地,
+    /// <summary>A hit on 单位 got through, for 数值 points; 投掷物 here is the attacker (-1: nobody known).</summary>
+    命中,
+    /// <summary>单位's horse died: he fights on foot.</summary>
+    失马,
+    /// <summary>单位 fell.</summary>
+    倒下,
+    /// <summary>单位 took the cell ahead (数值) and glides there.</summary>
+    前进,
+    /// <summary>The fight is over: 数值 0 the player won, 1 he lost.</summary>
+    结束,
+}
+
+/// <summary>One thing that happened in a step.</summary>
+public readonly record struct 战局事件(战局事件类型 类型, int 单位, int 投掷物, int 数值, 出手方式 方式);
