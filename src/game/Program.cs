@@ -6,6 +6,12 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] is "--help" or "-h") args = new[] { "help" };
+        if (args.Length == 1 && args[0] == "--version")
+        {
+            Console.WriteLine(版本.说明);
+            return 0;
+        }
         var 命令 = 命令表.查找(args);
         if (命令 != null) return 命令.运行(args[1..]);
         if (args.Length > 0 && !args[0].StartsWith('-'))

@@ -63,9 +63,23 @@ internal static class 游戏运行
                 脚本.Tick();
                 if (脚本.Failed) 引擎.Quit();
             };
-            var 窗口 = new DesktopOptions { Width = 选项.窗口宽, Height = 选项.窗口高, EachFrame = 每帧 };
+            bool 窗口已开 = false;
+            var 窗口 = new DesktopOptions { Width = 选项.窗口宽, Height = 选项.窗口高, EachFrame = 每帧, Ready = () => 窗口已开 = true };
             游戏装配.装配(引擎, 脚本, 登录: !选项.不登录);
-            DesktopHost.Run(引擎, 窗口);
+            try
+            {
+                DesktopHost.Run(引擎, 窗口);
+            }
+            catch (Exception e) when (!窗口已开)
+            {
+                // The window or its drawing device could not be made: one line for the player, the trace in the log.
+                引擎.Log.ToConsole = false;
+                引擎.Log.Error("window not opened: " + e);
+                Console.Error.WriteLine(e is NoDisplayException
+                    ? $"juyi: {e.Message}; start it from a desktop session, or run with --headless"
+                    : $"juyi: cannot open the game's window ({窗口原因(e)}); a desktop with OpenGL 3 is needed, or run with --headless");
+                return 1;
+            }
             结果 = 脚本?.ExitCode ?? 0;
         }
 
@@ -74,6 +88,8 @@ internal static class 游戏运行
         Console.Error.WriteLine("juyi: the game cannot start:\n" + 失败);
         return 1;
     }
+
+    private static string 窗口原因(Exception e) => e.Message.ReplaceLineEndings(" ").Trim();
 
     private static int 运行到首页(HeadlessHost 主机)
     {

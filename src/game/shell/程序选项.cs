@@ -24,7 +24,19 @@ internal sealed class 程序选项
 
     public const string 用法 =
         "usage: juyi [--data-dir DIR] [--seed N] [--window WxH] [--headless] [--script FILE] [--no-login] [--set KEY=VALUE]...\n" +
-        "       juyi COMMAND [ARGS]   (juyi help lists the commands)";
+        "       juyi COMMAND [ARGS]   (juyi help lists the commands)\n" +
+        "       juyi --version | --help";
+
+    public const string 选项说明 =
+        "  --data-dir DIR     where saves, settings and the log live (default ~/.local/share/juyi)\n" +
+        "  --seed N           reproducible randomness\n" +
+        "  --window WxH       window size in pixels (default 540x1080)\n" +
+        "  --headless         no window: runs the script, or starts to the home screen and ends\n" +
+        "  --script FILE      automation steps, one a line (wait, wait-for, click, click-text, drag, key, print, show, shot, quit)\n" +
+        "  --no-login         start without the login screen\n" +
+        "  --set KEY=VALUE    a stored setting for this run only (repeatable)\n" +
+        "  --version          the version and the commit it was built from\n" +
+        "  --help, -h         this page";
 
     /// <summary>The options, or null with <paramref name="错误"/> saying what is wrong.</summary>
     public static 程序选项 解析(IReadOnlyList<string> args, out string 错误, Func<string, string> 环境变量 = null)
