@@ -3,7 +3,10 @@ using System.Diagnostics;
 /// <summary>Runs the built program juyi as a separate process, as a player or a script would.</summary>
 public static class 程序
 {
-    public static (int 退出码, string 输出, string 错误) 运行(params string[] 参数)
+    public static (int 退出码, string 输出, string 错误) 运行(params string[] 参数) => 运行(null, 参数);
+
+    /// <summary>The same, with environment variables changed for the run (a null value removes one).</summary>
+    public static (int 退出码, string 输出, string 错误) 运行(IReadOnlyDictionary<string, string> 环境, params string[] 参数)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -11,6 +14,9 @@ public static class 程序
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (名, 值) in 环境 ?? new Dictionary<string, string>())
+            if (值 == null) psi.Environment.Remove(名);
+            else psi.Environment[名] = 值;
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "juyi.dll"));
         foreach (var a in 参数) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

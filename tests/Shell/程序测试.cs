@@ -56,6 +56,38 @@ public class 程序测试 : IDisposable
     }
 
     [Fact]
+    public void 版本与帮助_不开窗口_零退出()
+    {
+        var 版本 = 程序.运行("--version");
+        Assert.Equal(0, 版本.退出码);
+        Assert.Matches(@"^juyi \d+\.\d+\.\d+( \(commit [0-9a-f]{7,12}\))?\n$", 版本.输出);
+
+        var 帮助 = 程序.运行("help");
+        foreach (var 参数 in new[] { "--help", "-h" })
+        {
+            var r = 程序.运行(参数);
+            Assert.Equal((0, 帮助.输出), (r.退出码, r.输出));
+        }
+        foreach (var 词 in new[] { "--data-dir", "--headless", "--script", "--version", "juyi validate", "juyi saves", "juyi simulate", "juyi balance" })
+            Assert.Contains(词, 帮助.输出);
+    }
+
+    // Without a display the window library would fall back to drawing nowhere and the game run unseen for ever.
+    [Theory]
+    [InlineData(null, "juyi: no display to show a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)")]
+    [InlineData(":987", "juyi: the display ':987' does not answer")]
+    public void 没有显示_一句说明_非零退出(string 显示, string 说明)
+    {
+        var 环境 = new Dictionary<string, string> { ["DISPLAY"] = 显示, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null };
+        var r = 程序.运行(环境, "--no-login", "--data-dir", Path.Combine(_目录, "数据"));
+        Assert.Equal(1, r.退出码);
+        var 行 = r.错误.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("juyi: ")).ToArray();
+        Assert.Single(行);
+        Assert.StartsWith(说明, 行[0]);
+        Assert.Empty(r.输出);
+    }
+
+    [Fact]
     public void 失败的脚本步骤_说明找什么_非零退出()
     {
         var 脚本 = Path.Combine(_目录, "坏.txt");

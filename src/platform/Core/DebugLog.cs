@@ -6,9 +6,20 @@ public sealed class DebugLog
     private readonly string _path;
     private readonly object _gate = new();
     private StreamWriter _file;
+    private long _written;
     private readonly List<string> _recent = new();
 
-    public DebugLog(string path) => _path = path;
+    public DebugLog(string path, long maxBytes = DefaultMaxBytes)
+    {
+        _path = path;
+        MaxBytes = maxBytes;
+    }
+
+    public const long DefaultMaxBytes = 1 << 20;
+
+    /// <summary>The file's bound: past it the file becomes "NAME.1" (the one before that goes) and a new one starts,
+    /// so a long-running or chatty game keeps at most about twice this on disk.</summary>
+    public long MaxBytes { get; }
 
     /// <summary>Echo to standard error (on by default; scripts that print keep stdout clean).</summary>
     public bool ToConsole { get; set; } = true;
@@ -29,11 +40,29 @@ public sealed class DebugLog
             if (ToConsole) Console.Error.WriteLine(line);
             try
             {
-                _file ??= new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                if (_file != null && _written >= MaxBytes) Rotate();
+                if (_file == null)
+                {
+                    var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                    _written = stream.Length;
+                    _file = new StreamWriter(stream) { AutoFlush = true };
+                    if (_written >= MaxBytes) Rotate();
+                }
                 _file.WriteLine(line);
+                _written += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
             }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>The full file becomes the older one and writing goes on in a new file.</summary>
+    private void Rotate()
+    {
+        _file.Dispose();
+        _file = null;
+        File.Move(_path, _path + ".1", overwrite: true);
+        _file = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _written = 0;
     }
 }
