@@ -36,8 +36,10 @@ public class MainThreadTests : IDisposable
             Thread.Sleep(2);
             _f.Frames(1);
         }
-        // Completed from a pool thread: the continuation still waits for a frame of the main thread.
-        Task.Run(() => probe.Gate.SetResult(1)).Wait();
+        // Completed from another thread: the continuation still waits for a frame of the main thread.
+        var other = new Thread(() => probe.Gate.SetResult(1));
+        other.Start();
+        other.Join();
         Assert.Equal(2, probe.Steps.Count);
         _f.Frames(1);
 

@@ -138,7 +138,7 @@ public sealed class 存档文件测试 : IDisposable
     public static TheoryData<string> 不是普通文件 => new() { "管道", "指向设备的链接", "文件夹", "断了的链接" };
 
     [Theory, MemberData(nameof(不是普通文件))]
-    public void 存档位置上不是普通文件_不等待不读尽_移到一旁改用备份(string 种类)
+    public async Task 存档位置上不是普通文件_不等待不读尽_移到一旁改用备份(string 种类)
     {
         存档文件.写入(路径, 内容("一"));
         存档文件.写入(路径, 内容("二"));
@@ -160,9 +160,10 @@ public sealed class 存档文件测试 : IDisposable
 
         var 读 = Task.Run(读取);
         // A guard against a read that never returns, not a speed target.
-        Assert.True(读.Wait(TimeSpan.FromMinutes(1)), "the read did not return");
-        Assert.Equal("一", 读.Result.内容);
-        Assert.Contains("备份", 读.Result.提示);
+        Assert.True(await Task.WhenAny(读, Task.Delay(TimeSpan.FromMinutes(1))) == 读, "the read did not return");
+        var 结果 = await 读;
+        Assert.Equal("一", 结果.内容);
+        Assert.Contains("备份", 结果.提示);
         Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(路径), "存档.txt.unreadable-*"));
     }
 

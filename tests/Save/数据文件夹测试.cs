@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Juyi.Tests.Save;
 
 /// <summary>The data folder as the program meets it: shared by two running copies, read-only, not a folder.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // file modes and links as Unix has them
 public sealed class 数据文件夹测试 : IDisposable
 {
     private readonly string _目录 = Path.Combine(Path.GetTempPath(), "juyi-folder-" + Guid.NewGuid().ToString("N"));
@@ -57,7 +58,7 @@ public sealed class 数据文件夹测试 : IDisposable
     private const string 报日期 = "wait 2\nprint 状态栏/右/3\n";
 
     [Fact]
-    public void 两个游戏用同一个数据文件夹_后来的一个说明文件夹被占用_什么也不存_先来的进度都在()
+    public async Task 两个游戏用同一个数据文件夹_后来的一个说明文件夹被占用_什么也不存_先来的进度都在()
     {
         var 数据 = Path.Combine(_目录, "数据");
         // The first copy: a campaign in slot one (then the same one continued), stored, then a long run of money
@@ -77,8 +78,9 @@ public sealed class 数据文件夹测试 : IDisposable
             var 乙 = 程序.运行("--headless", "--no-login", "--seed", "2", "--data-dir", 数据, "--script", 乙脚本);
             var 甲日期 = 甲.读一行();
             甲.进程.WaitForExit();
-            Assert.True(甲.进程.ExitCode == 0, 甲.错误.Result);
-            Assert.DoesNotContain("not stored", 甲.错误.Result);
+            var 甲错误 = await 甲.错误;
+            Assert.True(甲.进程.ExitCode == 0, 甲错误);
+            Assert.DoesNotContain("not stored", 甲错误);
 
             // The second copy found the folder taken (so it started while the first ran), said so in its window
             // and on the console, and at every store it skipped.

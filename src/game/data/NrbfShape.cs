@@ -42,7 +42,7 @@ internal abstract class NrbfShape
                 return (NrbfShape)Activator.CreateInstance(typeof(PairShape<,>).MakeGenericType(t.GetGenericArguments()));
             if (definition == typeof(EqualityComparer<>)) return new ComparerShape(t);
         }
-        if (t.IsClass && !t.IsAbstract && !t.IsGenericType && t.Attributes.HasFlag(TypeAttributes.Serializable) && NrbfTypes.LibraryOf(t) != null &&
+        if (t.IsClass && !t.IsAbstract && !t.IsGenericType && t.IsDefined(typeof(SerializableAttribute), false) && NrbfTypes.LibraryOf(t) != null &&
             !typeof(Delegate).IsAssignableFrom(t))
             return new RecordShape(t);
         throw new SerializationException($"type {t.FullName} cannot be stored");

@@ -208,7 +208,7 @@ internal static class NrbfTypes
     {
         var result = new List<FieldInfo>();
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            if ((f.Attributes & FieldAttributes.NotSerialized) == 0) result.Add(f);
+            if (!f.IsDefined(typeof(NonSerializedAttribute), false)) result.Add(f);
         return result;
     }
 }
