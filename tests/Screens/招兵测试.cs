@@ -140,6 +140,7 @@ public sealed class 招兵测试 : IDisposable
         Assert.Equal(人数 + 11, 后补人数());
         Assert.Equal(0L, _wj.钱);
         _f.点击("关闭");
+        _f.点击("关闭");
         _f.点击("返回");
         Assert.Equal(11, 存档.读取存档()[0].招募概率[6].单抽次数);
     }
@@ -216,15 +217,34 @@ public sealed class 招兵测试 : IDisposable
     }
 
     [Fact]
-    public void 十连之后揭晓十一张卡_保底标明_最好的点亮_一点就关()
+    public void 十连之后揭晓十一张卡_保底标明_最好的点亮_一张张翻_一点全开_再点才关()
     {
         var 规则 = _wj.招募概率[2];
         规则.单抽次数 = 5;
-        _wj.钱 = 规则.十连抽价格;
-        开奖池(2);
+        _wj.钱 = 规则.十连抽价格 * 3;
+        var 页 = 开奖池(2);
         _f.点击("连抽");
         _f.帧(2);
         var 揭晓 = UI.单例.获取面板<抽奖结果>(抽奖结果.路径);
+        // The cards turn one by one: none on the first frames, some but not all a second in, in draw order.
+        Assert.Equal(0, 揭晓.已翻开);
+        Assert.Equal(抽奖结果.揭晓中说明, _f.文字("说明"));
+        _f.帧(50);
+        int 翻开 = 揭晓.已翻开;
+        Assert.InRange(翻开, 2, 10);
+        Assert.All(揭晓.卡片.Take(翻开), k => Assert.True(k.GetComponent<Group>().Alpha > 0));
+        Assert.All(揭晓.卡片.Skip(翻开), k => Assert.Equal(0f, k.GetComponent<Group>().Alpha));
+        // Meanwhile the draws take no click: a second press spends nothing.
+        Assert.False(_f.可点击("连抽"));
+        页.按下("连抽");
+        _f.帧(2);
+        Assert.Equal(规则.十连抽价格 * 2, _wj.钱);
+        // A click shows the rest at once and keeps the reveal; the next closes it.
+        _f.点击("关闭");
+        Assert.True(揭晓.已揭晓);
+        Assert.All(揭晓.卡片, k => Assert.Equal(1f, k.GetComponent<Group>().Alpha));
+        Assert.Equal(抽奖结果.已揭晓说明, _f.文字("说明"));
+        Assert.Same(揭晓, UI.单例.获取面板<抽奖结果>(抽奖结果.路径));
         Assert.NotNull(揭晓);
         Assert.Equal(11, 揭晓.卡片.Count);
         string 字(GameObject 卡, string 名) => 卡.Node.FindDeep(名).GameObject.GetComponent<Label>().PlainText;
@@ -240,6 +260,7 @@ public sealed class 招兵测试 : IDisposable
         _f.点击("关闭");
         Assert.Null(UI.单例.获取面板<抽奖结果>(抽奖结果.路径));
         Assert.NotNull(UI.单例.获取面板<招兵2>(招兵2.路径));
+        Assert.True(_f.可点击("连抽"));
         Assert.Equal($"再抽4次得{规则.小保底}级保底　再抽84次得{规则.大保底}级保底", _f.文字("保底提示"));
     }
 

@@ -66,9 +66,9 @@ public sealed class 整局测试 : IDisposable
             与存档一致(wj);
 
             // Four free ten-draws at the advert venue, each paid for by watching a video to its end.
-            f.运行("wait-for 卡片列表\nclick 关闭\nclick 返回\nwait 2\nclick 招募处/6\nwait-for 概率");
+            f.运行("wait-for 卡片列表\nclick 关闭\nclick 关闭\nclick 返回\nwait 2\nclick 招募处/6\nwait-for 概率");
             for (int i = 0; i < 4; i++)
-                f.运行("click 连抽\nwait-for 关闭广告\nwait 320\nclick 关闭广告\nwait-for 卡片列表\nclick 关闭\nwait 2");
+                f.运行("click 连抽\nwait-for 关闭广告\nwait 320\nclick 关闭广告\nwait-for 卡片列表\nclick 关闭\nclick 关闭\nwait 2");
             Assert.Equal(44, wj.招募概率[6].单抽次数);
             Assert.Equal(55, wj.后补队伍.Values.Sum());
             f.运行("click 返回\nwait 2\nclick 返回");

@@ -61,7 +61,7 @@ public sealed class 界面大小测试
         查.看();
         f.运行("click 招募处/0\nwait-for 概率\nwait 2");
         查.看();
-        f.运行("click 连抽\nwait-for 卡片列表\nwait 4");
+        f.运行("click 连抽\nwait-for 卡片列表\nwait 150");
         查.看();
 
         // A full line-up and a long reserve list.

@@ -35,7 +35,7 @@ public sealed class 引导测试 : IDisposable
         _f.帧();
         Assert.StartsWith("第一步：", 提示());
         _f.点击("单抽");
-        _f.运行("wait-for 关闭\nclick 关闭\nwait 2\nclick 返回");
+        _f.运行("wait-for 卡片列表\nclick 关闭\nclick 关闭\nwait 2\nclick 返回");
         Assert.StartsWith("下一步：点「赚钱」", 提示());
 
         _f.显示<赚钱>(赚钱.路径);

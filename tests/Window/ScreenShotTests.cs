@@ -21,7 +21,7 @@ public class ScreenShotTests
         ("主页", "click-text 加入卢俊义的汉国\nwait-for 战争"),
         ("招兵", "click 招兵\nwait-for 招募处"),
         ("抽奖", "click 招募处/0\nwait-for 概率"),
-        ("抽到", "click 单抽\nwait-for 卡片列表\nwait 2"),
+        ("抽到", "click 单抽\nwait-for 卡片列表\nwait 60"),
         ("队伍后补", "click 关闭\nwait 2\nclick 返回\nwait 2\nclick 返回\nwait 2\nclick 队伍\nwait-for 队伍位置"),
         ("队伍上阵", "click-text 上阵\nwait 2"),
         ("队员详情", "click 队伍位置/0/队伍兵种(Clone)\nwait 2"),

@@ -87,8 +87,8 @@ public class 招兵2 : 面板基类
     {
         int 空位 = wj.队伍空位数量();
         bool 有兵 = 奖池 == null || 奖池.Count > 0;
-        获取UI<Button>("单抽").Interactable = 有兵 && wj.钱 >= 招募规则.单抽价格 && 空位 > 0;
-        获取UI<Button>("连抽").Interactable = 有兵 && (抽奖类型 == 广告场所 || wj.钱 >= 招募规则.十连抽价格 && 空位 > 10);
+        获取UI<Button>("单抽").Interactable = !揭晓中 && 有兵 && wj.钱 >= 招募规则.单抽价格 && 空位 > 0;
+        获取UI<Button>("连抽").Interactable = !揭晓中 && 有兵 && (抽奖类型 == 广告场所 || wj.钱 >= 招募规则.十连抽价格 && 空位 > 10);
     }
 
     /// <summary>The campaign's soldiers of the pool faction, by level, in list order.</summary>
@@ -104,8 +104,13 @@ public class 招兵2 : 面板基类
         }
     }
 
+    /// <summary>From a draw until its reveal has gone: the draw buttons take no click, so one click spends once and
+    /// every draw is seen.</summary>
+    public bool 揭晓中 { get; private set; }
+
     protected override void 点击(string 名称)
     {
+        if (揭晓中 && 名称 is "单抽" or "连抽") return;
         switch (名称)
         {
             case "单抽":
@@ -143,8 +148,20 @@ public class 招兵2 : 面板基类
         引导.完成(引导.招兵);
         var 本次 = _本次;
         _本次 = null;
-        if (本次.Count > 0)
-            UI.单例.显示面板<抽奖结果>(抽奖结果.路径, UI层级.中层, 页 => 页.初始化(本次));
+        if (本次.Count == 0) return;
+        揭晓中 = true;
+        判断是否可抽奖();
+        UI.单例.显示面板<抽奖结果>(抽奖结果.路径, UI层级.中层, 页 =>
+        {
+            if (页 == null) 揭晓完();
+            else 页.初始化(本次, 揭晓完);
+        });
+    }
+
+    private void 揭晓完()
+    {
+        揭晓中 = false;
+        if (!IsDestroyed) 判断是否可抽奖();
     }
 
     /// <summary>The recruits of the draw under way, for the reveal.</summary>
