@@ -105,6 +105,33 @@ public sealed class 存档开局测试 : IDisposable
         Assert.Null(存档.读取存档()[0]);
     }
 
+    /// <summary>Each new-game step has a way back, by its button or Esc: factions to talents, talents to the slots,
+    /// where the slot is empty again.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void 新游戏每步都能退回_势力回天赋_天赋回存档页且格子仍空(bool 按Esc)
+    {
+        void 退()
+        {
+            if (按Esc) 快捷键.返回();
+            else _f.点击("返回");
+            _f.帧(3);
+        }
+        打开存档页();
+        _f.点击文字("存档一：新游戏");
+        _f.点击文字("林冲的统御\u3000\u3000队伍上限额外+50%");
+        Assert.Equal("选择一方势力", _f.文字("标题"));
+        退();
+        Assert.EndsWith("\n选择您的天赋。", _f.文字("标题"));
+        退();
+        Assert.Null(UI.单例.获取面板<选择开局>(选择开局.路径));
+        Assert.NotNull(UI.单例.获取面板<选择存档>(选择存档.路径));
+        Assert.Null(资源.单例.存档数组[0]);
+        _f.点击文字("存档一：新游戏");
+        Assert.NotNull(UI.单例.获取面板<选择开局>(选择开局.路径));
+    }
+
     [Fact]
     public void 新游戏先选天赋再选势力_选定势力才存档()
     {

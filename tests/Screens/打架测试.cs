@@ -1,3 +1,4 @@
+using Juyi.Shell;
 using Juyi.Platform;
 using Juyi.Battle;
 using Juyi.Campaign;
@@ -111,13 +112,21 @@ public sealed class 打架测试 : IDisposable
     }
 
     [Fact]
-    public void 返回_子页回到势力页_势力页关闭并清除进攻势力()
+    public void 返回一次退一页_遭遇战到行动页到势力页_标题写着进攻谁_势力页关闭并清除进攻势力()
     {
         var wj = _f.新战役();
         var r = wj.势力列表[2];
         打开(wj);
+        Assert.Equal("战争", _f.文字("页标题"));
         _f.点击文字(目标文字(r));
+        Assert.Equal("进攻" + r.名称, _f.文字("页标题"));
         _f.点击文字("遭遇战");
+        Assert.Equal(r.名称 + "遭遇战", _f.文字("页标题"));
+        快捷键.返回();
+        _f.帧(2);
+        Assert.Equal(1, UI.单例.获取面板<打架>(打架.路径).状态);
+        Assert.Equal("进攻" + r.名称, _f.文字("页标题"));
+        Assert.Contains(选项(), o => o.文字 == "攻占首都");
         _f.点击("返回");
         Assert.Equal(0, UI.单例.获取面板<打架>(打架.路径).状态);
         Assert.Equal(目标文字(wj.势力列表[1]), 选项()[0].文字);

@@ -52,6 +52,20 @@ public sealed class 快捷键测试 : IDisposable
         Assert.Equal(4321, 存档.读取存档()[0].钱);
     }
 
+    /// <summary>One button a screen shows "Esc": the corner's 返回首页 in the hall, the screen's own back elsewhere.</summary>
+    [Fact]
+    public void 只有Esc会按的那个按钮标着Esc()
+    {
+        bool 角上标着() => UI.单例.获取面板<返回首页>(游戏界面.返回首页).获取对象["键"].GameObject.ActiveInHierarchy;
+        Assert.True(角上标着());
+        _f.显示<Juyi.Screens.打架>(游戏界面.打架);
+        _f.帧(2);
+        Assert.False(角上标着());
+        Assert.True(UI.单例.获取面板<Juyi.Screens.打架>(游戏界面.打架).获取对象["键"].GameObject.ActiveInHierarchy);
+        _f.运行("key Escape\nwait 3");
+        Assert.True(角上标着());
+    }
+
     [Fact]
     public void 战斗中Esc什么也不关()
     {

@@ -10,7 +10,8 @@ namespace Juyi.Screens;
 /// <summary>
 /// The war screen "UI/打架": first the rival factions, then for the chosen one seven actions (raids, captures and
 /// a skirmish against one of its named teams). An action builds the enemy army, opens the battle and closes this
-/// screen; the cause text decides what a victory brings. Every button of the template itself is the back button.
+/// screen; the cause text decides what a victory brings. Every button of the template itself is the back button,
+/// one page back at a time (skirmish teams, actions, factions); the title names the faction a page attacks.
 /// </summary>
 public class 打架 : 面板基类
 {
@@ -20,7 +21,7 @@ public class 打架 : 面板基类
     public const string 行动模板 = "UI/功能/行动选项";
     public const int 遭遇战 = 6;
 
-    /// <summary>0 the faction page, 1 the action or skirmish page.</summary>
+    /// <summary>0 the faction page, 1 the action page, 2 the skirmish page.</summary>
     public int 状态;
     public 玩家 wj;
     public string[] 打架2选项 = { "偷袭商人", "偷袭村庄", "攻占村庄", "攻占城池", "攻占城镇", "攻占首都", "遭遇战" };
@@ -40,7 +41,12 @@ public class 打架 : 面板基类
 
     protected override void 点击(string 名称)
     {
-        if (状态 != 0)
+        if (状态 == 2)
+        {
+            状态 = 1;
+            更新进攻选项();
+        }
+        else if (状态 != 0)
         {
             状态 = 0;
             更新进攻国列表();
@@ -55,6 +61,7 @@ public class 打架 : 面板基类
     /// <summary>Every faction but the player's own and the no-faction row, fallen ones included.</summary>
     public void 更新进攻国列表()
     {
+        写标题("战争");
         方法.单例.清理(选项, 0);
         foreach (var r in wj.势力列表)
         {
@@ -77,6 +84,7 @@ public class 打架 : 面板基类
 
     public void 更新进攻选项()
     {
+        写标题("进攻" + 攻打势力.名称);
         方法.单例.清理(选项, 0);
         for (int i = 0; i < 打架2选项.Length; i++)
         {
@@ -85,6 +93,12 @@ public class 打架 : 面板基类
             if (i != 遭遇战 && gz.行为_等级_数量.TryGetValue(i, out var 兵))
                 列表项.写预览(项, 战前预览.计算(wj, 兵.Select(p => (p.Key, p.Value, p.Value)), 打架2选项[i]).写出(wj));
         }
+    }
+
+    private void 写标题(string 文字)
+    {
+        var 标题 = 获取UI<Label>("页标题");
+        if (标题 != null) 标题.Text = 文字;
     }
 
     /// <summary>Raiding or taking a village needs a village, a city a city, and so on; the rest is always open.</summary>
@@ -139,6 +153,8 @@ public class 打架 : 面板基类
     /// <summary>The faction's named teams; back from here leads to the faction page.</summary>
     public void 更新遭遇战队伍(遭遇战队伍 zy)
     {
+        状态 = 2;
+        写标题(攻打势力?.名称 + "遭遇战");
         方法.单例.清理(选项, 0);
         foreach (var 队 in zy.队伍名称_兵种索引_数量)
         {

@@ -8,7 +8,8 @@ namespace Juyi.Shell;
 
 /// <summary>
 /// The new-game screen "UI/选择开局": the leader's talent, then the faction, written into the new campaign; the
-/// faction choice stores all slots and opens the campaign. There is no way back to the talent step.
+/// faction choice stores all slots and opens the campaign. "返回" (and Esc) goes back a step: from the factions to
+/// the talents, from the talents to the slot screen, where the slot is empty again.
 /// </summary>
 public class 选择开局 : 面板基类
 {
@@ -43,8 +44,25 @@ public class 选择开局 : 面板基类
 
     protected override void Start() => 选择(0, 选项1);
 
+    /// <summary>0 the talents, 1 the factions.</summary>
+    public int 步骤 { get; private set; }
+
+    protected override void 点击(string 名称)
+    {
+        if (名称 != "返回") return;
+        if (步骤 == 1)
+        {
+            选择(0, 选项1);
+            return;
+        }
+        // Nothing was stored for the new campaign yet: the slot simply goes back to empty.
+        资源.单例.存档数组[资源.单例.存档索引] = null;
+        UI.单例.显示面板<面板基类>(游戏界面.存档, UI层级.底层, _ => UI.单例.隐藏面板(路径));
+    }
+
     private void 选择(int v, string[] 数组)
     {
+        步骤 = v;
         获取UI<Label>("标题").Text = 介绍[v];
         var 选项 = 获取对象["选项"];
         方法.单例.清理(选项, 0);
