@@ -25,29 +25,39 @@ public sealed class 存档检查测试 : IDisposable
     {
         ["没有战况日志"] = (wj => wj.战况日志 = null, wj => Assert.Empty(wj.战况日志)),
         ["倍速99"] = (wj => wj.倍速 = 99, wj => Assert.Equal(1, wj.倍速)),
-        ["倍速0"] = (wj => wj.倍速 = 0, wj => Assert.Equal(1, wj.倍速)),
+        ["倍速-1"] = (wj => wj.倍速 = -1, wj => Assert.Equal(1, wj.倍速)),
         ["十三月"] = (wj => (wj.年, wj.月) = (2, 13), wj => Assert.Equal((3, 1), (wj.年, wj.月))),
         ["阵容49格"] = (wj => Array.Resize(ref wj.队伍, 49), wj => Assert.Equal(50, wj.队伍.Length)),
         ["后补人数为0"] = (wj => wj.后补队伍[wj.小兵列表[0].名称] = 0, wj => Assert.DoesNotContain(wj.小兵列表[0].名称, wj.后补队伍.Keys)),
         ["进攻目标是副本"] = (wj => wj.进攻势力 = 方法.单例.深拷贝(wj.势力列表[4]), wj => Assert.Same(wj.势力列表[4], wj.进攻势力)),
         ["一个兵占两格"] = (wj => wj.队伍[1] = wj.队伍[0], wj => Assert.NotSame(wj.队伍[0], wj.队伍[1])),
+        ["后补队伍缺失"] = (wj => wj.后补队伍 = null, wj => Assert.Empty(wj.后补队伍)),
+        ["兵种列表缺失"] = (wj => wj.小兵列表 = null, wj => Assert.Equal(资源.单例.索引_小兵.Count, wj.小兵列表.Count)),
+        ["兵种列表为空"] = (wj => wj.小兵列表.Clear(), wj => Assert.Equal(资源.单例.索引_小兵.Count, wj.小兵列表.Count)),
+        ["兵种列表有坏记录"] = (wj => wj.小兵列表[2].血量上限 = 0, wj => Assert.Equal(资源.单例.索引_小兵.Count - 1, wj.小兵列表.Count)),
+        ["招募概率缺失"] = (wj => wj.招募概率 = null, wj => Assert.Equal(资源.单例.招兵概率.Keys, wj.招募概率.Keys)),
+        ["一个招募处读不出"] = (wj => wj.招募概率[3] = null, wj => Assert.Equal(0, wj.招募概率[3].单抽次数)),
+        ["阵容缺失"] = (wj => wj.队伍 = null, wj => Assert.All(wj.队伍, Assert.Null)),
+        ["阵容一格的兵种类不存在"] = (wj => wj.队伍[3].种类 = 9, wj => Assert.Equal((null, 49), (wj.队伍[3], wj.队伍.Count(xb => xb != null)))),
+        ["阵容51格第51格有兵"] = (wj =>
+        {
+            Array.Resize(ref wj.队伍, 51);
+            wj.队伍[50] = 方法.单例.深拷贝(wj.小兵列表[0]);
+        }, wj => Assert.Equal(50, wj.队伍.Length)),
+        ["年为负"] = (wj => (wj.年, wj.月) = (-3, 5), wj => Assert.Equal((0, 5), (wj.年, wj.月))),
+        ["月为负"] = (wj => (wj.年, wj.月) = (4, -5), wj => Assert.Equal((4, 1), (wj.年, wj.月))),
+        ["进年溢出"] = (wj => (wj.年, wj.月) = (int.MaxValue, 40), wj => Assert.Equal((int.MaxValue, 12), (wj.年, wj.月))),
     };
 
     private static readonly Dictionary<string, Action<玩家>> 放到一旁 = new()
     {
-        ["阵容缺失"] = wj => wj.队伍 = null,
-        ["阵容51格第51格有兵"] = wj =>
-        {
-            Array.Resize(ref wj.队伍, 51);
-            wj.队伍[50] = 方法.单例.深拷贝(wj.小兵列表[0]);
-        },
-        ["后补队伍缺失"] = wj => wj.后补队伍 = null,
         ["势力索引99"] = wj => wj.势力索引 = 99,
         ["势力索引-1"] = wj => wj.势力索引 = -1,
         ["势力列表缺失"] = wj => wj.势力列表 = null,
         ["势力列表为空"] = wj => wj.势力列表 = new List<势力>(),
         ["天赋9"] = wj => wj.天赋 = 9,
-        ["未知的兵种种类"] = wj => wj.队伍[3].种类 = 9,
+        ["天赋-1"] = wj => wj.天赋 = -1,
+        ["势力记录换位"] = wj => (wj.势力列表[1], wj.势力列表[2]) = (wj.势力列表[2], wj.势力列表[1]),
     };
 
     public static TheoryData<string> 修正的 => new(修正.Keys);
@@ -80,7 +90,8 @@ public sealed class 存档检查测试 : IDisposable
         f.运行("click 战况\nwait 3\nclick 返回\nwait 2");
         var 目标 = wj.势力列表.First(s => s.索引 != 玩家.无势力 && s.索引 != wj.势力索引 && s.村庄 > 0).名称;
         f.运行($"click 战争\nwait-for {目标}\nclick {目标}\nclick 偷袭村庄\nwait-for 确认\nclick 确认\nwait-for 撤退");
-        if (f.可点击("按钮行/4")) f.点击("按钮行/4");
+        // An empty line-up has lost at once.
+        if (UI.单例.获取面板<战斗结果>(战斗结果.路径) == null && f.可点击("按钮行/4")) f.点击("按钮行/4");
         for (int i = 0; i < 20000 && UI.单例.获取面板<战斗结果>(战斗结果.路径) == null; i++) f.帧();
         Assert.NotNull(UI.单例.获取面板<战斗结果>(战斗结果.路径));
         // Prisoners not yet handled make "回主页" ask first.
@@ -88,6 +99,15 @@ public sealed class 存档检查测试 : IDisposable
         if (UI.单例.获取面板<战斗结果>(战斗结果.路径) != null) f.回答(true);
         f.运行("wait-for 战争");
         return wj;
+    }
+
+    /// <summary>Where the home screen's notice says the original save is kept.</summary>
+    private static string 原文件提到的(屏幕夹具 f)
+    {
+        f.运行("wait-for 标题\nwait 2");
+        var m = System.Text.RegularExpressions.Regex.Match(f.文字("提示"), "原样保留在 (.+)。");
+        Assert.True(m.Success, f.文字("提示"));
+        return m.Groups[1].Value;
     }
 
     private string[] 留下的原文件() => Directory.GetFiles(Path.GetDirectoryName(存档.路径(_数据)), "存档.txt.original-*");
@@ -100,25 +120,29 @@ public sealed class 存档检查测试 : IDisposable
         using var f = new 屏幕夹具(数据: _数据, 启动: true);
         修正后(资源.单例.存档数组[0]);
         Assert.NotNull(资源.单例.存档数组[2]);
-        Assert.Single(留下的原文件());
+        Assert.Equal(Path.GetFullPath(Assert.Single(留下的原文件())), 原文件提到的(f));
         var wj = 接着玩(f, 0, "存档一有不对的地方，已修正");
         var 存 = 存档.读取(存档.存档路径, 只读: true)[0];
         Assert.Equal((wj.年, wj.月, wj.钱), (存.年, 存.月, 存.钱));
     }
 
-    /// <summary>A horse debt is a state the game writes itself (a rider lost while the count was low), so the
-    /// check leaves it as it is.</summary>
-    [Fact]
-    public void 欠马不是坏存档()
+    /// <summary>States the game writes itself: a horse debt (a rider lost while the count was low), a paused
+    /// battle's speed, the march counter the monthly rule leaves. The check leaves them as they are.</summary>
+    [Theory]
+    [InlineData("马匹", -5)]
+    [InlineData("倍速", 0)]
+    [InlineData("行军天数", 2)]
+    public void 游戏自己会存的值不是坏存档(string 字段, int 值)
     {
         using var 游戏 = new 游戏夹具(数据: _数据);
         资源.单例.初始化资源();
         var wj = 满存档.满(1);
-        wj.马匹 = -5;
+        var f = typeof(玩家).GetField(字段)!;
+        f.SetValue(wj, 值);
         var 修正 = new List<string>();
         Assert.Null(存档检查.检查(wj, 修正));
         Assert.Empty(修正);
-        Assert.Equal(-5, wj.马匹);
+        Assert.Equal(值, f.GetValue(wj));
     }
 
     [Theory, MemberData(nameof(放到一旁的))]
@@ -208,6 +232,45 @@ public sealed class 存档检查测试 : IDisposable
         var 再读 = 存档检查.整理(存档文件.读取(存档.存档路径, 存档.解读, 只读: true).内容);
         Assert.NotNull(再读.槽[0]);
         Assert.Empty(再读.说明);
+    }
+
+    /// <summary>
+    /// What the game itself stores is never a fault: a campaign played through its screens (talent 2 with its
+    /// march counter, a draw, the team, the market, a battle paused and left) is stored after each, and every
+    /// store loads as it is, with no notice and no copy kept.
+    /// </summary>
+    [Fact]
+    public void 游戏自己存的档_读取时不提示也不留底()
+    {
+        using (var f = new 屏幕夹具(数据: _数据, 启动: true))
+        {
+            var 差事 = string.Concat(Enumerable.Repeat("click 赚钱\nwait-for 差事\nclick 差事/0\n", 15));
+            string[] 步骤 =
+            [
+                "wait-for 标题\nclick 0\nwait-for 存档一\nclick 存档一\nwait-for 滚动\nwait 2\n" +
+                "click-text 戴宗的行军\u3000\u3000一个月当两个月用\nclick-text 加入宋江的梁山\nwait-for 战争",
+                "click 赚钱\nwait-for 差事\nclick 差事/0",
+                "click 赚钱\nwait-for 差事\nclick 差事/0",
+                差事 + "click 招兵\nwait-for 招募处\nclick 招募处/0\nwait-for 概率\nclick 连抽\nwait-for 卡片列表\nclick 关闭\nclick 返回\nwait 2\nclick 返回\nwait 2",
+                "click 队伍\nwait-for 队伍位置\nclick 一键上阵\nclick 返回\nwait 2",
+                "click 买马\nwait-for 买卖\nclick 买卖/0\nclick 返回\nwait 2",
+                "click 战争\nwait-for 汉国\nclick 汉国\nclick 偷袭村庄\nwait-for 确认\nclick 确认\nwait-for 撤退\nclick 0\nwait 5\nclick 撤退\nwait-for 回主页\nclick 回主页\nwait-for 战争",
+                "click 返回首页\nwait-for 标题",
+            ];
+            foreach (var 一步 in 步骤)
+            {
+                f.运行(一步);
+                存档.等待存完();
+                var 读到 = 存档文件.读取(存档.存档路径, 存档.解读, 只读: true).内容;
+                var r = 存档检查.整理(读到);
+                Assert.True(r.说明.Count == 0, 一步 + ": " + string.Join(" / ", r.说明));
+            }
+            Assert.Equal(0, 资源.单例.存档数组[0].倍速);
+        }
+        using var 再开 = new 屏幕夹具(数据: _数据, 启动: true);
+        再开.运行("wait-for 标题\nwait 2");
+        Assert.False(再开.存在("提示") && 再开.文字("提示") != "");
+        Assert.Empty(留下的原文件());
     }
 
     [Theory]

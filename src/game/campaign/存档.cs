@@ -79,7 +79,7 @@ public static class 存档
         {
             var 副本 = AtomicFile.CopyAside(文件, "original");
             Engine.Current?.Log.Warn($"kept {文件} as {副本}");
-            说明.Add("原存档文件另存为 " + Path.GetFileName(副本) + "。");
+            说明.Add("原来的存档文件原样保留在 " + Path.GetFullPath(副本) + "。");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

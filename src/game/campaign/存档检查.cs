@@ -7,13 +7,15 @@ namespace Juyi.Campaign;
 /// <summary>
 /// Checks every campaign read from a save against what the game itself writes, so a file that decodes but holds
 /// something else (an edit, another build, damage the digest did not catch) never crashes a screen later. What
-/// has one plain repair is repaired (a missing chronicle becomes empty, a battle speed out of range becomes 1);
-/// a campaign with a fault that has none is set aside, alone, and the other slots load.
+/// has one plain repair is repaired (a missing reserve becomes empty, a missing soldier list or lottery pool is
+/// taken from the tables, a line-up slot that cannot fight is emptied, a date out of range is clamped); only a
+/// campaign whose factions or talent make no sense is set aside, alone, and the other slots load. What the game
+/// itself stores is never taken for a fault.
 /// </summary>
 public static class 存档检查
 {
-    /// <summary>The battle panel's speed steps a campaign keeps: 1 to 4 (0 pauses a running battle only).</summary>
-    public const int 最低倍速 = 1, 最高倍速 = 4;
+    /// <summary>The battle panel's speed steps a campaign keeps: 0 (paused, as a paused battle stores it) to 4.</summary>
+    public const int 最低倍速 = 0, 最高倍速 = 4;
 
     // Far above any band the team limit allows, far below where the head count and wage sums overflow.
     private const long 后补上限 = 10_000_000;
@@ -107,21 +109,29 @@ public static class 存档检查
         }
 
         if (wj.天赋 < 0 || wj.天赋 >= 天赋表.数量) return $"天赋{wj.天赋}不存在";
-        if (wj.年 < 0 || wj.月 < 0) return "日期有误";
+        if (wj.年 < 0 || wj.月 < 0)
+        {
+            wj.年 = Math.Max(0, wj.年);
+            if (wj.月 < 0) wj.月 = wj.年 == 0 ? 0 : 1;
+            修正.Add("日期");
+        }
         if (wj.月 > 12)
         {
-            // Months beyond the twelfth are whole years the calendar did not carry.
+            // Months beyond the twelfth are whole years the calendar did not carry; the calendar stops at its last year.
             long 月数 = wj.年 * 12L + wj.月 - 1;
-            if (月数 / 12 > int.MaxValue) return "日期有误";
-            wj.年 = (int)(月数 / 12);
-            wj.月 = (int)(月数 % 12) + 1;
+            (wj.年, wj.月) = 月数 / 12 > 玩家.最后一年 ? (玩家.最后一年, 12) : ((int)(月数 / 12), (int)(月数 % 12) + 1);
             修正.Add("月份");
         }
 
-        // The soldier list the lottery draws from, and the line-up.
-        if (wj.小兵列表 == null || wj.小兵列表.Count == 0) return "兵种列表缺失";
-        foreach (var xb in wj.小兵列表)
-            if (小兵问题(xb) is { } 兵) return "兵种列表有误：" + 兵;
+        // The soldier list the lottery draws from: a record that cannot be used leaves it, and a list left without
+        // any is taken from the table as a new campaign takes it.
+        if (wj.小兵列表?.RemoveAll(xb => 小兵问题(xb) != null) > 0) 修正.Add("兵种列表里有误的记录");
+        if (wj.小兵列表 == null || wj.小兵列表.Count == 0)
+        {
+            if (表.索引_小兵 == null) return "兵种列表缺失";
+            wj.小兵列表 = 玩家.新兵种列表();
+            修正.Add("兵种列表");
+        }
         // A draw of a name the soldier table lost would put it in the reserve, which cannot hold it; the soldiers
         // the table has under their new names take their places, so no venue loses its draws.
         if (wj.小兵列表.RemoveAll(xb => !玩家.兵种表里有(xb.名称)) > 0)
@@ -131,10 +141,18 @@ public static class 存档检查
             foreach (var xb in 表.索引_小兵.Values)
                 if (!已有.Contains(xb.名称)) wj.小兵列表.Add(方法.单例.深拷贝(xb));
         }
-        if (wj.队伍 == null) return "阵容缺失";
+
+        // The line-up: a slot whose record cannot fight is emptied, slots beyond the fiftieth are dropped.
+        if (wj.队伍 == null)
+        {
+            wj.队伍 = new 小兵[玩家.队伍格数];
+            修正.Add("阵容");
+            告知?.Add("阵容读不出来，阵上现在没有兵");
+        }
         if (wj.队伍.Length != 玩家.队伍格数)
         {
-            if (wj.队伍.Skip(玩家.队伍格数).Any(xb => xb != null)) return $"阵容有{wj.队伍.Length}格";
+            int 多出 = wj.队伍.Skip(玩家.队伍格数).Count(xb => xb != null);
+            if (多出 > 0) 告知?.Add($"阵容多出的{多出}个兵已移出");
             Array.Resize(ref wj.队伍, 玩家.队伍格数);
             修正.Add("阵容格数");
         }
@@ -144,7 +162,13 @@ public static class 存档检查
         {
             var xb = wj.队伍[i];
             if (xb == null) continue;
-            if (小兵问题(xb) is { } 兵) return $"阵容第{i + 1}格：{兵}";
+            if (小兵问题(xb) is { } 兵)
+            {
+                wj.队伍[i] = null;
+                修正.Add($"阵容第{i + 1}格：{兵}");
+                告知?.Add($"阵上第{i + 1}格的兵记录有误，已移出");
+                continue;
+            }
             // Each slot holds a soldier of its own; a shared one would take the damage of both.
             if (!阵中.Add(xb))
             {
@@ -153,7 +177,12 @@ public static class 存档检查
             }
         }
 
-        if (wj.后补队伍 == null) return "后补队伍缺失";
+        if (wj.后补队伍 == null)
+        {
+            wj.后补队伍 = new Dictionary<string, int>();
+            修正.Add("后补队伍");
+            告知?.Add("后补队伍读不出来，后补现在没有兵");
+        }
         long 后补人数 = 0;
         foreach (var (名称, 数量) in wj.后补队伍.ToList())
         {
@@ -176,14 +205,24 @@ public static class 存档检查
         }
         if (后补人数 > 后补上限) return "后补人数过多";
 
-        if (wj.招募概率 == null) return "招募概率缺失";
-        foreach (var 池 in wj.招募概率.Values)
-            if (池 == null || 池.概率 == null) return "招募概率有误";
+        // Lottery pools: a venue missing or unreadable starts from the table, its draw counter at 0.
+        if (wj.招募概率 == null)
+        {
+            if (表.招兵概率 == null) return "招募概率缺失";
+            wj.招募概率 = new Dictionary<int, 招募概率>();
+            修正.Add("招募概率");
+        }
+        foreach (var (键, 池) in wj.招募概率.ToList())
+            if (池?.概率 == null)
+            {
+                if (表.招兵概率 == null) return "招募概率有误";
+                wj.招募概率.Remove(键);
+                if (!修正.Contains("招募概率")) 修正.Add("招募概率");
+            }
         if (表.招兵概率 != null)
             foreach (var (键, 池) in 表.招兵概率)
                 if (!wj.招募概率.ContainsKey(键))
                 {
-                    // A venue the campaign lacks starts from the table, its draw counter at 0.
                     wj.招募概率.Add(键, 方法.单例.深拷贝(池));
                     if (!修正.Contains("招募概率")) 修正.Add("招募概率");
                 }
@@ -210,7 +249,8 @@ public static class 存档检查
             wj.倍速 = 1;
             修正.Add("战斗倍速");
         }
-        if (wj.行军天数 is not (0 or 1))
+        // 0 to 2 are what the march rule leaves (2 a month just completed); anything else starts a month afresh.
+        if (wj.行军天数 is < 0 or > 2)
         {
             wj.行军天数 = 0;
             修正.Add("行军天数");

@@ -17,6 +17,8 @@ public partial class 玩家
     public const int 战况日志上限 = 99;
     /// <summary>Faction index of the "join no faction" choice; it never falls and never joins the conquests.</summary>
     public const int 无势力 = 10;
+    /// <summary>The calendar's last year: its twelfth month is where time stops rather than wrap.</summary>
+    public const int 最后一年 = int.MaxValue;
 
     public int 年;
     /// <summary>1 to 12 once time has passed; 0 before the first month.</summary>
@@ -72,9 +74,17 @@ public partial class 玩家
         招募概率 = new Dictionary<int, 招募概率>(表.招兵概率.Count);
         foreach (var 池 in 表.招兵概率)
             招募概率.Add(池.Key, 方法.单例.深拷贝(池.Value));
-        小兵列表 = new List<小兵>(表.索引_小兵.Count);
-        foreach (var xb in 表.索引_小兵.Values)
-            小兵列表.Add(方法.单例.深拷贝(xb));
+        小兵列表 = 新兵种列表();
+    }
+
+    /// <summary>A campaign's own copy of the soldier table, as a new campaign takes it.</summary>
+    public static List<小兵> 新兵种列表()
+    {
+        var 表 = 资源.单例.索引_小兵;
+        var 列表 = new List<小兵>(表.Count);
+        foreach (var xb in 表.Values)
+            列表.Add(方法.单例.深拷贝(xb));
+        return 列表;
     }
 
     /// <summary>The player's own faction record.</summary>
