@@ -33,7 +33,7 @@ public class ScreenShotTests
         ("战争", "click 返回\nwait 2\nclick 战争\nwait-for 梁山"),
         ("行动", "click 梁山\nwait 2"),
         ("遭遇战", "click 遭遇战\nwait 2"),
-        ("战斗", "click 返回\nwait 2\nclick 梁山\nwait 2\nclick 偷袭商人\nwait-for 确认\nclick 确认\nwait-for 撤退\nwait 20"),
+        ("战斗", "click 返回\nwait 2\nclick 返回\nwait 2\nclick 梁山\nwait 2\nclick 偷袭商人\nwait-for 确认\nclick 确认\nwait-for 撤退\nwait 20"),
         ("战斗结果", "click 4\nwait-for 回主页"),
         ("战后主页", "click 回主页\nwait-for 战争"),
     };
