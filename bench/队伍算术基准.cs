@@ -42,7 +42,7 @@ internal static class 队伍算术基准
     }
 
     /// <summary>Best of five rounds of a million calls: time and bytes allocated per call.</summary>
-    private static void 测量(string 名称, Func<int> 调用)
+    private static void 测量(string 名称, Func<long> 调用)
     {
         const int 次数 = 1_000_000;
         long 汇总 = 0;

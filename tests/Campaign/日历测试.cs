@@ -17,6 +17,8 @@ public class 日历测试 : IDisposable
     [InlineData(0, 11, 0, 12)]
     [InlineData(0, 12, 1, 1)]
     [InlineData(5, 12, 6, 1)]
+    // The calendar's last month: time stops there instead of wrapping to a negative year.
+    [InlineData(int.MaxValue, 12, int.MaxValue, 12)]
     public void 时间增加_一个月_跨年(int 年, int 月, int 新年, int 新月)
     {
         var wj = new 玩家 { 年 = 年, 月 = 月 };
@@ -44,6 +46,35 @@ public class 日历测试 : IDisposable
         wj.扣工资();
 
         Assert.Equal(余额, wj.钱);
+    }
+
+    /// <summary>Sums that pass 32 bits, and money or reputation at the ends of their range: nothing wraps.</summary>
+    [Theory]
+    [InlineData(100L, 10_000_000, 1_000_000, 100L - 10_000_000L * 1_000_000)]
+    [InlineData(long.MinValue + 5, 1000, 1000, long.MinValue)]
+    [InlineData(-1L, 3000, 1_000_000, -1L - 3000L * 1_000_000)]
+    public void 扣工资_大后补不溢出_钱到底不回绕(long 钱, int 后补人数, int 单兵工资, long 余额)
+    {
+        资源.单例.名称_小兵["刀兵"].工资 = 单兵工资;
+        var wj = new 玩家 { 钱 = 钱 };
+        wj.后补队伍["刀兵"] = 后补人数;
+        wj.队伍[0] = 战役夹具.兵(工资: int.MaxValue);
+        wj.队伍[1] = 战役夹具.兵(工资: int.MaxValue);
+        long 账单 = (long)后补人数 * 单兵工资 + 2L * int.MaxValue;
+        Assert.Equal(账单, wj.队伍工资());
+
+        wj.扣工资();
+
+        Assert.Equal(余额 == long.MinValue ? long.MinValue : 余额 - 2L * int.MaxValue, wj.钱);
+        wj.钱 = long.MaxValue - 1;
+        wj.加钱(10);
+        Assert.Equal(long.MaxValue, wj.钱);
+        wj.声望 = int.MaxValue - 1;
+        wj.加声望(5000);
+        Assert.Equal(int.MaxValue, wj.声望);
+        wj.声望 = int.MinValue + 1;
+        wj.加声望(-5000);
+        Assert.Equal(int.MinValue, wj.声望);
     }
 
     [Fact]

@@ -77,6 +77,10 @@ public class 表格检查测试 : IDisposable
         { "赚钱", @"\s*<难度 编号=""9"" 名称=""九级劫匪"">[^/]*/>[^/]*/>[^/]*/>\s*</难度>", "", "job 0 has no difficulty 9" },
         { "赚钱", @"数量=""3"" 等级=""1""", @"数量=""很多"" 等级=""1""", "attribute 1 \"很多\" is not an integer" },
         { "战斗奖励", @"\s*<奖励 等级=""8""[^>]*/>", "", "level 8 has soldiers but no reward row" },
+        // Values whose sums would overflow, and a text no save can store.
+        { "势力", @"村庄=""30""", @"村庄=""2147483647""", "line 4 <势力>: holdings above 1000000 cannot be added up safely" },
+        { "兵种", @"攻击文字=""砍"" 工资=""4""", @"攻击文字=""砍"" 工资=""2147483647""", "line 7 <兵>: 工资 1073741824 is above 1000000; the wage bill would overflow" },
+        { "兵种", @"名称=""梁山喽啰""", "名称=\"" + new string('喽', 70_000) + "\"", "line 7 <兵>: 名称 is longer than the 65536 characters a save can store" },
         { "战斗奖励", @"招降概率=""0.95""", @"招降概率=""1.5""", "surrender chance 1.5 is not between 0 and 1" },
         { "战争", @"^[\s\S]*$", "", "xml/战争.xml: malformed XML: Root element is missing" },
     };

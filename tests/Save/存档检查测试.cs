@@ -44,6 +44,9 @@ public sealed class 存档检查测试 : IDisposable
             Array.Resize(ref wj.队伍, 51);
             wj.队伍[50] = 方法.单例.深拷贝(wj.小兵列表[0]);
         }, wj => Assert.Equal(50, wj.队伍.Length)),
+        ["阵上一个兵工资为负"] = (wj => wj.队伍[5].工资 = -1_000_000, wj => Assert.Null(wj.队伍[5])),
+        ["势力地盘溢出"] = (wj => (wj.势力列表[0].村庄, wj.势力列表[1].城池) = (int.MaxValue, -4),
+            wj => Assert.Equal((11_000_000, 0), (wj.势力列表[0].村庄, wj.势力列表[1].城池))),
         ["年为负"] = (wj => (wj.年, wj.月) = (-3, 5), wj => Assert.Equal((0, 5), (wj.年, wj.月))),
         ["月为负"] = (wj => (wj.年, wj.月) = (4, -5), wj => Assert.Equal((4, 1), (wj.年, wj.月))),
         ["进年溢出"] = (wj => (wj.年, wj.月) = (int.MaxValue, 40), wj => Assert.Equal((int.MaxValue, 12), (wj.年, wj.月))),

@@ -159,7 +159,7 @@ public partial class 战斗结果 : 面板基类
         设置可点击("招降", 俘虏列表.Count > 0);
         总数 = 赏银(总数, wj.天赋);
         _总钱 = 总数;
-        wj.钱 += 总数;
+        wj.加钱(总数);
     }
 
     public void 更新声望奖励()
@@ -168,7 +168,7 @@ public partial class 战斗结果 : 面板基类
         int b = 计算我方士兵等级和();
         int d = 战斗声望(a, b, wj.天赋);
         Engine.Current.Log.Info(string.Format("对方等级和{0} 我方等级和{1} 声望奖励{2}", a, b, d));
-        wj.声望 += d;
+        wj.加声望(d);
         _总声望 = d;
     }
 
@@ -190,14 +190,14 @@ public partial class 战斗结果 : 面板基类
     {
         if (另付报酬(战斗原因) is > 0 and var 报酬)
         {
-            wj.钱 += 报酬;
+            wj.加钱(报酬);
             _总钱 += 报酬;
             记战果(string.Format("{0}获得{1}两报酬", 战斗原因, 报酬), 日志.收益);
         }
         else if (战斗原因 != null && 攻占原因.TryGetValue(战斗原因, out var 攻))
         {
             int 声望 = 攻占声望(战斗原因, wj.天赋);
-            wj.声望 += 声望;
+            wj.加声望(声望);
             _总声望 += 声望;
             记战果(战斗原因 + "获得声望" + 声望, 日志.收益);
             // Moves the holding and writes the chronicle, with "灭国了" when the target has nothing left.
@@ -205,11 +205,11 @@ public partial class 战斗结果 : 面板基类
         }
         else if (战斗原因 != null && 偷袭原因.TryGetValue(战斗原因, out var 袭))
         {
-            wj.声望 -= 袭.声望;
+            wj.加声望(-袭.声望);
             _总声望 -= 袭.声望;
             记战果(string.Format("声望-{0}", 袭.声望), 日志.损失);
             int 战利品 = 方法.单例.随机数(袭.最少, 袭.最多);
-            wj.钱 += 战利品;
+            wj.加钱(战利品);
             _总钱 += 战利品;
             记战果(string.Format(袭.消息, 战利品), 日志.收益);
         }

@@ -138,7 +138,7 @@ public partial class 战斗结果
         俘虏列表.Remove(xb);
         招降按钮列表.Remove(卡片.招降按钮);
         long 声望 = 释放声望(xb);
-        wj.声望 += (int)声望;
+        wj.加声望(声望);
         提示.更新日志(string.Format("获得{0}声望", 声望), 0);
         卡片.关闭();
         更新无俘虏();
@@ -152,7 +152,7 @@ public partial class 战斗结果
         俘虏列表.Remove(xb);
         招降按钮列表.Remove(卡片.招降按钮);
         long 钱 = 出售价格(xb);
-        wj.钱 += 钱;
+        wj.加钱(钱);
         声音.播放(声音.得钱, 1);
         提示.更新日志(string.Format("获得财富{0}两", 钱), 0);
         卡片.关闭();

@@ -101,6 +101,13 @@ public static class 存档检查
         for (int i = 0; i < wj.势力列表.Count; i++)
             if (wj.势力列表[i] is not { } s || s.索引 != i || string.IsNullOrEmpty(s.名称)) return "势力列表有误";
         if (wj.势力索引 < 0 || wj.势力索引 >= wj.势力列表.Count) return $"所属势力{wj.势力索引}不存在";
+        // Holdings only move one at a time between factions, never below 0 nor past what all of them started with.
+        foreach (var s in wj.势力列表)
+        {
+            var 原 = (s.首都, s.城镇, s.城池, s.村庄);
+            (s.首都, s.城镇, s.城池, s.村庄) = (地盘(s.首都), 地盘(s.城镇), 地盘(s.城池), 地盘(s.村庄));
+            if (原 != (s.首都, s.城镇, s.城池, s.村庄) && !修正.Contains("势力地盘")) 修正.Add("势力地盘");
+        }
         if (wj.进攻势力 != null && !wj.势力列表.Any(s => ReferenceEquals(s, wj.进攻势力)))
         {
             int k = wj.进攻势力.索引;
@@ -258,6 +265,8 @@ public static class 存档检查
         return null;
     }
 
+    private static int 地盘(int 数) => Math.Clamp(数, 0, 表格检查.地盘上限 * (玩家.无势力 + 1));
+
     /// <summary>What makes a soldier record unusable in battle, or null.</summary>
     private static string 小兵问题(小兵 xb)
     {
@@ -267,6 +276,7 @@ public static class 存档检查
         if (xb.血量上限 <= 0) return $"“{xb.名称}”的血量上限{xb.血量上限}";
         if (!float.IsFinite(xb.射击间隔) || xb.射击间隔 < 0) return $"“{xb.名称}”的射击间隔有误";
         if (xb.弹药数 < 0) return $"“{xb.名称}”的弹药数有误";
+        if (xb.工资 < 0 || xb.工资 > 表格检查.工资上限) return $"“{xb.名称}”的工资{xb.工资}";
         return null;
     }
 

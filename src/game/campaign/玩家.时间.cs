@@ -47,8 +47,8 @@ public partial class 玩家
     /// <summary>Pays the monthly wage bill; money may go below zero.</summary>
     public void 扣工资()
     {
-        int w = 队伍工资();
-        钱 -= w;
+        long w = 队伍工资();
+        加钱(-w);
         提示.更新日志(string.Format("扣除队伍工资{0}两", w), w > 0 ? 日志.损失 : 日志.中性);
     }
 

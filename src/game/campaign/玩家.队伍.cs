@@ -23,6 +23,13 @@ public partial class 玩家
     /// <summary>Whether the loaded soldier table knows the name (every name passes while no table is loaded).</summary>
     public static bool 兵种表里有(string 名称) => 资源.单例.名称_小兵 is not { } 表 || 表.ContainsKey(名称);
 
+    /// <summary>Money changes by v, stopping at the ends of its range instead of wrapping.</summary>
+    public void 加钱(long v) => 钱 = v >= 0 ? (钱 > long.MaxValue - v ? long.MaxValue : 钱 + v)
+        : (钱 < long.MinValue - v ? long.MinValue : 钱 + v);
+
+    /// <summary>Reputation changes by v, stopping at the ends of its range instead of wrapping.</summary>
+    public void 加声望(long v) => 声望 = (int)Math.Clamp(声望 + Math.Clamp(v, int.MinValue, int.MaxValue), int.MinValue, int.MaxValue);
+
     /// <summary>Appends "{年}年{月}月,{str}", dropping the oldest entries beyond <see cref="战况日志上限"/>.</summary>
     public void 新增战况日志(string str)
     {
@@ -53,9 +60,10 @@ public partial class 玩家
     public string 实付工资(int 工资) =>
         天赋 != 天赋表.人脉 ? 工资.ToString() : 工资 % 2 == 0 ? (工资 / 2).ToString() : string.Format("{0}.5", 工资 / 2);
 
-    public int 队伍工资()
+    public long 队伍工资()
     {
-        int 工资 = 0;
+        // In 64 bits: a reserve of millions at a high wage passes any 32-bit sum.
+        long 工资 = 0;
         foreach (var xb in 队伍)
             if (xb != null)
                 工资 += xb.工资;
@@ -63,7 +71,7 @@ public partial class 玩家
         foreach (var 项 in 后补队伍)
             // A name the table no longer knows costs nothing rather than breaking every frame.
             if (名称_小兵.TryGetValue(项.Key, out var xb))
-                工资 += 项.Value * xb.工资;
+                工资 += (long)项.Value * xb.工资;
         // The shift rounds toward negative infinity, as floor(sum * 0.5) does.
         return 天赋 == 天赋表.人脉 ? 工资 >> 1 : 工资;
     }

@@ -14,5 +14,5 @@ public class 势力
     public int 村庄;
 
     /// <summary>No holdings left; the no-faction row 10 never falls.</summary>
-    public bool 覆灭 => unchecked(首都 + 城镇 + 城池 + 村庄) <= 0 && 索引 != 10;
+    public bool 覆灭 => (long)首都 + 城镇 + 城池 + 村庄 <= 0 && 索引 != 10;
 }

@@ -28,6 +28,14 @@ public sealed class 表格检查
     private const int 无势力 = 10;
     private const int 场所数 = 7, 赚钱工作数 = 4, 难度数 = 9, 战争行为数 = 6;
     private const int 强盗 = 11, 最大兵源 = 13, 合成上限等级 = 8;
+    /// <summary>
+    /// Bounds that keep a campaign's sums far from overflowing: a faction's four holdings add up in 32 bits and move
+    /// one at a time between factions; a month's wages are the line-up's and the reserve's (up to ten million) in
+    /// 64 bits. Far above anything a table needs.
+    /// </summary>
+    public const int 地盘上限 = 1_000_000, 工资上限 = 1_000_000;
+    /// <summary>The longest text a save can store; a table text is copied into every campaign.</summary>
+    public const int 文字上限 = NrbfReader.MaxStringLength;
 
     private readonly Func<string, List<XElement>> _读行;
     private readonly List<表格问题> _问题 = new();
@@ -129,6 +137,9 @@ public sealed class 表格检查
                 if (!合法元素名(s.名称)) 问题(p, r, $"name {s.名称} cannot be an element name of the skirmish table");
             }
             if (s.首都 < 0 || s.城镇 < 0 || s.城池 < 0 || s.村庄 < 0) 问题(p, r, "holdings cannot be negative");
+            if (s.首都 > 地盘上限 || s.城镇 > 地盘上限 || s.城池 > 地盘上限 || s.村庄 > 地盘上限)
+                问题(p, r, $"holdings above {地盘上限} cannot be added up safely");
+            if (s.名称?.Length > 文字上限) 问题(p, r, $"the name is longer than the {文字上限} characters a save can store");
         }
         for (int i = rows.Count; i <= 无势力; i++)
             问题(p, null, i == 无势力 ? $"faction {无势力} (the choice of no faction) is missing" : $"faction {i} is missing");
@@ -158,6 +169,9 @@ public sealed class 表格检查
                 if (b.种类 < 0 || b.种类 > 5) 问题(p, e, $"kind {b.种类} is not one of 0 to 5");
                 if (b.血量上限 < 1) 问题(p, e, "血量上限 must be 1 or more");
                 if (b.攻击 < 0 || b.敏捷 < 0 || b.防御 < 0 || b.工资 < 0) 问题(p, e, "攻击, 敏捷, 防御 and 工资 cannot be negative");
+                if (b.工资 > 工资上限) 问题(p, e, $"工资 {b.工资} is above {工资上限}; the wage bill would overflow");
+                foreach (var (字段, 文字) in new[] { ("名称", b.名称), ("攻击文字", b.攻击文字), ("射击文字", b.射击文字), ("投掷文字", b.投掷文字) })
+                    if (文字?.Length > 文字上限) 问题(p, e, $"{字段} is longer than the {文字上限} characters a save can store");
                 if (string.IsNullOrEmpty(b.攻击文字)) 问题(p, e, "攻击文字 is empty");
                 bool shoots = b.种类 == 1 || b.种类 == 3, throws = b.种类 == 5;
                 if (shoots && string.IsNullOrEmpty(b.射击文字)) 问题(p, e, "a shooter needs 射击文字");
@@ -199,6 +213,7 @@ public sealed class 表格检查
             if (key != 场所数 - 1 && (pool.单抽价格 <= 0 || pool.十连抽价格 <= 0))
                 问题(p, r, $"pool {key} is paid with money and needs prices above 0");
             if (pool.单抽价格 < 0 || pool.十连抽价格 < 0) 问题(p, r, "prices cannot be negative");
+            if (pool.概率展示?.Length > 文字上限) 问题(p, r, $"the odds text is longer than the {文字上限} characters a save can store");
             float sum = 0;
             int last = -1;
             foreach (var c in r.Elements())

@@ -62,7 +62,7 @@ public class 买马 : 面板基类
     {
         if (int.TryParse(名称, out int i) && i >= 0 && i < 交易.Length && 名称.Length == 1)
         {
-            wj.钱 += 交易[i].钱;
+            wj.加钱(交易[i].钱);
             if (交易[i].钱 > 0) 声音.播放(声音.得钱, 1);
             wj.马匹 += 交易[i].马匹;
             更新按钮();

@@ -171,7 +171,7 @@ public class NewBehaviourScript : Component
             case 1:
                 var wj = 资源.单例.玩家;
                 if (wj == null) return;
-                wj.钱 += 10000;
+                wj.加钱(10000);
                 存档.存储存档();
                 提示("捡到一万两白银");
                 break;
