@@ -66,7 +66,7 @@ internal static class 启动基准
     /// <summary>
     /// The play command's program (the precompiled Release build) from launch to its first home frame: the script
     /// prints the title on the frame the home screen is up, and the time is read when that line arrives. Median of
-    /// five cold runs.
+    /// five cold runs, each after a run of the blank window to its first frame, whose median it is held against.
     /// </summary>
     public static void 首页(string[] 参数)
     {
@@ -80,8 +80,10 @@ internal static class 启动基准
         var 脚本 = Path.Combine(数据, "首页.txt");
         File.WriteAllText(脚本, "wait-for 标题\nprint 标题\nquit\n");
         var 各次 = new List<double>();
+        var 空白各次 = new List<double>();
         for (int i = 0; i < 冷启动次数; i++)
         {
+            空白各次.Add(空白窗口.首帧());
             var psi = new ProcessStartInfo(程序) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in 目标.启动参数(程序, Path.Combine(数据, "冷" + i), 脚本)) psi.ArgumentList.Add(a);
             psi.Environment["ALSOFT_DRIVERS"] = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null";
@@ -94,8 +96,9 @@ internal static class 启动基准
             p.WaitForExit();
         }
         各次.Sort();
-        数字.目标("play command to the first home frame", 各次[各次.Count / 2], "s", 0.5, "goal under 0.5 s");
-        Console.WriteLine($"  ({string.Join(", ", 各次.Select(v => v.ToString("0.000")))} s)");
+        空白各次.Sort();
+        数字.对空白("play command to the first home frame, median", 各次[各次.Count / 2], "s", 空白各次[空白各次.Count / 2], 1.5);
+        Console.WriteLine($"  ({string.Join(", ", 各次.Select(v => v.ToString("0.000")))} s; blank window {string.Join(", ", 空白各次.Select(v => v.ToString("0.000")))} s)");
         try { Directory.Delete(数据, true); } catch (IOException) { }
     }
 }

@@ -37,6 +37,28 @@ internal static class 存档基准
         }
     }
 
+    /// <summary>The save read from memory, six full slots, ours against the reference formatter: the goals run's line.</summary>
+    public static void 读取对照()
+    {
+        var 目录 = Path.Combine(Path.GetTempPath(), "juyi-bench-save-read-" + Environment.ProcessId);
+        try
+        {
+            Engine.CreateHeadless(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, 1).Log.ToConsole = false;
+            资源.单例.初始化资源();
+            var 槽 = 六个满存档();
+            var 我们的 = 二进制序列化.序列化(槽);
+            var 参照的 = 参照写(槽);
+            double 读 = 最快(() => 二进制序列化.读取存档(我们的)), 参照读取 = 最快(() => 参照读(参照的));
+            Console.WriteLine($"save read vs BinaryFormatter, six full slots in memory: {读:F2} ms (BinaryFormatter {参照读取:F2} ms, " +
+                              $"{参照读取 / 读:F2}x faster; goal at least 3x, {(参照读取 / 读 >= 3 ? "met" : "not met")})");
+            Juyi.Foundation.单例重置.全部();
+        }
+        finally
+        {
+            try { Directory.Delete(目录, true); } catch (IOException) { }
+        }
+    }
+
     private static void 报告(玩家[] 槽, string 目录)
     {
         var 我们的 = 二进制序列化.序列化(槽);

@@ -101,12 +101,16 @@ internal static class 战斗基准
     }
 
     /// <summary>
-    /// The same battle in the window, unthrottled: frames per second at speed 4, the share of frames over 1/60 s,
-    /// the overdraw (sprite pixels per window pixel), and the draw calls and texture switches of the painted frames.
-    /// With "--loaded" half the cores are kept busy by another process meanwhile, as on a machine doing other work.
+    /// The same battle in the window, watched: unthrottled, frames per second at speed 4, the share of frames over
+    /// 1/60 s, the overdraw (sprite pixels per window pixel), the draw calls, texture switches and sprites of the
+    /// painted frames, the CPU a frame over every thread and the resident memory; with "--blank CPU RSS" (the blank
+    /// window's, from the goals run) those two are held against it. With "--paced" the frames are paced to 1/60 s as
+    /// the game runs and the figure is the share of frames that took over 20 ms. With "--loaded" half the cores
+    /// are kept busy by another process meanwhile, as on a machine doing other work.
     /// </summary>
     public static void 窗口(string[] 参数)
     {
+        bool 定速 = 参数.Contains("--paced");
         Process 负载 = null;
         if (参数.Contains("--loaded"))
         {
@@ -120,53 +124,82 @@ internal static class 战斗基准
         var 引擎 = new Engine(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, seed: 1, headless: false, profile: 游戏资料.档案);
         引擎.Log.ToConsole = false;
         var 设定 = 选项();
-        var 窗口 = new DesktopOptions { Unthrottled = true };
+        var 窗口 = new DesktopOptions { Unthrottled = !定速 };
         var 钟 = new Stopwatch();
         int 帧 = 0, 测量帧 = 0, 超时帧 = 0, 最慢帧序 = 0;
-        double 最慢 = 0;
+        double 最慢 = 0, 内存 = 0, 超时毫秒 = 定速 ? 20 : 1000.0 / 60;
         long 上一帧 = 0, 绘制 = 0, 最多绘制 = 0, 换纹理 = 0, 绘制帧 = 0, 精灵 = 0;
         double 起始处理器 = 0, 处理器 = 0;
+        long 起始缺页 = 0, 缺页 = 0;
         窗口.Ready = () => 模拟观看.开战(引擎, 设定);
-        窗口.AfterDraw = f =>
+        // A frame's time runs from the start of one frame's work to the next's (paced, after the sleep).
+        窗口.EachFrame = () =>
         {
             帧++;
             var zd = UI.单例.获取面板<战斗>(战斗.路径);
             if (zd == null || 帧 < 30) return;
-            if (f.DrawCalls > 0)
-            {
-                绘制帧++;
-                绘制 += f.DrawCalls;
-                换纹理 += f.TextureSwitches;
-                精灵 += f.Sprites;
-                最多绘制 = Math.Max(最多绘制, f.DrawCalls);
-            }
             long 现在 = Stopwatch.GetTimestamp();
-            if (!钟.IsRunning) { 钟.Start(); 上一帧 = 现在; 起始处理器 = 目标.处理器秒(Environment.ProcessId); return; }
+            if (!钟.IsRunning)
+            {
+                钟.Start();
+                上一帧 = 现在;
+                起始处理器 = 目标.处理器秒(Environment.ProcessId);
+                起始缺页 = 目标.缺页(Environment.ProcessId);
+                return;
+            }
             double 毫秒 = Stopwatch.GetElapsedTime(上一帧, 现在).TotalMilliseconds;
-            if (毫秒 > 1000.0 / 60) 超时帧++;
+            if (毫秒 > 超时毫秒) 超时帧++;
             if (毫秒 > 最慢) { 最慢 = 毫秒; 最慢帧序 = 测量帧; }
             上一帧 = 现在;
-            覆盖 += f.Overdraw;
             测量帧++;
             if (zd.已结束 || 测量帧 >= 1200)
             {
                 钟.Stop();
                 处理器 = 目标.处理器秒(Environment.ProcessId) - 起始处理器;
+                缺页 = 目标.缺页(Environment.ProcessId) - 起始缺页;
+                内存 = 目标.常驻内存(Environment.ProcessId);
                 引擎.Quit();
             }
+        };
+        窗口.AfterDraw = f =>
+        {
+            if (!钟.IsRunning || f.DrawCalls == 0) return;
+            绘制帧++;
+            绘制 += f.DrawCalls;
+            换纹理 += f.TextureSwitches;
+            精灵 += f.Sprites;
+            最多绘制 = Math.Max(最多绘制, f.DrawCalls);
+            覆盖 += f.Overdraw;
         };
         DesktopHost.Run(引擎, 窗口);
         负载?.Kill();
         负载?.Dispose();
         string 负载说明 = 负载 != null ? ", half the cores busy elsewhere" : "";
-        Console.WriteLine($"battle 50 v 50 in the window 540x1080 at speed 4, {测量帧} frames unthrottled{负载说明}");
+        Console.WriteLine($"battle 50 v 50 in the window 540x1080 at speed 4, {测量帧} frames {(定速 ? "paced to 1/60 s" : "unthrottled")}{负载说明}");
         Console.WriteLine($"  frames per second   {测量帧 / 钟.Elapsed.TotalSeconds,8:0}   (slowest {最慢:0.0} ms, frame {最慢帧序})");
-        数字.目标($"battle 50 v 50 at 8x, window frames over 1/60 s{(负载 != null ? " with the machine loaded" : "")}",
-            超时帧 * 100.0 / Math.Max(1, 测量帧), "%", 1, "goal under 1 %");
-        数字.目标("overdraw in a battle", 覆盖 / Math.Max(1, 测量帧), "pixels painted per window pixel", 2, "goal at most 2");
-        Console.WriteLine($"  draw calls a frame  {绘制 / (double)Math.Max(1, 绘制帧),8:0.0}   (most {最多绘制}; texture switches {换纹理 / (double)Math.Max(1, 绘制帧):0.0} a frame; sprites {精灵 / (double)Math.Max(1, 绘制帧):0})");
-        // The frame's work however busy the machine is: every thread of the process, software OpenGL's included.
-        Console.WriteLine($"  CPU a frame         {处理器 * 1000 / Math.Max(1, 测量帧),8:0.00} ms   (all threads)");
+        数字.目标("page faults a battle frame", 缺页 / (double)Math.Max(1, 测量帧), "faults", 0, "goal 0");
+        if (定速)
+        {
+            数字.目标($"paced battle at 8x{(负载 != null ? " with half the cores busy" : "")}, frames over 20 ms",
+                超时帧 * 100.0 / Math.Max(1, 测量帧), "%", 1, "goal under 1 %");
+        }
+        else
+        {
+            if (负载 != null)
+                数字.目标("battle 50 v 50 at 8x, window frames over 1/60 s with the machine loaded", 超时帧 * 100.0 / Math.Max(1, 测量帧), "%", 1, "goal under 1 %");
+            double 每帧 = Math.Max(1, 绘制帧);
+            数字.目标("overdraw in a battle", 覆盖 / 每帧, "pixels painted per window pixel", 2, "goal at most 2");
+            Console.WriteLine($"  draw calls a frame  {绘制 / 每帧,8:0.0}   (most {最多绘制}; texture switches {换纹理 / 每帧:0.0} a frame)");
+            数字.目标("sprites a frame in a watched 50 v 50 battle", 精灵 / 每帧, "sprites", 1000);
+            数字.目标("draw calls a frame in a watched 50 v 50 battle", 绘制 / 每帧, "calls", 3);
+            // The frame's work however busy the machine is: every thread of the process, software OpenGL's included.
+            double 处理器帧 = 处理器 * 1000 / Math.Max(1, 测量帧);
+            double 空白处理器 = 目标.空白值(参数), 空白内存 = 目标.空白值(参数, 1);
+            if (double.IsNaN(空白处理器)) Console.WriteLine($"  CPU a frame         {处理器帧,8:0.00} ms   (all threads)");
+            else 数字.对空白("CPU a battle frame over all threads", 处理器帧, "ms", 空白处理器, 2);
+            if (double.IsNaN(空白内存)) Console.WriteLine($"  RSS in the battle   {内存,8:0.0} MiB");
+            else 数字.对空白("RSS in a battle", 内存, "MiB", 空白内存, 1.5);
+        }
         单例重置.全部();
         try { Directory.Delete(目录, true); } catch (IOException) { }
     }

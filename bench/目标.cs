@@ -16,15 +16,27 @@ internal static class 数字
         Console.WriteLine($"{名称}: {数(值)} {单位} ({目标说明 ?? "goal " + 数(目标值) + " " + 单位}, {比})");
     }
 
+    /// <summary>
+    /// A figure against the blank window's in the same run; the ratio is value over the blank window's, and the goal
+    /// at most 倍数 times it.
+    /// </summary>
+    public static void 对空白(string 名称, double 值, string 单位, double 空白值, double 倍数)
+    {
+        double 比 = 值 / 空白值;
+        Console.WriteLine($"{名称}: {数(值)} {单位} (blank window {数(空白值)} {单位}, {数(比)}x it; goal at most {数(倍数)}x, {(比 <= 倍数 ? "met" : "not met")})");
+    }
+
     /// <summary>A figure against a peer doing the same work; the ratio is how many times faster ours is.</summary>
     public static void 对照(string 名称, double 值, string 单位, string 对照名, double 对照值) =>
         Console.WriteLine($"{名称}: {数(值)} {单位} ({对照名} {数(对照值)} {单位}, {数(对照值 / 值)}x faster)");
 }
 
 /// <summary>
-/// Every figure of the engine's goal table in one run: the headless battle (engine frame, allocations), then the
-/// window figures, each in a process of its own under the display this runs on (idle home screen CPU, the loaded
-/// 8x battle with its overdraw, start to the first home frame). The save figures come from `bench -- save`.
+/// Every figure of the goal table in one run: the headless battle (engine frame, allocations), the copies, the
+/// save read against the reference formatter, then the window figures, each in a process of its own under the
+/// display this runs on and held against a blank MonoGame window measured here too (CPU a frame and memory, the
+/// watched battle's sprites and draw calls, the paced battle on a loaded machine, the idle home screen, start to
+/// the first home frame). The whole save table comes from `bench -- save`.
 /// <c>xvfb-run -s "-screen 0 1280x2400x24" dotnet run -c Release --project bench -- goals</c>
 /// </summary>
 internal static class 目标
@@ -32,9 +44,30 @@ internal static class 目标
     public static void 运行()
     {
         战斗基准.运行();
-        子进程("idle");
-        子进程("battle-window", "--loaded");
+        拷贝基准.运行();
+        存档基准.读取对照();
+        var (空白处理器, 空白内存) = 空白窗口.帧();
+        Console.WriteLine($"blank window, {空白窗口.测量帧数} frames unthrottled: CPU a frame {空白处理器:0.00} ms (all threads), RSS {空白内存:0.0} MiB");
+        string 处理器 = 空白处理器.ToString(CultureInfo.InvariantCulture), 内存 = 空白内存.ToString(CultureInfo.InvariantCulture);
+        子进程("battle-window", "--blank", 处理器, 内存);
+        子进程("battle-window", "--paced", "--loaded");
+        子进程("idle", "--blank", 内存);
         启动基准.首页([]);
+    }
+
+    /// <summary>The figure after "--blank" in a benchmark's arguments (the blank window's, passed down), or NaN.</summary>
+    public static double 空白值(string[] 参数, int 第几 = 0)
+    {
+        int i = Array.IndexOf(参数, "--blank");
+        return i >= 0 && i + 1 + 第几 < 参数.Length ? double.Parse(参数[i + 1 + 第几], CultureInfo.InvariantCulture) : double.NaN;
+    }
+
+    /// <summary>Resident memory of a process now, from /proc, in MiB.</summary>
+    public static double 常驻内存(int pid)
+    {
+        foreach (var 行 in File.ReadLines($"/proc/{pid}/status"))
+            if (行.StartsWith("VmRSS:")) return long.Parse(行.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
+        return double.NaN;
     }
 
     private static void 子进程(params string[] 参数)
@@ -42,6 +75,7 @@ internal static class 目标
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Juyi.Bench.dll"));
         foreach (var a in 参数) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null";
         using var p = Process.Start(psi)!;
         p.WaitForExit();
     }
@@ -50,7 +84,8 @@ internal static class 目标
     /// program given after the benchmark's name (another build to compare with).</summary>
     public static string 游戏程序(string[] 参数 = null)
     {
-        if (参数 is { Length: > 0 } && !参数[0].StartsWith('-')) return Path.GetFullPath(参数[0]);
+        if (参数 is { Length: > 0 } && !参数[0].StartsWith('-') && !double.TryParse(参数[0], CultureInfo.InvariantCulture, out _))
+            return Path.GetFullPath(参数[0]);
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Juyi.slnx")))
                 return Path.Combine(d.FullName, "src", "game", "bin", "Release", "net10.0", "juyi");
@@ -79,9 +114,13 @@ internal static class 目标
         Thread.Sleep(5000);
         double 用 = 处理器秒(p.Id) - 前;
         double 秒 = 钟.Elapsed.TotalSeconds;
+        double 内存 = 常驻内存(p.Id);
         p.Kill();
         p.WaitForExit();
         数字.目标("idle home screen in the window, CPU", 用 / 秒 * 100, "% of one core", 5, "goal under 5 % of one core");
+        double 空白内存 = 空白值(参数);
+        if (double.IsNaN(空白内存)) Console.WriteLine($"RSS at home: {内存:0.0} MiB");
+        else Console.WriteLine($"RSS at home: {内存:0.0} MiB (blank window {空白内存:0.0} MiB, {内存 / 空白内存:0.00}x it)");
         try { Directory.Delete(数据, true); } catch (IOException) { }
     }
 
@@ -101,6 +140,13 @@ internal static class 目标
         return (long.Parse(后[11]) + long.Parse(后[12])) / 100.0;
     }
 
+    /// <summary>Minor page faults of a process so far, from /proc: pages the process took from the system again.</summary>
+    public static long 缺页(int pid)
+    {
+        var 字段 = File.ReadAllText($"/proc/{pid}/stat");
+        return long.Parse(字段[(字段.LastIndexOf(')') + 2)..].Split(' ')[7]);
+    }
+
     /// <summary>Threads that keep every other core busy until the process is killed: "the machine loaded".</summary>
     public static void 占满()
     {
@@ -108,5 +154,41 @@ internal static class 目标
         for (int i = 0; i < n; i++)
             new Thread(() => { double x = 1; while (true) x = Math.Sqrt(x + 1); }) { IsBackground = true }.Start();
         Thread.Sleep(Timeout.Infinite);
+    }
+}
+
+/// <summary>
+/// The floor: a MonoGame DesktopGL window of the game's size that clears and presents, built precompiled beside the
+/// bench (bench/blank-window), each figure in a fresh process of its own.
+/// </summary>
+internal static class 空白窗口
+{
+    public const int 测量帧数 = 600;
+
+    private static string 程序 => Path.Combine(AppContext.BaseDirectory, "blank-window", "blank-window");
+
+    /// <summary>CPU a frame over all threads (ms) and resident memory (MiB), after a warm-up, unthrottled.</summary>
+    public static (double 处理器, double 内存) 帧()
+    {
+        var psi = new ProcessStartInfo(程序) { UseShellExecute = false, RedirectStandardOutput = true };
+        psi.ArgumentList.Add("frames");
+        psi.ArgumentList.Add(测量帧数.ToString(CultureInfo.InvariantCulture));
+        using var p = Process.Start(psi)!;
+        var 行 = p.StandardOutput.ReadLine()!.Split(' ');
+        p.WaitForExit();
+        return (double.Parse(行[0], CultureInfo.InvariantCulture), double.Parse(行[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Seconds from launch to its first presented frame.</summary>
+    public static double 首帧()
+    {
+        var psi = new ProcessStartInfo(程序) { UseShellExecute = false, RedirectStandardOutput = true };
+        psi.ArgumentList.Add("first-frame");
+        var t = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadLine();
+        double 秒 = t.Elapsed.TotalSeconds;
+        p.WaitForExit();
+        return 秒;
     }
 }
