@@ -66,7 +66,8 @@ internal static class 启动基准
     /// <summary>
     /// The play command's program (the precompiled Release build) from launch to its first home frame: the script
     /// prints the title on the frame the home screen is up, and the time is read when that line arrives. Median of
-    /// five cold runs, each after a run of the blank window to its first frame, whose median it is held against.
+    /// five cold runs, each after a run of the blank window to its first frame, whose median it is held against. The
+    /// runs share one data folder that a first, unmeasured run has used, as a player's starts do.
     /// </summary>
     public static void 首页(string[] 参数)
     {
@@ -81,18 +82,18 @@ internal static class 启动基准
         File.WriteAllText(脚本, "wait-for 标题\nprint 标题\nquit\n");
         var 各次 = new List<double>();
         var 空白各次 = new List<double>();
-        for (int i = 0; i < 冷启动次数; i++)
+        for (int i = -1; i < 冷启动次数; i++)
         {
-            空白各次.Add(空白窗口.首帧());
+            if (i >= 0) 空白各次.Add(空白窗口.首帧());
             var psi = new ProcessStartInfo(程序) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in 目标.启动参数(程序, Path.Combine(数据, "冷" + i), 脚本)) psi.ArgumentList.Add(a);
+            foreach (var a in 目标.启动参数(程序, Path.Combine(数据, "数据"), 脚本)) psi.ArgumentList.Add(a);
             psi.Environment["ALSOFT_DRIVERS"] = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null";
             var t = Stopwatch.StartNew();
             using var p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.StandardOutput.ReadLine();
-            各次.Add(t.Elapsed.TotalSeconds);
+            if (i >= 0) 各次.Add(t.Elapsed.TotalSeconds);
             p.WaitForExit();
         }
         各次.Sort();

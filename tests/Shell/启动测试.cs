@@ -94,6 +94,36 @@ public class 启动测试
     }
 
     [Theory]
+    [InlineData("UI/招兵.xml", "class=\"招兵\" ", "", "the root of UI/招兵 must carry the class 招兵")]
+    [InlineData("UI/功能/战斗兵种.xml", "<Group hits=\"false\"/>", "<Group hits=\"不\"/>", "UI/功能/战斗兵种.xml")]
+    public void 模板检查记在数据文件夹_模板改了再启动_仍整查一遍(string 文件, string 原, string 新, string 提到)
+    {
+        var 数据 = Path.Combine(Path.GetTempPath(), "juyi-test-checked-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(数据);
+        try
+        {
+            string 资源;
+            using (var 第一次 = new 游戏夹具(数据: 数据, 额外文件: new Dictionary<string, string>()))
+            {
+                资源 = 第一次.资源;
+                Assert.Null(启动(第一次).失败原因);
+                Assert.True(File.Exists(Path.Combine(数据, 启动检查.检查记录文件)));
+                File.Copy(Path.Combine(游戏夹具.资源目录, 文件), Path.Combine(资源, 文件), overwrite: true);
+                using (var 第二次 = new 游戏夹具(资源: 资源, 数据: 数据))
+                    Assert.Null(启动(第二次).失败原因);
+
+                File.WriteAllText(Path.Combine(资源, 文件), 改(文件, 原, 新));
+                using var 第三次 = new 游戏夹具(资源: 资源, 数据: 数据);
+                Assert.Contains(提到, 启动(第三次).失败原因);
+            }
+        }
+        finally
+        {
+            Directory.Delete(数据, true);
+        }
+    }
+
+    [Theory]
     [InlineData(null, null, "the file is missing")]
     [InlineData("{\"广告位\": \"100000001\", \"聊天群链接\": \"https://a.example/\"}", "clientID", "the field is missing")]
     [InlineData("{\"clientID\": \"ABCDEFGHIJKLMNOPQR\", \"广告位\": \"100000001\", \"聊天群链接\": \"https://a.example/\"}", "clientID", "18 lowercase")]

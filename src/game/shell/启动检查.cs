@@ -111,16 +111,70 @@ public static class 启动检查
     private static string 相对(TemplateLibrary 库, string 文件) =>
         文件 != null && Path.IsPathRooted(文件) ? Path.GetRelativePath(库.ResourceRoot, 文件).Replace('\\', '/') : 文件;
 
+    /// <summary>Where the data folder remembers the templates that last passed the whole check.</summary>
+    public const string 检查记录文件 = "templates-checked.txt";
+
     /// <summary>
-    /// The start's template check, over the engine's library: definitions stay cached and their glyphs warmed for the
-    /// first show. Any fault stops the start.
+    /// The start's template check, over the engine's library. The whole check runs only when the templates may have
+    /// changed since one last passed in this data folder: the folder remembers the content hash of every file the
+    /// check reads (and of the code that checks), and a start that finds the same hash skips it; templates are then
+    /// read as they are first shown. Any fault stops the start; juyi validate always checks everything.
     /// </summary>
     public static void 检查模板(Engine 引擎)
     {
         var 模板库 = 引擎.GetService<TemplateLibrary>()
                   ?? throw new InvalidOperationException("the host installed no template library");
+        var 记录 = Path.Combine(引擎.DataFolder, 检查记录文件);
+        var 指纹 = 模板指纹(模板库);
+        if (读记录(记录) == 指纹) return;
         var 问题 = 模板问题(模板库);
         if (问题.Count > 0) throw new 模板错误(问题);
+        if (引擎.DataFolderInUse) return;
+        try
+        {
+            File.WriteAllText(记录, 指纹 + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            引擎.Log.Warn($"template check not remembered: {e.Message}");
+        }
+    }
+
+    private static string 读记录(string 文件)
+    {
+        try
+        {
+            return File.Exists(文件) ? File.ReadAllText(文件).Trim() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A SHA-256 over what the check's verdict depends on: the path and bytes of every file of the resource folder's
+    /// UI and picture folders (the style sheet is among them), and the builds of the game and the template reader.
+    /// </summary>
+    internal static string 模板指纹(TemplateLibrary 库)
+    {
+        using var 哈希 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        哈希.AppendData(typeof(启动检查).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        哈希.AppendData(typeof(TemplateLibrary).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        foreach (var 夹 in new[] { "UI", "图集" })
+        {
+            var 目录 = Path.Combine(库.ResourceRoot, 夹);
+            if (!Directory.Exists(目录)) continue;
+            foreach (var 文件 in Directory.EnumerateFiles(目录, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var 名 = System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(库.ResourceRoot, 文件).Replace('\\', '/') + "\0");
+                哈希.AppendData(名);
+                var 内容 = File.ReadAllBytes(文件);
+                哈希.AppendData(BitConverter.GetBytes((long)内容.Length));
+                哈希.AppendData(内容);
+            }
+        }
+        return Convert.ToHexString(哈希.GetHashAndReset());
     }
 
     /// <summary>juyi validate [DIR]: prints each fault of the tables, the templates and the deployment settings, or one
