@@ -153,28 +153,46 @@ public static class 启动检查
     }
 
     /// <summary>
-    /// A SHA-256 over what the check's verdict depends on: the path and bytes of every file of the resource folder's
-    /// UI and picture folders (the style sheet is among them), and the builds of the game and the template reader.
+    /// A hash over what the check's verdict depends on: the builds of the game and the template reader, the path of
+    /// every file of the resource folder (a template may name any picture), and the bytes of the templates and
+    /// style sheet under UI/ and of every picture sheet's index (pictures are only looked for, not read). Two
+    /// 64-bit FNV-1a sums of different primes: this tells an edit from none, it guards against no one, and it keeps
+    /// the start from loading a cryptographic library for it.
     /// </summary>
     internal static string 模板指纹(TemplateLibrary 库)
     {
-        using var 哈希 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
-        哈希.AppendData(typeof(启动检查).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
-        哈希.AppendData(typeof(TemplateLibrary).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
-        foreach (var 夹 in new[] { "UI", "图集" })
+        var 和 = new 指纹和();
+        和.加(typeof(启动检查).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        和.加(typeof(TemplateLibrary).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        var 根 = 库.ResourceRoot;
+        var 界面 = Path.Combine(根, "UI") + Path.DirectorySeparatorChar;
+        foreach (var 文件 in Directory.EnumerateFiles(根, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var 目录 = Path.Combine(库.ResourceRoot, 夹);
-            if (!Directory.Exists(目录)) continue;
-            foreach (var 文件 in Directory.EnumerateFiles(目录, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            {
-                var 名 = System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(库.ResourceRoot, 文件).Replace('\\', '/') + "\0");
-                哈希.AppendData(名);
-                var 内容 = File.ReadAllBytes(文件);
-                哈希.AppendData(BitConverter.GetBytes((long)内容.Length));
-                哈希.AppendData(内容);
-            }
+            和.加(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(根, 文件).Replace('\\', '/') + "\0"));
+            if (!文件.StartsWith(界面, StringComparison.Ordinal) && !文件.EndsWith(".json", StringComparison.Ordinal)) continue;
+            var 内容 = File.ReadAllBytes(文件);
+            和.加(BitConverter.GetBytes((long)内容.Length));
+            和.加(内容);
         }
-        return Convert.ToHexString(哈希.GetHashAndReset());
+        return 和.ToString();
+    }
+
+    private sealed class 指纹和
+    {
+        private ulong _甲 = 14695981039346656037UL, _乙 = 0x6c62272e07bb0142UL;
+
+        public void 加(ReadOnlySpan<byte> 字节)
+        {
+            ulong a = _甲, b = _乙;
+            foreach (var x in 字节)
+            {
+                a = (a ^ x) * 1099511628211UL;
+                b = (b ^ x) * 0x100000001b3UL * 31 + 1;
+            }
+            (_甲, _乙) = (a, b);
+        }
+
+        public override string ToString() => $"{_甲:x16}{_乙:x16}";
     }
 
     /// <summary>juyi validate [DIR]: prints each fault of the tables, the templates and the deployment settings, or one
