@@ -8,7 +8,7 @@ cd "$(dirname "$0")"
 
 # What MonoGame's window needs under a virtual screen: the X server, software OpenGL (GLX and EGL) and the X client
 # libraries its SDL loads.
-packages=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxext6 libxrandr2 libxi6 libxcursor1
+packages=(xvfb xauth xdotool x11-utils libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxext6 libxrandr2 libxi6 libxcursor1
           libxinerama1 libxss1)
 missing=()
 for p in "${packages[@]}"; do

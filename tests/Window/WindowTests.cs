@@ -100,6 +100,24 @@ public class WindowTests
         Assert.Equal("游戏帮助\n选择存档\n", run.Output.Replace("\r", ""));
     }
 
+    [WindowFact]
+    public void The_window_carries_the_game_icon()
+    {
+        Assert.True(VirtualScreen.Has("xdotool") && VirtualScreen.Has("xprop"), "xdotool and xprop are needed (test.sh installs them)");
+        using var dirs = new TempDirs();
+        var script = Path.Combine(dirs.Root, "icon.txt");
+        File.WriteAllText(script, "wait-for 标题\nprint 标题\nwait 30\nquit\n");
+        string icon = null;
+        var run = JuyiProgram.Run(new[] { "--no-login", "--data-dir", dirs.Data, "--script", script },
+            onLine: (line, process) =>
+            {
+                var window = VirtualScreen.Tool("xdotool", "search", "--sync", "--pid", process.Id.ToString()).Split('\n')[0];
+                icon = VirtualScreen.Tool("xprop", "-id", window, "_NET_WM_ICON");
+            });
+        Assert.True(run.ExitCode == 0, $"juyi exited {run.ExitCode}\n{run.Errors}");
+        Assert.Contains("Icon (128 x 128)", icon);
+    }
+
     internal readonly record struct Rgb(int R, int G, int B);
     internal readonly record struct Band(int Y, int Runs, int Shades);
 

@@ -9,6 +9,7 @@ public static class 游戏资料
     {
         Name = "梁山聚义",
         FontFile = "fonts/NotoSansCJKsc-Regular.otf",
+        IconFile = "icon/juyi-128.png",
         LogFileName = "juyi.log",
         StylesPath = "UI/样式",
         ReferenceSize = new(1080, 2160),

@@ -12,6 +12,8 @@ public sealed record GameProfile
     public string Name { get; init; } = "";
     /// <summary>The font file under the resource root that text is drawn in; a window needs one.</summary>
     public string FontFile { get; init; }
+    /// <summary>The window's icon, a PNG file under the resource root; none when null.</summary>
+    public string IconFile { get; init; }
     /// <summary>The debug log's file name in the data folder.</summary>
     public string LogFileName { get; init; } = "debug.log";
     /// <summary>The resource path of the templates' style sheet; none when null.</summary>

@@ -78,6 +78,7 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
 
     protected override void LoadContent()
     {
+        DesktopHost.SetIcon(_engine, Window.Handle);
         _renderer = new MonoGameRenderer(GraphicsDevice, _font, CurrentLetterbox(), _brushFont);
         _engine.SetService<IRenderer>(_renderer);
         _engine.SetService<IScreenCapture>(this);

@@ -50,4 +50,20 @@ public static class DesktopHost
         VideoDriver.EnsureShown();
         game.Run();
     }
+
+    /// <summary>Gives the window the game's icon; once the window is set up for good (MonoGame sets it up in Run).</summary>
+    internal static void SetIcon(Engine engine, IntPtr window)
+    {
+        if (engine.Profile.IconFile == null) return;
+        var file = Path.Combine(engine.Resources.Root, engine.Profile.IconFile);
+        try
+        {
+            var icon = PictureDecoder.Decode(File.ReadAllBytes(file));
+            VideoDriver.SetIcon(window, icon.Rgba, icon.Width, icon.Height);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            engine.Log.Warn($"window icon {engine.Profile.IconFile} not set: {e.Message}");
+        }
+    }
 }

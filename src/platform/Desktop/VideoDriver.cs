@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 namespace Juyi.Platform;
 
 /// <summary>
+/// What the host asks of the window library beyond what MonoGame exposes: the video driver and the window's icon.
 /// The window library's video driver. Without a display it quietly falls back to one that draws nowhere
 /// ("offscreen", "dummy"), and the game would run unseen; a window host refuses that unless the driver was named
 /// on purpose (SDL_VIDEODRIVER, as tests and benchmarks do).
@@ -24,6 +25,33 @@ public static class VideoDriver
             : "libSDL2-2.0.so.0";
         if (!NativeLibrary.TryLoad(name, typeof(VideoDriver).Assembly, null, out var library)) return IntPtr.Zero;
         return NativeLibrary.TryGetExport(library, function, out var export) ? export : IntPtr.Zero;
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr CreateSurface(IntPtr pixels, int width, int height, int depth, int pitch, uint r, uint g, uint b, uint a);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void WithSurface(IntPtr window, IntPtr surface);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void FreeSurface(IntPtr surface);
+
+    /// <summary>Gives the window its icon from straight RGBA pixels (the window system copies them).</summary>
+    public static unsafe void SetIcon(IntPtr window, byte[] rgba, int width, int height)
+    {
+        IntPtr create = Export("SDL_CreateRGBSurfaceFrom"), set = Export("SDL_SetWindowIcon"), free = Export("SDL_FreeSurface");
+        if (window == IntPtr.Zero || create == IntPtr.Zero || set == IntPtr.Zero || free == IntPtr.Zero) return;
+        fixed (byte* p = rgba)
+        {
+            // Byte order R, G, B, A in memory, whatever the machine's endianness.
+            bool little = BitConverter.IsLittleEndian;
+            var surface = Marshal.GetDelegateForFunctionPointer<CreateSurface>(create)((IntPtr)p, width, height, 32, width * 4,
+                little ? 0x000000ffu : 0xff000000u, little ? 0x0000ff00u : 0x00ff0000u,
+                little ? 0x00ff0000u : 0x0000ff00u, little ? 0xff000000u : 0x000000ffu);
+            if (surface == IntPtr.Zero) return;
+            Marshal.GetDelegateForFunctionPointer<WithSurface>(set)(window, surface);
+            Marshal.GetDelegateForFunctionPointer<FreeSurface>(free)(surface);
+        }
     }
 
     /// <summary>The driver in use, or null when the library cannot be asked.</summary>
