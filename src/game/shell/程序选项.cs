@@ -89,9 +89,15 @@ internal sealed class 程序选项
         return 选项;
     }
 
-    /// <summary>$XDG_DATA_HOME/juyi when that is an absolute path (as the XDG rules require), else ~/.local/share/juyi.</summary>
+    /// <summary>Where the system keeps a program's data: on Windows %APPDATA%\juyi, on macOS ~/Library/Application
+    /// Support/juyi; elsewhere $XDG_DATA_HOME/juyi when that is an absolute path (as the XDG rules require), else
+    /// ~/.local/share/juyi.</summary>
     public static string 默认数据目录(Func<string, string> 环境变量)
     {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "juyi");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "juyi");
         var xdg = 环境变量("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "juyi");
         var home = 环境变量("HOME");
