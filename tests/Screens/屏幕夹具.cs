@@ -68,6 +68,14 @@ public sealed class 屏幕夹具 : IDisposable
     /// <summary>Answers the question that is coming up: its "确认", or "取消".</summary>
     public void 回答(bool 确认) => 运行("wait-for 答/确认\nclick " + (确认 ? "确认" : "取消") + "\nwait 1");
 
+    /// <summary>Clicks an option that starts a fight and agrees to the question before it, when one comes (a low win
+    /// estimate asks only once its fights are done, which may or may not be before the click).</summary>
+    public void 出战(string 名称, bool 按文字 = false)
+    {
+        运行((按文字 ? "click-text " : "click ") + 名称 + "\nwait 2");
+        if (确认框.当前 != null) 回答(确认: true);
+    }
+
     /// <summary>The text of the question that is coming up (it stays open).</summary>
     public string 问话() => 运行("wait-for 答/确认\nprint 页面/文字").TrimEnd('\n', '\r');
 

@@ -44,11 +44,14 @@ public sealed class 战前预览测试 : IDisposable
         return (钱, 声望, 战果);
     }
 
-    private static string 军情(小兵[] 敌人)
+    /// <summary>Head count and levels of this army, and the kinds that 40 more draws of it bring, as marks.</summary>
+    private static string 军情(小兵[] 敌人, Func<Rng, 小兵[]> 再来)
     {
         var 兵 = 敌人.Where(x => x != null).ToList();
         int 低 = 兵.Min(x => x.等级), 高 = 兵.Max(x => x.等级);
-        return $"敌{兵.Count}人　{(低 == 高 ? $"{低}" : $"{低}-{高}")}级";
+        var 种类 = Enumerable.Range(1, 40).SelectMany(s => 再来(new Rng((ulong)s))).Where(x => x != null).Select(x => x.种类).ToHashSet();
+        string 标记 = string.Concat(Enumerable.Range(0, 兵种卡.种类名称.Length).Where(种类.Contains).Select(兵种卡.标记));
+        return $"敌{兵.Count}人　{(低 == 高 ? $"{低}" : $"{低}-{高}")}级　{标记}";
     }
 
     // Action, the player's reputation before it, the raid's loot bounds, the warning the option shows.
@@ -68,15 +71,61 @@ public sealed class 战前预览测试 : IDisposable
         _f.点击($"{目标.名称}");
         var 原因 = new 打架().打架2选项[行动];
         var 项 = 选项(原因);
-        var 敌人 = 打架.生成敌人(资源.单例.战争敌人生成规则[1], 行动);
+        var 规则 = 资源.单例.战争敌人生成规则[1];
+        var 敌人 = 打架.生成敌人(规则, 行动);
         // The headline holds the fight's totals: a raid's loot in the money, a capture's and a raid's reputation in
         // the reputation, so the option's reputation is the headline's, and its pay brackets the headline's money.
         var (钱, 得, 战果) = 结算(敌人, 原因);
         long 战利品 = 战果.Where(l => l.Contains("获得财富")).Select(l => long.Parse(new string(l.Where(char.IsDigit).ToArray()))).SingleOrDefault();
         string 赏银 = 利多 == 0 ? $"{钱}" : $"{钱 - 战利品 + 利少}-{钱 - 战利品 + 利多}";
-        Assert.Equal($"{军情(敌人)}　赏银{赏银}两　声望{(得 >= 0 ? "+" : "-")}{Math.Abs(得)}", 行(项, "说明"));
+        Assert.Equal($"{军情(敌人, r => 打架.生成敌人(规则, 行动, null, r))}　赏银{赏银}两　声望{(得 >= 0 ? "+" : "-")}{Math.Abs(得)}", 行(项, "说明"));
         Assert.Equal(警告, 行(项, "警告"));
     }
+
+    /// <summary>
+    /// Each war action shows its estimate once the fights are done: the share of 50 seeded fights on the battle model
+    /// that the line-up wins, against the option's own army draws; the same option gives the same figure.
+    /// </summary>
+    [Fact]
+    public void 胜算是在战斗模型上打五十场的胜率_同一选项同一数字()
+    {
+        var 目标 = _wj.势力列表[1];
+        var 页 = _f.显示<打架>(打架.路径);
+        _f.点击($"{目标.名称}");
+        var 规则 = 资源.单例.战争敌人生成规则[1];
+        foreach (var (i, 估计) in 页.胜算)
+        {
+            int 胜率 = 估计.等待();
+            int 再算 = 胜算估计.估计(r => 打架.生成敌人(规则, i, null, r), _wj.队伍, _wj.天赋, _wj.马匹,
+                胜算估计.种子(目标.名称 + 页.打架2选项[i]));
+            Assert.Equal(再算, 胜率);
+            _f.帧(2);
+            Assert.Equal($"胜算约{胜率}%", 行(选项(页.打架2选项[i]), "胜算"));
+        }
+        // Six level-2 soldiers beat a merchant's escort of five level-1 soldiers mostly, a capital's army never.
+        Assert.InRange(页.胜算[0].等待(), 60, 100);
+        Assert.Equal(0, 页.胜算[5].等待());
+    }
+
+    /// <summary>Leaving the page cancels the fights still to come; a low estimate asks before the fight, and no keeps
+    /// the page as it was.</summary>
+    [Fact]
+    public void 页面关闭就取消估算_胜算低时先问()
+    {
+        var 目标 = _wj.势力列表[1];
+        var 页 = _f.显示<打架>(打架.路径);
+        _f.点击($"{目标.名称}");
+        页.胜算[5].等待();
+        _f.点击("攻占首都");
+        StringAssert(_f.问话(), "这一仗胜算只有约0%");
+        _f.回答(确认: false);
+        Assert.Null(UI.单例.获取面板<战斗>(战斗.路径));
+        var 估计 = 页.胜算.Values.ToList();
+        _f.点击("返回");
+        Assert.All(估计, e => Assert.True(e.已取消));
+    }
+
+    private static void StringAssert(string 实际, string 应含) => Assert.Contains(应含, 实际);
 
     [Fact]
     public void 遭遇战和讨伐的预览就是打赢后所得()
@@ -89,7 +138,7 @@ public sealed class 战前预览测试 : IDisposable
         {
             var 敌人 = 打架.生成敌人(成员);
             var (钱, 得, _) = 结算(敌人, 队名 + "遭遇战");
-            Assert.Equal($"{军情(敌人)}　赏银{钱}两　声望+{得}", 行(选项(队名), "说明"));
+            Assert.Equal($"{军情(敌人, r => 打架.生成敌人(成员, null, r))}　赏银{钱}两　声望+{得}", 行(选项(队名), "说明"));
         }
         UI.单例.隐藏面板(打架.路径);
 
@@ -100,7 +149,8 @@ public sealed class 战前预览测试 : IDisposable
         {
             var 敌人 = 赚钱2.生成敌人(讨伐.敌人阵容生成规则, 0, 难度);
             var (钱, 得, _) = 结算(敌人, "打野");
-            Assert.Equal($"{军情(敌人)}　赏银{钱}两　声望+{得}", 行(讨伐.获取对象[(难度 - 1).ToString()].GameObject, "说明"));
+            Assert.Equal($"{军情(敌人, r => 赚钱2.生成敌人(讨伐.敌人阵容生成规则, 0, 难度, null, r))}　赏银{钱}两　声望+{得}",
+                行(讨伐.获取对象[(难度 - 1).ToString()].GameObject, "说明"));
         }
     }
 }

@@ -68,7 +68,7 @@ public sealed class 打架测试 : IDisposable
         var r = wj.势力列表[4];
         打开(wj);
         _f.点击文字(目标文字(r));
-        _f.点击文字("攻占城镇");
+        _f.出战("攻占城镇", 按文字: true);
         _f.帧(3);
         Assert.Null(UI.单例.获取面板<打架>(打架.路径));
         Assert.Equal("攻占城镇", 战斗面板().战斗原因);
@@ -104,7 +104,7 @@ public sealed class 打架测试 : IDisposable
         var 队伍表 = 资源.单例.势力_遭遇战队伍[r.名称].队伍名称_兵种索引_数量;
         Assert.Equal(队伍表.Keys, 选项().Select(x => x.文字));
         var (队名, 成员) = 队伍表.First();
-        _f.点击文字(队名);
+        _f.出战(队名, 按文字: true);
         _f.帧(3);
         Assert.Equal(队名 + "遭遇战", 战斗面板().战斗原因);
         var 敌 = 战斗面板().双方队伍[0].Where(x => x != null).ToList();

@@ -71,7 +71,11 @@ public sealed class 赚钱测试 : IDisposable
         Assert.Equal((100L, 0), (_wj.钱, _wj.月));
         Assert.NotNull(UI.单例.获取面板<赚钱>(赚钱.路径));
 
-        _wj.队伍[0] = 战斗夹具.兵();
+        // The page reckons its estimates against the line-up it opened with.
+        _wj.队伍[0] = 战斗夹具.兵(血量: 100000);
+        UI.单例.隐藏面板(赚钱.路径);
+        _f.帧(2);
+        _f.显示<赚钱>(赚钱.路径).伏击胜算.等待();
         _f.点击("差事/1");
         _f.帧(3);
         Assert.Null(确认框.当前);
@@ -82,7 +86,7 @@ public sealed class 赚钱测试 : IDisposable
     public void 缉拿犯人是一对一_九成九以上是五级()
     {
         _f.使下一次抽取(r => r > 0.99f);
-        _f.点击("差事/2");
+        _f.出战("差事/2");
         _f.帧(3);
         var 犯人 = Assert.Single(敌人(战斗面板().双方队伍[0]));
         Assert.Equal(5, 犯人.等级);
@@ -110,7 +114,7 @@ public sealed class 赚钱测试 : IDisposable
         var 页 = UI.单例.获取面板<赚钱2>(赚钱2.路径);
         Assert.Equal("一级劫匪", _f.文字("难度/0"));
         Assert.Equal("九级劫匪", _f.文字("难度/8"));
-        _f.点击("难度/1");
+        _f.出战("难度/1");
         _f.帧(3);
         var 表 = 资源.单例.赚钱_敌人阵容[0].难度[2].Elements()
             .Select(e => (数量: int.Parse(e.Attribute("数量").Value), 等级: int.Parse(e.Attribute("等级").Value)));
@@ -133,7 +137,7 @@ public sealed class 赚钱测试 : IDisposable
             if (n > 0) _f.显示<赚钱>(赚钱.路径);
             _f.点击("差事/6");
             Assert.Equal("一级叛军", _f.文字("难度/0"));
-            _f.点击("难度/0");
+            _f.出战("难度/0");
             _f.帧(3);
             var 兵 = 敌人(战斗面板().双方队伍[0]);
             人数.Add(兵.Count);

@@ -33,6 +33,34 @@ public static class 列表项
         if (警告 != null) 警告.Text = 文字.警告;
     }
 
+    /// <summary>Starts an option's win estimate on its "胜算" label; none when the option has no such label.</summary>
+    public static 胜算估计 写胜算(GameObject 项, 胜算估计 估计)
+    {
+        var 标签 = 项.Node.FindDeep("胜算")?.GameObject;
+        if (标签 == null)
+        {
+            估计.取消();
+            return null;
+        }
+        (标签.GetComponent<胜算标签>() ?? 标签.AddComponent<胜算标签>()).开始(估计);
+        return 估计;
+    }
+
+    /// <summary>The line-up as a preview line: "我方阵上12人　2-4级".</summary>
+    public static string 我方阵容(Juyi.Campaign.玩家 wj)
+    {
+        int 人 = 0, 低 = int.MaxValue, 高 = 0;
+        foreach (var xb in wj.队伍)
+        {
+            if (xb == null) continue;
+            人++;
+            低 = Math.Min(低, xb.等级);
+            高 = Math.Max(高, xb.等级);
+        }
+        if (人 == 0) return "我方阵上一个兵也没有";
+        return string.Format("我方阵上{0}人　{1}级", 人, 低 == 高 ? 低.ToString() : $"{低}-{高}");
+    }
+
     /// <summary>An option: its root label shows the text, its root button runs the action when clickable.</summary>
     public static GameObject 添加选项(Node 容器, string 模板, string 文本, Action 动作, bool 可点击 = true, string 名称 = null)
     {

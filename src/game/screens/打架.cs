@@ -91,14 +91,30 @@ public class 打架 : 面板基类
             int 行为 = i;
             var 项 = 列表项.添加选项(选项, i == 遭遇战 ? 选项模板 : 行动模板, 打架2选项[i], () => 执行(行为), 计算按钮可点击(i), 打架2选项[i]);
             if (i != 遭遇战 && gz.行为_等级_数量.TryGetValue(i, out var 兵))
-                列表项.写预览(项, 战前预览.计算(wj, 兵.Select(p => (p.Key, p.Value, p.Value)), 打架2选项[i]).写出(wj));
+            {
+                列表项.写预览(项, 战前预览.计算(wj, 兵.Select(p => (p.Key, p.Value, p.Value)), 打架2选项[i], gz.势力).写出(wj));
+                var 规则 = gz;
+                胜算[i] = 列表项.写胜算(项, new 胜算估计(r => 生成敌人(规则, 行为, null, r), wj.队伍, wj.天赋, wj.马匹,
+                    胜算估计.种子(攻打势力.名称 + 打架2选项[i])));
+            }
         }
+    }
+
+    /// <summary>Each action's win estimate, by action; the skirmish teams' by name.</summary>
+    public readonly Dictionary<int, 胜算估计> 胜算 = new();
+    public readonly Dictionary<string, 胜算估计> 遭遇战胜算 = new();
+
+    private void 写我方()
+    {
+        var 标签 = 获取UI<Label>("我方");
+        if (标签 != null) 标签.Text = 状态 == 0 ? "" : 列表项.我方阵容(wj);
     }
 
     private void 写标题(string 文字)
     {
         var 标题 = 获取UI<Label>("页标题");
         if (标题 != null) 标题.Text = 文字;
+        写我方();
     }
 
     /// <summary>Raiding or taking a village needs a village, a city a city, and so on; the rest is always open.</summary>
@@ -114,9 +130,8 @@ public class 打架 : 面板基类
     private void 执行(int i)
     {
         int 声望 = 战斗结果.偷袭声望(打架2选项[i]);
-        if (声望 > 0)
-            确认框.询问(string.Format("{0}得手后声望将减少{1}点。确定出兵吗？", 打架2选项[i], 声望), () => 出兵(i));
-        else 出兵(i);
+        string 另问 = 声望 > 0 ? string.Format("{0}得手后声望将减少{1}点。", 打架2选项[i], 声望) : null;
+        胜算估计.先问(胜算.GetValueOrDefault(i), 另问, () => 出兵(i));
     }
 
     private void 出兵(int i)
@@ -132,21 +147,21 @@ public class 打架 : 面板基类
     }
 
     /// <summary>The army of war action i (0 to 5) of a faction's rule, scattered over the enemy grid.</summary>
-    public static 小兵[] 生成敌人(战争敌人生成规则 gz, int i, List<int> 空位 = null)
+    public static 小兵[] 生成敌人(战争敌人生成规则 gz, int i, List<int> 空位 = null, Rng 随机 = null)
     {
         var 队伍 = new 小兵[敌人布阵.格数];
         空位 ??= 敌人布阵.空位();
         foreach (var 项 in gz.行为_等级_数量[i])
-            敌人布阵.散布(队伍, 空位, gz.势力, 项.Key, 项.Value);
+            敌人布阵.散布(队伍, 空位, gz.势力, 项.Key, 项.Value, 随机);
         return 队伍;
     }
 
     /// <summary>A skirmish team (soldier index to count), scattered over the enemy grid.</summary>
-    public static 小兵[] 生成敌人(Dictionary<int, int> 成员, List<int> 空位 = null)
+    public static 小兵[] 生成敌人(Dictionary<int, int> 成员, List<int> 空位 = null, Rng 随机 = null)
     {
         var 队伍 = new 小兵[敌人布阵.格数];
         空位 ??= 敌人布阵.空位();
-        foreach (var 项 in 成员) 敌人布阵.散布(队伍, 空位, 项.Key, 项.Value);
+        foreach (var 项 in 成员) 敌人布阵.散布(队伍, 空位, 项.Key, 项.Value, 随机);
         return 队伍;
     }
 
@@ -160,14 +175,16 @@ public class 打架 : 面板基类
         {
             var 成员 = 队.Value;
             string 队名 = 队.Key;
-            var 项 = 列表项.添加选项(选项, 行动模板, 队名, () =>
+            var 项 = 列表项.添加选项(选项, 行动模板, 队名, () => 胜算估计.先问(遭遇战胜算.GetValueOrDefault(队名), null, () =>
             {
                 敌人位置 = 敌人布阵.空位();
                 敌人队伍 = 生成敌人(成员, 敌人位置);
                 出战(队名 + "遭遇战");
-            }, 名称: 队名);
-            var 兵 = 成员.Select(p => (资源.单例.索引_小兵[p.Key].等级, p.Value, p.Value));
+            }), 名称: 队名);
+            var 兵 = 成员.Select(p => (资源.单例.索引_小兵[p.Key].等级, p.Value, p.Value, 战前预览.种类位(资源.单例.索引_小兵[p.Key].种类)));
             列表项.写预览(项, 战前预览.计算(wj, 兵, 队名 + "遭遇战").写出(wj));
+            遭遇战胜算[队名] = 列表项.写胜算(项, new 胜算估计(r => 生成敌人(成员, null, r), wj.队伍, wj.天赋, wj.马匹,
+                胜算估计.种子(攻打势力?.名称 + 队名)));
         }
     }
 

@@ -30,6 +30,9 @@ public class 赚钱 : 面板基类
             var 标签 = 获取UI<Label>(string.Format("{0}", i));
             if (标签 != null) 标签.Text = 选项名称[i];
         }
+        写预览();
+        var 我方 = 获取UI<Label>("我方");
+        if (我方 != null) 我方.Text = 列表项.我方阵容(wj);
     }
 
     protected override void 点击(string 名称)
@@ -45,11 +48,15 @@ public class 赚钱 : 面板基类
                     确认框.询问("阵上一个兵也没有，路上遇到劫匪必败无疑。确定空手跑商吗？", 跑商);
                     return;
                 }
-                跑商();
+                胜算估计.先问(伏击胜算, null, 跑商);
                 return;
             case "2":
-                缉拿犯人();
-                break;
+                胜算估计.先问(犯人胜算, null, () =>
+                {
+                    缉拿犯人();
+                    存档.存储存档();
+                });
+                return;
             case "3":
             case "4":
             case "5":
@@ -68,7 +75,7 @@ public class 赚钱 : 面板基类
     {
         if (方法.单例.随机数(0f, 1f) <= 伏击概率)
         {
-            开战.开始(生成敌人数组(强盗, 1, 方法.单例.随机数(1, 10)), "跑商", 路径);
+            开战.开始(伏击敌人(), "跑商", 路径);
         }
         else
         {
@@ -89,19 +96,62 @@ public class 赚钱 : 面板基类
     }
 
     /// <summary>One soldier of a random faction's group, mostly of level 2 or 3, rarely 4 or 5.</summary>
-    private void 缉拿犯人()
+    private void 缉拿犯人() => 开战.开始(犯人(), "缉拿犯人", 路径);
+
+    /// <summary>The trading run's ambush: 1 to 10 robbers of level 1.</summary>
+    public static 小兵[] 伏击敌人(Rng 随机 = null) => 生成敌人数组(强盗, 1, 敌人布阵.随机数(随机, 1, 10), 随机);
+
+    /// <summary>The criminal: one soldier of a random faction's group, mostly of level 2 or 3, rarely 4 or 5.</summary>
+    public static 小兵[] 犯人(Rng 随机 = null)
     {
-        float r = 方法.单例.随机数(0f, 1f);
-        int f = 方法.单例.随机数(0, 资源.单例.势力.Count - 1);
-        int 等级 = r <= 0.5f ? 2 : r <= 0.92f ? 3 : r <= 0.99f ? 4 : 5;
-        开战.开始(生成敌人数组(f, 等级, 1), "缉拿犯人", 路径);
+        float r = 随机 == null ? 方法.单例.随机数(0f, 1f) : 随机.Range(0f, 1f);
+        int f = 敌人布阵.随机数(随机, 0, 资源.单例.势力.Count - 1);
+        return 生成敌人数组(f, 犯人等级(r), 1, 随机);
     }
 
+    public static int 犯人等级(float r) => r <= 0.5f ? 2 : r <= 0.92f ? 3 : r <= 0.99f ? 4 : 5;
+
     /// <summary>A new team; cell 49 is never used here.</summary>
-    public 小兵[] 生成敌人数组(int 敌人势力, int 敌人等级, int 敌人数量)
+    public 小兵[] 生成敌人数组(int 敌人势力, int 敌人等级, int 敌人数量) => 生成敌人数组(敌人势力, 敌人等级, 敌人数量, null);
+
+    private static 小兵[] 生成敌人数组(int 敌人势力, int 敌人等级, int 敌人数量, Rng 随机)
     {
         var 队伍 = new 小兵[敌人布阵.格数];
-        敌人布阵.散布(队伍, 敌人布阵.空位(敌人布阵.格数 - 1), 敌人势力, 敌人等级, 敌人数量);
+        敌人布阵.散布(队伍, 敌人布阵.空位(敌人布阵.格数 - 1), 敌人势力, 敌人等级, 敌人数量, 随机);
         return 队伍;
     }
+
+    /// <summary>The fights' win estimates: the trading run's ambush and the criminal.</summary>
+    public 胜算估计 伏击胜算, 犯人胜算;
+
+    /// <summary>
+    /// What each job pays and risks, under its name: farm work pays at once, a trading run pays and may meet robbers
+    /// (their numbers and what beating them adds), a criminal is one soldier of level 2 to 5; the two fights show
+    /// their win estimates.
+    /// </summary>
+    private void 写预览()
+    {
+        说明("0", string.Format("报酬50两　不用打仗"));
+        var 伏击 = 战前预览.计算(wj, new[] { (1, 1, 10) }, "跑商", 强盗);
+        说明("1", string.Format("报酬{0}两　{1}成遇{2}名{3}级劫匪，输了分文无", 战斗结果.跑商报酬, (int)MathF.Round(伏击概率 * 10),
+            范围(伏击.最少人数, 伏击.最多人数), 范围(伏击.最低等级, 伏击.最高等级)));
+        var 低 = 战前预览.计算(wj, new[] { (2, 1, 1) }, "缉拿犯人");
+        var 高 = 战前预览.计算(wj, new[] { (5, 1, 1) }, "缉拿犯人");
+        说明("2", string.Format("敌1人　2-5级　赏银{0}两　声望+{1}", 范围(低.最少钱, 高.最多钱), 范围(低.最少声望, 高.最多声望)));
+        伏击胜算 = 写胜算("1", r => 伏击敌人(r), "跑商");
+        犯人胜算 = 写胜算("2", r => 犯人(r), "缉拿犯人");
+    }
+
+    private static string 范围(long 少, long 多) => 少 == 多 ? 少.ToString() : $"{少}-{多}";
+
+    private void 说明(string 项, string 文字)
+    {
+        var 标签 = 获取对象.GetValueOrDefault(项)?.Find("说明")?.GameObject.GetComponent<Label>();
+        if (标签 != null) 标签.Text = 文字;
+    }
+
+    private 胜算估计 写胜算(string 项, Func<Rng, 小兵[]> 敌军, string 名) =>
+        获取对象.TryGetValue(项, out var 节点)
+            ? 列表项.写胜算(节点.GameObject, new 胜算估计(敌军, wj.队伍, wj.天赋, wj.马匹, 胜算估计.种子(名)))
+            : null;
 }

@@ -38,10 +38,20 @@ public class 赚钱2 : 面板基类
         {
             var 标签 = 获取UI<Label>(string.Format("{0}", i));
             if (标签 != null) 标签.Text = 等级名称[i] + "级" + 敌人名称[敌人类型];
-            if (获取对象.TryGetValue(string.Format("{0}", i), out var 项))
-                列表项.写预览(项.GameObject, 预览(资源.单例.玩家, 敌人阵容生成规则, 敌人类型, i + 1).写出(资源.单例.玩家));
+            if (!获取对象.TryGetValue(string.Format("{0}", i), out var 项)) continue;
+            var wj = 资源.单例.玩家;
+            列表项.写预览(项.GameObject, 预览(wj, 敌人阵容生成规则, 敌人类型, i + 1).写出(wj));
+            int 难度 = i + 1;
+            var (规则, 类型) = (敌人阵容生成规则, 敌人类型);
+            胜算[i] = 列表项.写胜算(项.GameObject, new 胜算估计(r => 生成敌人(规则, 类型, 难度, null, r), wj.队伍, wj.天赋, wj.马匹,
+                胜算估计.种子(敌人名称[敌人类型] + 难度)));
         }
+        var 我方 = 获取UI<Label>("我方");
+        if (我方 != null) 我方.Text = 列表项.我方阵容(资源.单例.玩家);
     }
+
+    /// <summary>Each difficulty's win estimate, by its button's index.</summary>
+    public readonly Dictionary<int, 胜算估计> 胜算 = new();
 
     /// <summary>What difficulty 1 to 9 pits against and pays; rebels come in a range of counts.</summary>
     public static 战前预览 预览(玩家 wj, 赚钱敌人阵容 规则, int 类型, int 难度)
@@ -50,9 +60,11 @@ public class 赚钱2 : 面板基类
         if (类型 == 叛军)
         {
             var (低, 高) = 叛军人数(节点);
-            return 战前预览.计算(wj, new[] { (叛军等级(节点), 低, 高 - 1) }, "打野");
+            int 等级 = 叛军等级(节点), 种 = 0;
+            for (int f = 0; f <= 最大兵源; f++) 种 |= 战前预览.种类位(f, 等级);
+            return 战前预览.计算(wj, new[] { (等级, 低, 高 - 1, 种) }, "打野");
         }
-        return 战前预览.计算(wj, 节点.Elements().Select(组 => (属性(组, 1), 属性(组, 0), 属性(组, 0))), "打野");
+        return 战前预览.计算(wj, 节点.Elements().Select(组 => (属性(组, 1), 属性(组, 0), 属性(组, 0))), "打野", 规则.势力);
     }
 
     protected override void 点击(string 名称)
@@ -63,9 +75,15 @@ public class 赚钱2 : 面板基类
         }
         else if (名称.Length == 1 && 名称[0] is >= '0' and <= '8')
         {
-            敌人位置 = 敌人布阵.空位();
-            敌人队伍 = 生成敌人(敌人阵容生成规则, 敌人类型, 名称[0] - '0' + 1, 敌人位置);
-            开战.开始(敌人队伍, "打野", 赚钱.路径, 路径);
+            int 难度 = 名称[0] - '0' + 1;
+            胜算估计.先问(胜算.GetValueOrDefault(难度 - 1), null, () =>
+            {
+                敌人位置 = 敌人布阵.空位();
+                敌人队伍 = 生成敌人(敌人阵容生成规则, 敌人类型, 难度, 敌人位置);
+                开战.开始(敌人队伍, "打野", 赚钱.路径, 路径);
+                存档.存储存档();
+            });
+            return;
         }
         存档.存储存档();
     }
@@ -74,20 +92,20 @@ public class 赚钱2 : 面板基类
     /// The band of one difficulty (1 to 9) of a kind of enemy, as the hunt fights it. Rebels are one random group
     /// for the whole band; of their range low-high, low to high - 1 soldiers come.
     /// </summary>
-    public static 小兵[] 生成敌人(赚钱敌人阵容 规则, int 类型, int 难度, List<int> 空位 = null)
+    public static 小兵[] 生成敌人(赚钱敌人阵容 规则, int 类型, int 难度, List<int> 空位 = null, Rng 随机 = null)
     {
         var 队伍 = new 小兵[敌人布阵.格数];
         空位 ??= 敌人布阵.空位();
         var 节点 = 规则.难度[难度];
         if (类型 == 叛军)
         {
-            int f = 方法.单例.随机数(0, 最大兵源);
+            int f = 敌人布阵.随机数(随机, 0, 最大兵源);
             var (低, 高) = 叛军人数(节点);
-            敌人布阵.散布(队伍, 空位, f, 叛军等级(节点), 方法.单例.随机数(低, 高 - 1));
+            敌人布阵.散布(队伍, 空位, f, 叛军等级(节点), 敌人布阵.随机数(随机, 低, 高 - 1), 随机);
         }
         else
             foreach (var 组 in 节点.Elements())
-                敌人布阵.散布(队伍, 空位, 规则.势力, 属性(组, 1), 属性(组, 0));
+                敌人布阵.散布(队伍, 空位, 规则.势力, 属性(组, 1), 属性(组, 0), 随机);
         return 队伍;
     }
 

@@ -1,0 +1,124 @@
+using Juyi.Platform;
+using Juyi.Battle.Model;
+using Juyi.Data;
+using Juyi.Foundation;
+
+namespace Juyi.Screens;
+
+/// <summary>
+/// A win estimate before a fight: the fight fought <see cref="场数"/> times on the battle model on worker threads,
+/// each time against its own draw of the enemy army (as the option would build it) and with its own seed, against
+/// the line-up as it stands. It never holds up the main thread: the caller reads <see cref="胜率"/> when it likes
+/// (none until all fights are done), and <see cref="取消"/> stops the fights that have not begun.
+/// </summary>
+public sealed class 胜算估计
+{
+    public const int 场数 = 50;
+    /// <summary>A fight still going after ten game minutes counts as not won.</summary>
+    public const int 最多步数 = 60 * 600;
+    /// <summary>Below this the option asks before the fight.</summary>
+    public const int 低胜算 = 30;
+
+    private readonly CancellationTokenSource _停 = new();
+    private readonly Task<int> _任务;
+
+    /// <param name="敌军">Builds one enemy army from the generator given; runs on a worker thread, so it may only
+    /// read the tables.</param>
+    /// <param name="我方">The line-up's 50 cells; the array is copied now, the records are only read.</param>
+    public 胜算估计(Func<Rng, 小兵[]> 敌军, 小兵[] 我方, int 天赋, int 马匹, ulong 种子)
+    {
+        var 我 = (小兵[])我方.Clone();
+        var 停 = _停.Token;
+        _任务 = Task.Run(() => 估计(敌军, 我, 天赋, 马匹, 种子, 停), 停);
+    }
+
+    /// <summary>The share of fights won in percent, once every fight is done; none before, or when cancelled.</summary>
+    public int? 胜率 => _任务.IsCompletedSuccessfully ? _任务.Result : null;
+
+    /// <summary>The estimate as its label shows it.</summary>
+    public string 文字 => 胜率 is { } p ? string.Format("胜算约{0}%", p) : "胜算估算中";
+
+    public bool 已取消 => _停.IsCancellationRequested;
+
+    public void 取消() => _停.Cancel();
+
+    /// <summary>Waits for the result (tests and tools; the game never waits).</summary>
+    public int 等待() => _任务.GetAwaiter().GetResult();
+
+    /// <summary>A seed that depends only on the text (the option's name): the same option shows the same figure.</summary>
+    public static ulong 种子(string 文字)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (char c in 文字) h = (h ^ c) * 1099511628211UL;
+        return h;
+    }
+
+    /// <summary>
+    /// Before a fight: asks when the estimate is ready and low, or when the option has its own warning (a raid's
+    /// cost); the fight starts once agreed, or at once with nothing to ask. An estimate still running asks nothing.
+    /// </summary>
+    public static void 先问(胜算估计 估计, string 另问, Action 出战)
+    {
+        var 问 = new List<string>();
+        if (估计?.胜率 is { } p && p < 低胜算) 问.Add(string.Format("这一仗胜算只有约{0}%，多半要输。", p));
+        if (!string.IsNullOrEmpty(另问)) 问.Add(另问);
+        if (问.Count == 0)
+        {
+            出战();
+            return;
+        }
+        Juyi.Shell.确认框.询问(string.Join("\n", 问) + "确定出兵吗？", 出战);
+    }
+
+    /// <summary>The fights themselves; the same arguments give the same figure on any machine and thread count.</summary>
+    public static int 估计(Func<Rng, 小兵[]> 敌军, 小兵[] 我方, int 天赋, int 马匹, ulong 种子, CancellationToken 停 = default)
+    {
+        bool 有人 = false;
+        foreach (var xb in 我方) 有人 |= xb != null;
+        if (!有人) return 0;
+        int 胜 = 0;
+        var 选项 = new ParallelOptions { CancellationToken = 停, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(0, 场数, 选项, k =>
+        {
+            var 随机 = new Rng(种子 * 0x9E3779B97F4A7C15UL + (ulong)k);
+            var 局 = new 战局(敌军(随机), 我方, 天赋, 马匹, 随机.NextUInt64());
+            局.打完(最多步数);
+            if (局.已结束 && 局.结局 == 0) Interlocked.Increment(ref 胜);
+        });
+        return (int)Math.Round(胜 * 100.0 / 场数);
+    }
+}
+
+/// <summary>
+/// The label of an option that shows its win estimate: it starts the estimate when set, writes the figure once the
+/// fights are done, and cancels them when the option goes (its page closed or rebuilt).
+/// </summary>
+public sealed class 胜算标签 : Component
+{
+    public 胜算估计 估计 { get; private set; }
+    private Label _字;
+
+    public void 开始(胜算估计 估计)
+    {
+        this.估计?.取消();
+        this.估计 = 估计;
+        _字 = GameObject.GetComponent<Label>();
+        写();
+    }
+
+    protected override void Update()
+    {
+        if (估计 != null && _字 != null && _字.Text != 估计.文字) 写();
+    }
+
+    private void 写()
+    {
+        if (_字 == null || 估计 == null) return;
+        _字.Text = 估计.文字;
+        _字.Color = 估计.胜率 is { } p && p < 胜算估计.低胜算 ? 配色.颜色("警") : 配色.颜色("字米");
+    }
+
+    protected override void OnDisable() => 估计?.取消();
+
+    protected override void OnDestroy() => 估计?.取消();
+}
