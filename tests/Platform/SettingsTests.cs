@@ -27,6 +27,25 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(1, told);
     }
 
+    /// <summary>A settings file another program holds locked is no damaged file: it is left as it is, the
+    /// player told, the defaults hold for the run and nothing is written over it.</summary>
+    [Fact]
+    public void ALockedFileIsLeftAsItIsAndNotOverwritten()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        const string stored = "{\"floats\":{\"音乐\":0.5},\"ints\":{\"解锁存档数量\":4}}";
+        File.WriteAllText(path, stored);
+        Settings settings;
+        using (new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None))
+            settings = new Settings(path, new DebugLog(Path.Combine(_dir, "log")), "reset", unreadableNotice: "cannot read now");
+        Assert.Equal("cannot read now", settings.Notice);
+        settings.SetInt("解锁存档数量", 1);
+        Assert.Equal(stored, File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(_dir, "settings.json*"));
+        var again = new Settings(path, new DebugLog(Path.Combine(_dir, "log")));
+        Assert.Equal((0.5f, 4, null), (again.GetFloat("音乐"), again.GetInt("解锁存档数量"), again.Notice));
+    }
+
     [Fact]
     public void AFolderHeldByAnotherCopyIsReadButNeverWritten()
     {

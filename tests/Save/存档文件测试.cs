@@ -40,6 +40,29 @@ public sealed class 存档文件测试 : IDisposable
         File.SetLastWriteTimeUtc(文件, 时间);
     }
 
+    /// <summary>
+    /// Another program holds the file (a backup or antivirus tool; here an exclusive lock, as flock -x takes): the
+    /// read is tried again, then the file is reported unreadable and left where it is, nothing is loaded in its
+    /// place and nothing may be stored over it. Once the lock is gone the same file reads as it was.
+    /// </summary>
+    [Theory]
+    [InlineData("存档.txt")]
+    [InlineData("存档.txt.sha256")]
+    public void 被别的程序锁住的存档_不当作损坏_什么也不动(string 锁住的)
+    {
+        存档文件.写入(路径, 内容("一"));
+        存档文件.写入(路径, 内容("二"));
+        var 之前 = Directory.GetFiles(Path.GetDirectoryName(路径)).Order().ToArray();
+        存档文件.结果<string> r;
+        using (new FileStream(Path.Combine(Path.GetDirectoryName(路径), 锁住的), FileMode.Open, FileAccess.Read, FileShare.None))
+            r = 读取();
+        Assert.Null(r.内容);
+        Assert.False(r.可以存储);
+        Assert.Contains("读不了", r.提示);
+        Assert.Equal(之前, Directory.GetFiles(Path.GetDirectoryName(路径)).Order().ToArray());
+        Assert.Equal(("二", null), (读取().内容, 读取().提示));
+    }
+
     [Fact]
     public void 没有存档时什么也不读也不创建()
     {

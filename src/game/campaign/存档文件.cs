@@ -121,8 +121,11 @@ internal static class 存档文件
         public string 文件;
         /// <summary>A plain-words note for the player, or null when all went well.</summary>
         public string 提示;
-        /// <summary>False when an unreadable file could not be moved aside: storing would overwrite it.</summary>
+        /// <summary>False when an unreadable file could not be moved aside, or could not be read at all: storing
+        /// would overwrite it.</summary>
         public bool 可以存储 = true;
+        /// <summary>Why nothing is stored, as each store attempt tells the player; null for the usual words.</summary>
+        public string 不存储原因;
     }
 
     /// <summary>
@@ -139,15 +142,26 @@ internal static class 存档文件
             if (!有东西(文件)) continue;
             try
             {
-                结果.内容 = 解读(读取并校验(文件));
+                结果.内容 = 解读(BoundedFile.Retrying(() => 读取并校验(文件)));
                 结果.文件 = 文件;
                 if (文件 != 路径 && !只读) 恢复(路径, 文件);
                 if (损坏) 结果.提示 = "存档文件已损坏，已改用上一次的备份存档，最近的一步进度可能没有保存。损坏的文件保留在存档文件夹中。";
                 return 结果;
             }
-            catch (Exception e) when (e is SerializationException or InvalidDataException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (BoundedFile.IsAccessFault(e))
             {
-                // Only faults of the file itself: a fault of ours must not push a good save aside.
+                // Locked by another program, not permitted, a disk error: nothing says the content is bad, so
+                // nothing is moved or replaced, and nothing is stored over it this run.
+                日志($"save file {文件} cannot be read now: {e.Message}");
+                结果.可以存储 = false;
+                结果.不存储原因 = "这一步没有存档：存档文件在游戏开始时读不了（可能被别的程序占用），为了不覆盖它，游戏不会存档。";
+                结果.提示 = "存档文件现在读不了（可能被别的程序占用，或没有读取的权限），没有动它。为了不覆盖它，这次游戏不会存档；关掉占用它的程序后重新打开游戏即可。";
+                return 结果;
+            }
+            catch (Exception e) when (e is SerializationException or InvalidDataException or UnreadableFileException
+                                          or FileNotFoundException or DirectoryNotFoundException)
+            {
+                // Only faults of the content itself: a fault of ours must not push a good save aside.
                 损坏 = true;
                 日志($"save file {文件} unreadable: {e.Message}");
                 if (!只读 && !移开(文件))
@@ -240,8 +254,9 @@ internal static class 存档文件
         {
             行 = BoundedFile.ReadAllText(旁, 摘要文件上限).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException && !BoundedFile.IsAccessFault(e))
         {
+            // Not a sidecar (too large, not a regular file); a locked one is no verdict and goes to the caller.
             return new 记录("unreadable", null, null);
         }
         var 首行 = 行.Length > 0 ? 行[0] : "";

@@ -54,6 +54,32 @@ public static class BoundedFile
         return reader.ReadToEnd();
     }
 
+    /// <summary>
+    /// Whether a failed read says nothing about the content: the file is locked by another program (a backup or
+    /// antivirus tool), reading it is not permitted, or the disk failed. Such a file is not damaged: it is tried
+    /// again, then left where it is.
+    /// </summary>
+    public static bool IsAccessFault(Exception e) => e is UnauthorizedAccessException
+        || e is IOException and not (UnreadableFileException or FileNotFoundException or DirectoryNotFoundException or EndOfStreamException);
+
+    /// <summary>Runs a read, trying again for about a second while it fails for a reason other than the content.</summary>
+    public static T Retrying<T>(Func<T> read)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return read();
+            }
+            catch (Exception e) when (IsAccessFault(e) && attempt < RetryAttempts)
+            {
+                Thread.Sleep(RetryDelayMs);
+            }
+        }
+    }
+
+    private const int RetryAttempts = 6, RetryDelayMs = 200;
+
     private static UnreadableFileException TooLarge(string path, long maxBytes) =>
         new(path, $"is larger than {Size(maxBytes)}");
 

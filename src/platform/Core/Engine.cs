@@ -56,7 +56,8 @@ public sealed class Engine
             _folderLock = DataFolderLock.TryTake(dataFolder, Log, out var inUse);
             DataFolderInUse = inUse;
         }
-        Settings = new Settings(Path.Combine(dataFolder, "settings.json"), Log, Profile.SettingsResetNotice, DataFolderInUse);
+        Settings = new Settings(Path.Combine(dataFolder, "settings.json"), Log, Profile.SettingsResetNotice, DataFolderInUse,
+            Profile.SettingsUnreadableNotice);
         Random = seed.HasValue ? new Rng((ulong)seed.Value) : new Rng((ulong)DateTime.UtcNow.Ticks);
         Resources = new ResourceStore(resourceRoot, this);
         Scene = new Scene(this);

@@ -24,6 +24,9 @@ public sealed record GameProfile
     public IReadOnlyList<string> Layers { get; init; } = Array.Empty<string>();
     /// <summary>Told the player when the stored settings could not be read and defaults were restored.</summary>
     public string SettingsResetNotice { get; init; } = "settings reset";
+    /// <summary>Told the player when the stored settings could not be read now (locked, not permitted) and were
+    /// left untouched: defaults hold for the run and nothing is written.</summary>
+    public string SettingsUnreadableNotice { get; init; } = "settings file cannot be read now; defaults for this run, nothing stored";
 
     public static readonly GameProfile Unnamed = new();
 }

@@ -29,14 +29,21 @@ public sealed class Settings
     /// <param name="resetNotice">What the player is told when the file could not be read.</param>
     /// <param name="inMemoryOnly">Read the stored file but never change it (the data folder is another
     /// running copy's).</param>
-    public Settings(string path, DebugLog log, string resetNotice = null, bool inMemoryOnly = false)
+    /// <param name="unreadableNotice">What the player is told when the file could not be read now (locked, not
+    /// permitted): it is left as it is and nothing is written this run.</param>
+    public Settings(string path, DebugLog log, string resetNotice = null, bool inMemoryOnly = false, string unreadableNotice = null)
     {
         _path = path;
         _log = log;
         _resetNotice = resetNotice ?? "settings reset to defaults";
+        _unreadableNotice = unreadableNotice ?? "settings file cannot be read now; nothing is stored this run";
         InMemoryOnly = inMemoryOnly;
         Load();
     }
+
+    private readonly string _unreadableNotice;
+    // The file could not be read for a reason other than its content: writing would replace what it holds.
+    private bool _leaveFile;
 
     /// <summary>A plain-words note for the player when the stored file could not be read, else null.</summary>
     public string Notice { get; private set; }
@@ -133,7 +140,7 @@ public sealed class Settings
 
     private void Save()
     {
-        if (InMemoryOnly) return;
+        if (InMemoryOnly || _leaveFile) return;
         var json = JsonSerializer.Serialize(new Stored { floats = _floats, ints = _ints, strings = _strings }, Json.Stored);
         try
         {
@@ -152,9 +159,27 @@ public sealed class Settings
     private void Load()
     {
         if (!File.Exists(_path)) return;
+        string text;
         try
         {
-            var stored = JsonSerializer.Deserialize(BoundedFile.ReadAllText(_path, MaxBytes), Json.Stored);
+            text = BoundedFile.Retrying(() => BoundedFile.ReadAllText(_path, MaxBytes));
+        }
+        catch (Exception e) when (BoundedFile.IsAccessFault(e))
+        {
+            // Locked by another program or not permitted: nothing says the file is bad, so it stays as it is.
+            _log.Warn($"settings file cannot be read now ({e.Message}); left as it is, defaults for this run");
+            _leaveFile = true;
+            if (!InMemoryOnly) Notice = _unreadableNotice;
+            return;
+        }
+        catch (IOException e)
+        {
+            SetAside(e);
+            return;
+        }
+        try
+        {
+            var stored = JsonSerializer.Deserialize(text, Json.Stored);
             if (stored?.floats == null || stored.ints == null) throw new JsonException("missing sections");
             foreach (var kv in stored.floats) _floats[kv.Key] = kv.Value;
             foreach (var kv in stored.ints) _ints[kv.Key] = kv.Value;
@@ -162,24 +187,30 @@ public sealed class Settings
                 foreach (var kv in stored.strings)
                     if (kv.Value != null) _strings[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            if (InMemoryOnly)
-            {
-                _log.Warn($"settings file unreadable ({e.Message}); left for the copy that holds the folder");
-                return;
-            }
-            Notice = _resetNotice;
-            try
-            {
-                var aside = AtomicFile.MoveAside(_path);
-                _log.Warn($"settings file unreadable ({e.Message}); moved to {aside}");
-            }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
-            {
-                // Nothing can be stored over it either: every write fails and says so.
-                _log.Warn($"settings file unreadable ({e.Message}) and cannot be moved aside: {m.Message}");
-            }
+            SetAside(e);
+        }
+    }
+
+    /// <summary>The file's content is not settings: it is moved aside and the defaults hold.</summary>
+    private void SetAside(Exception e)
+    {
+        if (InMemoryOnly)
+        {
+            _log.Warn($"settings file unreadable ({e.Message}); left for the copy that holds the folder");
+            return;
+        }
+        Notice = _resetNotice;
+        try
+        {
+            var aside = AtomicFile.MoveAside(_path);
+            _log.Warn($"settings file unreadable ({e.Message}); moved to {aside}");
+        }
+        catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+        {
+            // Nothing can be stored over it either: every write fails and says so.
+            _log.Warn($"settings file unreadable ({e.Message}) and cannot be moved aside: {m.Message}");
         }
     }
 }
