@@ -37,14 +37,20 @@ public static class 存档
     private static string _不存储原因;
 
     public const string 文件夹占用提示 = "另一个正在运行的游戏正在使用这个数据文件夹，这次游戏不会存档，设置的改动也不会保留。";
+    public const string 文件夹无法加锁提示 = "这个数据文件夹无法加锁，另一个游戏也用它时会互相覆盖进度，所以这次游戏不会存档，设置的改动也不会保留。";
+
+    /// <summary>What the player is told at the start when nothing may be stored this run, or null.</summary>
+    public static string 文件夹提示(Engine 引擎) =>
+        引擎.DataFolderInUse ? 文件夹占用提示 : 引擎.DataFolderUnlocked ? 文件夹无法加锁提示 : null;
 
     /// <summary>The six slots from the save file; six empty slots when there is none (nothing is created).
     /// A copy of the game that does not hold the data folder only looks: it moves nothing aside.</summary>
     public static 玩家[] 读取存档()
     {
-        bool 占用 = Engine.Current.DataFolderInUse;
-        var 槽 = 读取(存档路径, 只读: 占用);
-        if (占用) _不存储原因 = "这一步没有存档：另一个正在运行的游戏正在使用这个数据文件夹。";
+        var 引擎 = Engine.Current;
+        var 槽 = 读取(存档路径, 只读: 引擎.DataFolderReadOnly);
+        if (引擎.DataFolderInUse) _不存储原因 = "这一步没有存档：另一个正在运行的游戏正在使用这个数据文件夹。";
+        else if (引擎.DataFolderUnlocked) _不存储原因 = "这一步没有存档：这个数据文件夹无法加锁。";
         return 槽;
     }
 

@@ -129,7 +129,7 @@ public static class 启动检查
         if (读记录(记录) == 指纹) return;
         var 问题 = 模板问题(模板库);
         if (问题.Count > 0) throw new 模板错误(问题);
-        if (引擎.DataFolderInUse) return;
+        if (引擎.DataFolderReadOnly) return;
         try
         {
             File.WriteAllText(记录, 指纹 + "\n");

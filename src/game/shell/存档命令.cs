@@ -68,7 +68,7 @@ internal static class 存档命令
         }
         var 引擎 = new Engine(资源目录, 选项.数据目录, seed: 1, headless: true, profile: 游戏资料.档案, lockDataFolder: true);
         引擎.Log.ToConsole = false;
-        if (引擎.DataFolderInUse)
+        if (引擎.DataFolderReadOnly)
         {
             Console.Error.WriteLine($"juyi save-soak: the data folder {选项.数据目录} is in use");
             return 1;

@@ -26,6 +26,9 @@ internal static class 游戏运行
         if (引擎.DataFolderInUse)
             Console.Error.WriteLine($"juyi: the data folder {选项.数据目录} is in use by another running copy of the game; " +
                                     "this one stores nothing there (no progress, no settings)");
+        else if (引擎.DataFolderUnlocked)
+            Console.Error.WriteLine($"juyi: the data folder {选项.数据目录} cannot be locked; " +
+                                    "this run stores nothing there (no progress, no settings)");
         foreach (var (键, 值) in 选项.设置) 引擎.Settings.Override(键, 值);
 
         ScriptRunner 脚本 = null;

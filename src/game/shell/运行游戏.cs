@@ -47,7 +47,7 @@ public class 运行游戏 : Component
         NewBehaviourScript.当前 = GetComponent<NewBehaviourScript>();
         // Before the first write: the screen's width scale is stored at once.
         引擎.Settings.StoreFailed += () => 提示.警告(设置未保存提示);
-        if (引擎.DataFolderInUse) 提示.警告(存档.文件夹占用提示);
+        if (存档.文件夹提示(引擎) is { } 文件夹) 提示.警告(文件夹);
         try
         {
             测量屏幕(引擎);
@@ -95,7 +95,7 @@ public class 运行游戏 : Component
     /// </summary>
     private static void 准备存档目录(Engine 引擎)
     {
-        if (引擎.DataFolderInUse) return;
+        if (引擎.DataFolderReadOnly) return;
         try
         {
             Directory.CreateDirectory(Path.Combine(引擎.DataFolder, 存档目录名));

@@ -33,6 +33,13 @@ public sealed class Engine
     /// <summary>Another running copy holds the data folder: this one must store nothing there.</summary>
     public bool DataFolderInUse { get; }
 
+    /// <summary>A play run could take no lock on the data folder at all: another copy could not know of this one,
+    /// so this one must store nothing there either.</summary>
+    public bool DataFolderUnlocked { get; }
+
+    /// <summary>Nothing may be written into the data folder this run (held elsewhere, or not lockable).</summary>
+    public bool DataFolderReadOnly => DataFolderInUse || DataFolderUnlocked;
+
     // Held for the whole run; the system lets go when the process ends.
     private readonly DataFolderLock _folderLock;
 
@@ -55,8 +62,9 @@ public sealed class Engine
         {
             _folderLock = DataFolderLock.TryTake(dataFolder, Log, out var inUse);
             DataFolderInUse = inUse;
+            DataFolderUnlocked = _folderLock == null && !inUse;
         }
-        Settings = new Settings(Path.Combine(dataFolder, "settings.json"), Log, Profile.SettingsResetNotice, DataFolderInUse,
+        Settings = new Settings(Path.Combine(dataFolder, "settings.json"), Log, Profile.SettingsResetNotice, DataFolderReadOnly,
             Profile.SettingsUnreadableNotice);
         Random = seed.HasValue ? new Rng((ulong)seed.Value) : new Rng((ulong)DateTime.UtcNow.Ticks);
         Resources = new ResourceStore(resourceRoot, this);
