@@ -62,15 +62,15 @@ public sealed class 战斗流程测试 : IDisposable
     [Fact]
     public void 受击的卡片闪亮_倒下的卡片先淡出再消失_两方卡片形状不同()
     {
-        var zd = f.开战(队伍((0, 兵(血量: 5)), (1, 兵(血量: 100000))), 队伍((0, 兵())), 倍速: 1);
+        // The player's blow always lands and fells the enemy in cell 0.
+        var zd = f.开战(队伍((0, 兵(血量: 5)), (1, 兵(血量: 100000))), 队伍((0, 兵(攻击: 1000))), 倍速: 1);
         var 敌 = zd.队伍单位[0, 0];
         var 卡 = 敌.g.GetComponent<Image>();
         Assert.NotEqual(卡.CornerRadius, zd.队伍单位[1, 0].g.GetComponent<Image>().CornerRadius);
         var 原色 = 卡.Color;
-        敌.被攻击(1000);
+        for (int i = 0; i < 300 && zd.队伍单位[0, 0] != null; i++) f.帧();
         Assert.Null(zd.队伍单位[0, 0]);
         Assert.Equal(1, zd.队伍人数[0]);
-        f.帧();
         Assert.NotEqual(原色, 卡.Color);
         var 透明度 = 敌.g.GetComponent<Group>();
         Assert.False(敌.g.IsDestroyed);

@@ -130,7 +130,8 @@ public sealed class 快捷键测试 : IDisposable
         var zd = 打起来(4);
         _f.帧(30);
         var xb = _wj.队伍[0];
-        Assert.True(xb.血量 < xb.血量上限);
+        // The fight has hurt him; the campaign would hear of it only when the fight ends.
+        Assert.True(zd.队伍单位[1, 0].血量 < xb.血量上限);
         _f.运行("quit");
         var 读回 = 存档.读取存档()[0];
         Assert.Equal(xb.血量上限, 读回.队伍[0].血量);

@@ -11,71 +11,71 @@ namespace Juyi.Battle;
 
 /// <summary>
 /// The battle panel: two grids of 50 cells (side 0 the enemy, side 1 the player; row 0 of each faces the other),
-/// a unit in every occupied cell, pause, four speeds and retreat. Ends as soon as a side has no unit left and
+/// a card in every occupied cell, pause, four speeds and retreat. Ends as soon as a side has no unit left and
 /// hands the outcome, the enemy team and the cause text to the result panel.
 ///
-/// The fight runs in fixed steps of game time (<see cref="步长"/>), as many per frame as the chosen speed has
-/// gathered (eight at 8x, none while paused), with a generator of its own seeded once at the start: its course
-/// depends on the seed and the two teams only, never on the frame rate, and a window run, a headless run and
-/// juyi simulate fight the same battle.
+/// The fight itself is a <see cref="战局"/>: this panel steps it (<see cref="步长"/> of game time a step, as many a
+/// frame as the chosen speed has gathered: eight at 8x, none while paused) and shows it, playing each step's events
+/// as flying labels, lit cards, damage numbers, horses running off and sounds. It adds no rule of its own, so the
+/// window, a headless run, juyi simulate and a replay fight the same battle from the same seed and teams.
 /// </summary>
 public class 战斗 : 面板基类
 {
     public const string 路径 = "UI/战斗";
     public const string 位置路径 = "UI/功能/战斗位置";
     public const string 兵种路径 = "UI/功能/战斗兵种";
-    public const int 格数 = 50;
-    public const int 列数 = 5;
-    public const int 行数 = 格数 / 列数;
+    public const int 格数 = 战局.格数;
+    public const int 列数 = 战局.列数;
+    public const int 行数 = 战局.行数;
 
     public string 战斗原因;
     /// <summary>0 the enemy team, 1 the player's line-up itself (not a copy).</summary>
     public List<小兵[]> 双方队伍;
-    public int[] 队伍人数;
+    /// <summary>Living units per side, as the fight has them.</summary>
+    public int[] 队伍人数 => 局?.队伍人数;
+    /// <summary>The card in each cell, or nothing.</summary>
     public 战斗单位[,] 队伍单位;
     public Node[,] 队伍父级;
     /// <summary>Engine time scale per speed setting; setting 0 is the pause.</summary>
     public float[] 倍速 = { 1, 1, 2, 4, 8 };
     /// <summary>Horses of the player already handed to mounted units in this battle.</summary>
-    public int 临时马匹;
+    public int 临时马匹 => 局?.临时马匹 ?? 0;
     public bool 开始;
     public 玩家 wj;
 
     /// <summary>Seconds of game time one step of the fight lasts.</summary>
-    public const float 步长 = 1f / 60f;
+    public const float 步长 = 战局.步长;
     /// <summary>A frame that stalled (the window dragged, the machine busy) runs at most this many steps; the rest
     /// of its time is dropped, which slows the fight down but never changes its course.</summary>
     public const int 每帧最多步数 = 32;
 
     /// <summary>The seed of this fight's own generator, drawn from the game's generator at the start.</summary>
     public ulong 种子;
-    /// <summary>Every draw of the fight (targets, hits) comes from here.</summary>
-    public Rng 随机;
+    /// <summary>The fight shown (a replay's is a fight of its own from the same seed and teams).</summary>
+    public 战局 局 { get; private set; }
     /// <summary>Steps fought so far.</summary>
-    public int 步数;
-    /// <summary>The account of this fight (a replay keeps one of its own), made when the sides are laid out.</summary>
-    public 战报 战报;
+    public int 步数 => 局?.步数 ?? 0;
+    /// <summary>The account of this fight (a replay keeps one of its own).</summary>
+    public 战报 战报 => 局?.战报;
     /// <summary>Game seconds fought so far.</summary>
     public float 已过秒数 => 步数 * 步长;
 
     private double _积累;
     private int _开战马匹;
-    private int[] _开战血量;
 
-    /// <summary>A fight left before its end (the game closed): the player's soldiers and horses as they came in.</summary>
+    /// <summary>A fight left before its end (the game closed): the player's soldiers and horses stay as they came in,
+    /// since the fight puts its hit points and horses into the campaign only when it ends.</summary>
     public void 撤销()
     {
-        if (已结束 || _开战血量 == null) return;
+        if (已结束 || 局 == null) return;
         开始 = false;
         已结束 = true;
-        wj.马匹 = _开战马匹;
-        for (int i = 0; i < 格数; i++)
-            if (wj.队伍[i] != null) wj.队伍[i].血量 = _开战血量[i];
     }
-    // Units in the order they were laid out (enemy cells, then the player's), and labels in flight in launch
-    // order: a step runs them in these orders, whatever order the engine keeps its components in.
+    // Cards by the fight's unit numbers, and the label shown for each of the fight's labels in flight.
     private readonly List<战斗单位> _单位 = new();
-    private readonly List<投掷物> _飞行 = new();
+    private 投掷物[] _标签 = Array.Empty<投掷物>();
+    // Cards gliding into the cell ahead: moved each frame to where the fight has them.
+    private readonly List<战斗单位> _滑行 = new();
     // The field's own labels and damage numbers that wait, hidden, for their next use: taken from the pool once a
     // battle and kept on the field until it ends, so a launch or a landing moves nothing in the tree.
     private readonly List<投掷物> _备用文字 = new();
@@ -109,18 +109,12 @@ public class 战斗 : 面板基类
     private RectF _战场矩形;
     private readonly Dictionary<Node, int> _格子编号 = new();
 
-    // Scratch for target choice, shared by every unit of this battle (one frame runs them one at a time).
-    internal readonly int[] 候选格 = new int[格数];
-    internal readonly float[] 候选键 = new float[格数];
-
     /// <summary>Called once by the caller's ready action. The enemy array has 50 slots.</summary>
     public void 初始化战斗场景(小兵[] 敌人队伍, string 战斗原因)
     {
         var 玩家 = 资源.单例.玩家;
         this.战斗原因 = 战斗原因;
         _开战马匹 = 玩家.马匹;
-        _开战血量 = new int[格数];
-        for (int i = 0; i < 格数; i++) _开战血量[i] = 玩家.队伍[i]?.血量 ?? 0;
         // Both sides as they came in, for a replay; the player may fix the speed every battle starts at.
         _开战敌人 = 复制(敌人队伍);
         _开战我方 = 复制(玩家.队伍);
@@ -134,20 +128,16 @@ public class 战斗 : 面板基类
         开始 = false;
         已结束 = false;
         wj = 记录;
-        临时马匹 = 0;
         队伍父级 = new Node[2, 格数];
-        队伍人数 = new int[2];
         队伍单位 = new 战斗单位[2, 格数];
         双方队伍 = new List<小兵[]> { 敌人队伍, wj.队伍 };
         _格子中心 = new Vector2[2, 格数];
         _格心 = new Vector2[2, 格数];
         _格子编号.Clear();
         _单位.Clear();
-        _飞行.Clear();
-        战报 = new 战报();
+        _滑行.Clear();
         this.种子 = 种子;
-        随机 = new Rng(种子);
-        步数 = 0;
+        局 = new 战局(敌人队伍, wj.队伍, wj.天赋, wj.马匹, 种子);
         _积累 = 0;
         读取配色();
         初始化队伍(0);
@@ -156,8 +146,8 @@ public class 战斗 : 面板基类
         // Every label and horse the fight can need is made now, so a frame of the fight makes nothing.
         int 文字 = 飞行文字上限();
         对象池.单例.预备(投掷物.路径, 文字);
-        _飞行.Clear();
-        _飞行.Capacity = Math.Max(_飞行.Capacity, 文字);
+        if (_标签.Length < 文字) _标签 = new 投掷物[文字];
+        else Array.Clear(_标签);
         _备用文字.Capacity = Math.Max(_备用文字.Capacity, 文字);
         _备用数字.Capacity = Math.Max(_备用数字.Capacity, 伤害数字上限);
         _升起.Capacity = Math.Max(_升起.Capacity, 伤害数字上限);
@@ -210,6 +200,8 @@ public class 战斗 : 面板基类
     public void 结束重看()
     {
         if (!重看中) return;
+        // The replay's own copies of both sides as the replay left them.
+        局.写回();
         已结束 = true;
         开始 = false;
         重看中 = false;
@@ -223,17 +215,21 @@ public class 战斗 : 面板基类
     // Cells, units and labels of the fight shown so far go; horses and numbers still moving finish on their own.
     private void 清场()
     {
-        foreach (var p in _飞行) _备用文字.Add(p);
-        _飞行.Clear();
+        for (int k = 0; k < _标签.Length; k++)
+            if (_标签[k] != null)
+            {
+                _标签[k].收起();
+                _备用文字.Add(_标签[k]);
+                _标签[k] = null;
+            }
         收起();
         for (int v = 0; v < 2; v++)
             foreach (var 格 in new List<Node>(阵营容器(v).Children)) 格.GameObject.Destroy();
     }
 
-    /// <summary>Lays out the 50 cells of side v and a unit in every occupied one, in cell order.</summary>
+    /// <summary>Lays out the 50 cells of side v and a card in every occupied one, for the fight's unit there.</summary>
     public void 初始化队伍(int v)
     {
-        队伍人数[v] = 0;
         var 容器 = 阵营容器(v);
         战场 ??= 容器.Parent;
         var 队伍 = 双方队伍[v];
@@ -247,7 +243,8 @@ public class 战斗 : 面板基类
             _格子编号[格.Node] = v * 格数 + i;
 
             var xb = 队伍[i];
-            if (xb == null) continue;
+            int 编号 = 局.格中单位(v, i);
+            if (xb == null || 编号 < 0) continue;
             var 兵 = 加载资源.单例.加载<GameObject>(兵种路径);
             兵.Tag = string.Format("{0}", v);
             兵.Node.SetParent(格.Node);
@@ -256,11 +253,8 @@ public class 战斗 : 面板基类
             if (名称 != null) 名称.Text = xb.名称;
             着色(兵, v);
             var 单位 = 兵.AddComponent<战斗单位>();
-            int 减少防御 = v == 0 && wj.天赋 == 天赋表.智力 ? 5 : 0;
-            单位.初始化(xb, v, v == 0 ? 1 : 0, i, this, 减少防御);
-            单位.编号 = 战报.登记(xb, v);
+            单位.初始化(this, 编号);
             队伍单位[v, i] = 单位;
-            队伍人数[v] += 1;
             _单位.Add(单位);
         }
     }
@@ -335,13 +329,11 @@ public class 战斗 : 面板基类
     /// <summary>The speed button "0" to "4".</summary>
     public Button 倍速按钮(int i) => 获取UI<Button>(string.Format("{0}", i));
 
-    // Row 0 of each side sits next to the middle line: the enemy grid grows upwards, the player's downwards.
+    // Where the fight has its cells (战局格局), so a card sits where its unit is.
     private static void 摆放格子(Node 格, int 阵营, int i)
     {
-        int 行 = i / 列数, 列 = i % 列数;
-        float 上 = 阵营 == 0 ? (行数 - 1 - 行) / (float)行数 : 行 / (float)行数;
-        float 左 = 列 / (float)列数;
-        格.SetRect(new Vector2(左, 上), new Vector2(左 + 1f / 列数, 上 + 1f / 行数), new Vector2(3, 3), new Vector2(-3, -3));
+        var (最小, 最大) = 战局格局.锚点(阵营, i);
+        格.SetRect(最小, 最大, new Vector2(3, 3), new Vector2(-3, -3));
     }
 
     private void 读取格子中心()
@@ -378,7 +370,7 @@ public class 战斗 : 面板基类
             上限 += 1 + (int)MathF.Ceiling(秒 / 1.0f);
             if (单位.会射击) 上限 += 1 + (int)MathF.Ceiling(秒 / MathF.Max(步长, 单位.xb.射击间隔));
         }
-        return 上限;
+        return Math.Max(上限, 1);
     }
 
     /// <summary>One horse for every unit that rides into the fight.</summary>
@@ -392,25 +384,8 @@ public class 战斗 : 面板基类
         return n;
     }
 
-    /// <summary>Moves a node that sits in a cell of this field under cell (v, i), keeping its place on screen: what
-    /// it was off its old cell's centre, it now is off the new one's, in its motion offset.</summary>
-    internal void 移到格子(Node 节点, int v, int i)
-    {
-        int 原 = _格子编号[节点.Parent];
-        var 偏移 = 节点.MotionOffset * _格子缩放 + _格子中心[原 / 格数, 原 % 格数] - _格子中心[v, i];
-        节点.SetParent(队伍父级[v, i]);
-        节点.MotionOffset = new Vector2(偏移.X / _格子缩放.X, 偏移.Y / _格子缩放.Y);
-    }
-
     /// <summary>The centre of cell (v, i) on the field, in its units from its top-left corner.</summary>
     internal Vector2 格心(int v, int i) => _格心[v, i];
-
-    /// <summary>How far the centre of cell (a, b) lies from that of cell (v, i), in the field's units.</summary>
-    internal Vector2 格子间距(int a, int b, int v, int i)
-    {
-        var d = _格子中心[a, b] - _格子中心[v, i];
-        return new Vector2(d.X / _格子缩放.X, d.Y / _格子缩放.Y);
-    }
 
     /// <summary>A label of this field for the next launch: one that has landed, or one more from the pool (made
     /// before the fight, from its bound), put on the field once. None only when the pool cannot make one.</summary>
@@ -545,13 +520,27 @@ public class 战斗 : 面板基类
         Engine.Current.Time.TimeScale = 倍速[wj.倍速];
     }
 
-    /// <summary>A label just launched at a cell; it flies from the next projectile phase on.</summary>
-    internal void 登记投掷物(投掷物 p) => _飞行.Add(p);
-
     protected override void Update()
     {
         if (wj != null && wj.倍速 != 0 && 开始) 打();
+        摆到位置();
         步进画面();
+    }
+
+    // Labels in flight and gliding cards where the fight has them now: once a frame, however many steps it ran.
+    private void 摆到位置()
+    {
+        if (局 == null) return;
+        foreach (int k in 局.飞行中) _标签[k]?.移到(局.取投掷物(k).偏移);
+        int 留下 = 0;
+        for (int i = 0; i < _滑行.Count; i++)
+        {
+            var 单位 = _滑行[i];
+            ref readonly var u = ref 局.取单位(单位.编号);
+            单位.t.MotionOffset = u.偏移;
+            if (u.活着 && u.状态 == 1 && u.偏移 != Vector2.Zero) _滑行[留下++] = 单位;
+        }
+        _滑行.RemoveRange(留下, _滑行.Count - 留下);
     }
 
     // As many steps as this frame's scaled time has gathered.
@@ -579,7 +568,7 @@ public class 战斗 : 面板基类
     /// itself, as against the engine's own work (layout, hit testing, drawing), read by the benchmark.</summary>
     public long 步耗时 { get; private set; }
 
-    /// <summary>One step of the fight: every unit, then every label in flight, then the check for a side wiped out.</summary>
+    /// <summary>One step of the fight, and what it did shown.</summary>
     public void 走一步()
     {
         // A replay of a fight the player left ends after as many steps.
@@ -588,19 +577,67 @@ public class 战斗 : 面板基类
             战斗结束(1);
             return;
         }
-        步数++;
-        for (int i = 0; i < _单位.Count; i++)
-            if (_单位[i].战斗 != null) _单位[i].行动(步长);
-        int 留下 = 0;
-        for (int i = 0; i < _飞行.Count; i++)
+        foreach (ref readonly var e in 局.Step()) 演(e);
+        if (局.已结束) 战斗结束(局.结局);
+    }
+
+    // One event of the fight as the player sees and hears it.
+    private void 演(in 战局事件 e)
+    {
+        switch (e.类型)
         {
-            if (!_飞行[i].飞行(步长)) _飞行[留下++] = _飞行[i];
-            else _备用文字.Add(_飞行[i]);
+            case 战局事件类型.出手:
+                发出(e);
+                break;
+            case 战局事件类型.落地:
+                var 标签 = _标签[e.投掷物];
+                _标签[e.投掷物] = null;
+                if (标签 == null) break;
+                标签.收起();
+                _备用文字.Add(标签);
+                break;
+            case 战局事件类型.命中:
+                声音.播放(声音.近战);
+                _单位[e.单位].受击(e.数值);
+                break;
+            case 战局事件类型.失马:
+                _单位[e.单位].失马();
+                break;
+            case 战局事件类型.倒下:
+                声音.播放(声音.倒下);
+                var 倒下 = _单位[e.单位];
+                if (队伍单位[倒下.阵营, 倒下.索引] == 倒下) 队伍单位[倒下.阵营, 倒下.索引] = null;
+                倒下.倒下();
+                break;
+            case 战局事件类型.前进:
+                var 单位 = _单位[e.单位];
+                int 原 = _格子编号[单位.t.Parent] % 格数;
+                if (队伍单位[单位.阵营, 原] == 单位) 队伍单位[单位.阵营, 原] = null;
+                单位.t.SetParent(队伍父级[单位.阵营, e.数值]);
+                单位.t.MotionOffset = 局.取单位(e.单位).偏移;
+                队伍单位[单位.阵营, e.数值] = 单位;
+                _滑行.Add(单位);
+                break;
         }
-        _飞行.RemoveRange(留下, _飞行.Count - 留下);
-        // The enemy side first: both sides empty in one step is a victory.
-        if (队伍人数[0] == 0) 战斗结束(0);
-        else if (队伍人数[1] == 0) 战斗结束(1);
+    }
+
+    // A label set off from the sender's cell, with the sender's text for a blow, a shot or a throw.
+    private void 发出(in 战局事件 e)
+    {
+        ref readonly var u = ref 局.取单位(e.单位);
+        switch (e.方式)
+        {
+            case 出手方式.冲锋: 声音.播放(声音.冲锋, 1); break;
+            case 出手方式.射击: 声音.播放(声音.弓箭); break;
+            case 出手方式.投掷: 声音.播放(声音.投掷); break;
+        }
+        var 文字 = 取攻击文字();
+        if (文字 == null) return;
+        if (e.投掷物 >= _标签.Length) Array.Resize(ref _标签, Math.Max(e.投掷物 + 1, _标签.Length * 2));
+        _标签[e.投掷物] = 文字;
+        string 字 = e.方式 switch { 出手方式.射击 => u.兵.射击文字, 出手方式.投掷 => u.兵.投掷文字, _ => u.兵.攻击文字 };
+        ref readonly var p = ref 局.取投掷物(e.投掷物);
+        文字.初始化(字, 攻击颜色[u.阵营], p.攻击, p.敌人位置, p.被攻击阵营, _格心[p.被攻击阵营, p.敌人位置], p.偏移);
     }
 
     /// <summary>v 0: the player won; 1: the player lost or retreated.</summary>
@@ -615,6 +652,10 @@ public class 战斗 : 面板基类
         if (v == 1 && 队伍人数[1] > 0) _撤退步数 = 步数;
         已结束 = true;
         开始 = false;
+        局.撤退();
+        // What the fight took goes into the campaign now: the soldiers' hit points and the horses killed.
+        局.写回();
+        wj.马匹 = 局.马匹;
         收起();
         更新倍速();
         var 敌人队伍 = 双方队伍[0];

@@ -262,6 +262,7 @@ public sealed class 战局
     {
         已结束 = true;
         结局 = v;
+        战报.秒数 = 已过秒数;
         记(new 战局事件(战局事件类型.结束, -1, -1, v, default));
     }
 
