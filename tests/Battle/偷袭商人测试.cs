@@ -1,3 +1,4 @@
+using Juyi.Shell;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using Juyi.Battle;

@@ -1,3 +1,4 @@
+using Juyi.Shell;
 using Juyi.Battle;
 
 public sealed class 模拟战斗测试

@@ -640,6 +640,15 @@ public class 战斗 : 面板基类
         文字.初始化(字, 攻击颜色[u.阵营], p.攻击, p.敌人位置, p.被攻击阵营, _格心[p.被攻击阵营, p.敌人位置], p.偏移);
     }
 
+    /// <summary>The fight fought out at once, without showing its course (for a run nobody watches), then ended as
+    /// usual; one still going after 最多步数 steps in all ends as a retreat.</summary>
+    public void 打到底(int 最多步数)
+    {
+        if (已结束 || 局 == null) return;
+        局.打完(最多步数);
+        战斗结束(局.已结束 ? 局.结局 : 1);
+    }
+
     /// <summary>v 0: the player won; 1: the player lost or retreated.</summary>
     public void 战斗结束(int v)
     {

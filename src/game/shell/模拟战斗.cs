@@ -3,19 +3,21 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Battle.Model;
 using Juyi.Campaign;
 using Juyi.Data;
 using Juyi.Foundation;
 using Juyi.Screens;
-using Juyi.Shell;
 
-namespace Juyi.Battle;
+namespace Juyi.Shell;
 
 /// <summary>
-/// juyi simulate: battles fought without a window through the real battle panel and units, for tuning the tables.
-/// An army is a comma-separated list of group:level:count (random soldiers of that group and level) or
-/// index:count (one soldier row). The enemy is scattered over its grid as the war screen does; the player's
-/// soldiers fill the line-up slot by slot from 0. Same seed, same output.
+/// juyi simulate: battles fought on the battle model alone (no panel, no frames), for tuning the tables. An army is
+/// a comma-separated list of group:level:count (random soldiers of that group and level) or index:count (one
+/// soldier row). The enemy is scattered over its grid as the war screen does; the player's soldiers fill the
+/// line-up slot by slot from 0. The armies and each fight's seed come from the game's generator: same seed, same
+/// output. --watch shows one battle in the window instead.
 /// </summary>
 internal static class 模拟战斗
 {
@@ -26,6 +28,8 @@ internal static class 模拟战斗
 
     /// <summary>Battles longer than this many game seconds are called off as a draw.</summary>
     public const float 最长秒数 = 3600;
+    /// <summary>The steps of 最长秒数, and one more: a fight still running then has gone on longer.</summary>
+    public const int 最长步数 = (int)(最长秒数 * 60) + 1;
 
     public sealed class 选项
     {
@@ -104,7 +108,7 @@ internal static class 模拟战斗
         foreach (var 项 in 选项.我方)
             for (int k = 0; k < 项.数量; k++)
             {
-                if (格 >= 战斗.格数) throw new ArgumentException("--team has more than 50 soldiers");
+                if (格 >= 战局.格数) throw new ArgumentException("--team has more than 50 soldiers");
                 wj.队伍[格++] = 抽取(项);
             }
         var 表 = 资源.单例;
@@ -117,7 +121,7 @@ internal static class 模拟战斗
     /// <summary>The enemy team, scattered over random free cells as the war screen scatters its armies.</summary>
     public static 小兵[] 准备敌人(选项 选项)
     {
-        var 队伍 = new 小兵[战斗.格数];
+        var 队伍 = new 小兵[战局.格数];
         var 空格 = 敌人布阵.空位();
         foreach (var 项 in 选项.敌人)
         {
@@ -140,44 +144,21 @@ internal static class 模拟战斗
         return 方法.单例.深拷贝(列表[方法.单例.随机数(0, 列表.Count - 1)]);
     }
 
-    /// <summary>Shows the battle panel with a fresh record and enemy, runs frames until it ends, then closes it.</summary>
+    /// <summary>A fresh record and enemy, and the fight between them on the model, to its end.</summary>
     public static 结果 打一场(选项 选项, Engine 引擎)
     {
-        准备玩家(选项);
-        return 开打(准备敌人(选项), 引擎);
+        var wj = 准备玩家(选项);
+        var 敌人 = 准备敌人(选项);
+        // The fight's seed from the game's generator, where the battle panel draws it.
+        return 开打(敌人, wj.队伍, wj.天赋, wj.马匹, 引擎.Random.NextUInt64());
     }
 
-    /// <summary>The current campaign's line-up against that enemy team, on the real battle panel, to its end.</summary>
-    public static 结果 开打(小兵[] 敌人, Engine 引擎)
+    /// <summary>One fight on the model to its end, or called off after 最长秒数. The teams are left as they came.</summary>
+    public static 结果 开打(小兵[] 敌人, 小兵[] 我方, int 天赋, int 马匹, ulong 种子)
     {
-        战斗 zd = null;
-        UI.单例.显示面板<战斗>(战斗.路径, UI层级.上层, p =>
-        {
-            zd = p;
-            p.初始化战斗场景(敌人, "打野");
-        });
-        const float 帧长 = 1f / 60f;
-        for (int i = 0; zd == null && i < 10; i++) 引擎.Step(帧长);
-        if (zd == null) throw new InvalidOperationException("the battle panel did not open");
-        bool 超时 = false;
-        while (!zd.已结束)
-        {
-            引擎.Step(帧长);
-            if (zd.已过秒数 > 最长秒数)
-            {
-                超时 = true;
-                break;
-            }
-        }
-        float 秒数 = zd.已过秒数;
-        var r = new 结果(!超时 && zd.队伍人数[0] == 0, 超时, 秒数, zd.队伍人数[1], zd.队伍人数[0]);
-        // Let the result panel arrive, then close both, as "回主页" would (without touching any save).
-        for (int i = 0; i < 3; i++) 引擎.Step(帧长);
-        UI.单例.隐藏面板(战斗.路径);
-        UI.单例.隐藏面板(战斗结果.路径);
-        引擎.Time.TimeScale = 1;
-        引擎.Step(帧长);
-        return r;
+        var 局 = new 战局(敌人, 我方, 天赋, 马匹, 种子);
+        bool 超时 = !局.打完(最长步数);
+        return new 结果(!超时 && 局.结局 == 0, 超时, 局.已过秒数, 局.队伍人数[1], 局.队伍人数[0]);
     }
 
     public static 选项 解析(IReadOnlyList<string> args, out string 错误)
@@ -212,8 +193,8 @@ internal static class 模拟战斗
         }
         if (错误 == null && !有敌人) 错误 = "--enemy is required";
         if (错误 == null && !有我方) 错误 = "--team is required";
-        if (错误 == null && 总数(选项.敌人) > 战斗.格数) 错误 = "--enemy has more than 50 soldiers";
-        if (错误 == null && 总数(选项.我方) > 战斗.格数) 错误 = "--team has more than 50 soldiers";
+        if (错误 == null && 总数(选项.敌人) > 战局.格数) 错误 = "--enemy has more than 50 soldiers";
+        if (错误 == null && 总数(选项.我方) > 战局.格数) 错误 = "--team has more than 50 soldiers";
         return 错误 == null ? 选项 : null;
     }
 

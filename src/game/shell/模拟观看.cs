@@ -2,10 +2,10 @@ using System;
 using System.IO;
 using Juyi.Platform;
 using Juyi.Data;
+using Juyi.Battle;
 using Juyi.Foundation;
-using Juyi.Shell;
 
-namespace Juyi.Battle;
+namespace Juyi.Shell;
 
 /// <summary>
 /// juyi simulate --watch: one battle of the given armies in the window, through the same panel and units, with an

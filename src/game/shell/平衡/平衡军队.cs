@@ -12,7 +12,7 @@ namespace Juyi.Shell;
 /// <summary>
 /// What the balance report fights with and against: the targets a player can pick (war actions, skirmish teams,
 /// hunts), their armies built by the screens' own builders, the player's armies laid out as a careful player lays
-/// them out, one fight on the real battle panel, and a rough strength estimate the campaign players choose by.
+/// them out, one fight on the battle model, and a rough strength estimate the campaign players choose by.
 /// </summary>
 internal static class 平衡军队
 {
@@ -189,31 +189,14 @@ internal static class 平衡军队
         return 列表;
     }
 
-    private static 玩家 _试战玩家;
+    /// <summary>Held while an army is built and its fight's seed drawn: both come from the game's one generator,
+    /// reseeded for every trial, while the fights themselves run on the model, on any thread.</summary>
+    public static readonly object 建军锁 = new();
 
-    /// <summary>A throwaway campaign (one per process, its tables copied once) with that line-up and horses, made
-    /// current, so that a fight changes nothing else.</summary>
-    public static 玩家 试战玩家(小兵[] 队伍, int 马匹)
-    {
-        var 表 = 资源.单例;
-        if (_试战玩家 == null || !ReferenceEquals(表.存档数组?[0], _试战玩家)) _试战玩家 = new 玩家 { 天赋 = 天赋表.统御 };
-        var wj = _试战玩家;
-        wj.马匹 = 马匹;
-        wj.倍速 = 4;
-        wj.队伍 = 队伍;
-        wj.后补队伍.Clear();
-        表.存档数组 ??= new 玩家[6];
-        表.存档索引 = 0;
-        表.存档数组[0] = wj;
-        return wj;
-    }
-
-    /// <summary>One fight of that line-up (with the horses it needs) against that enemy: true when the player wins.</summary>
-    public static bool 试战(小兵[] 我方, 小兵[] 敌方, Engine 引擎)
-    {
-        试战玩家(我方, 所需马匹(我方));
-        return 模拟战斗.开打(敌方, 引擎).玩家胜利;
-    }
+    /// <summary>One fight of that line-up (with the horses it needs) against that enemy, on the model: true when the
+    /// player wins. The line-up fights with the balance campaigns' talent.</summary>
+    public static bool 试战(小兵[] 我方, 小兵[] 敌方, ulong 种子) =>
+        模拟战斗.开打(敌方, 我方, 天赋表.统御, 所需马匹(我方), 种子).玩家胜利;
 
     /// <summary>A stable 64-bit seed for a name: the same job gets the same draws in whatever process runs it.</summary>
     public static ulong 种子(string 名称)

@@ -12,8 +12,8 @@ namespace Juyi.Shell;
 
 /// <summary>
 /// One campaign played month by month by a written-down policy, through the game's own panels and rules: the
-/// lottery panel draws, the horse market sells, fights run on the battle panel and the result panel pays, takes
-/// prisoners and lets the month pass. Two players:
+/// lottery panel draws, the horse market sells, fights run on the battle panel's model, fought out at once, and
+/// the result panel pays, takes prisoners and lets the month pass. Two players:
 /// - reputation-safe (稳健): never lets a raid take its reputation below 0;
 /// - raiding (劫掠): raids whenever its reputation is at least 0 and a raid looks winnable; below 0 it fights whatever
 ///   winnable fight brings the most reputation until it is back at 0, and the months that takes are recorded.
@@ -337,11 +337,8 @@ internal sealed class 平衡战役
             zd = UI.单例.获取面板<战斗>(战斗.路径);
         }
         if (zd == null) throw new InvalidOperationException("the battle panel did not open");
-        while (!zd.已结束)
-        {
-            _引擎.Step(4f / 60f);
-            if (zd.已过秒数 > 模拟战斗.最长秒数) zd.战斗结束(1);
-        }
+        // Nobody watches: the panel's fight is fought out at once (called off as a retreat after an hour).
+        zd.打到底(模拟战斗.最长步数);
         bool 胜 = zd.队伍人数[0] == 0;
         战斗结果 结果 = null;
         for (int i = 0; i < 10 && (结果 == null || 结果.wj == null); i++)

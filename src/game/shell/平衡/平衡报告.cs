@@ -20,8 +20,9 @@ namespace Juyi.Shell;
 /// <summary>
 /// juyi balance: measures the tables of a resource folder with the game's own battle, result, lottery and month,
 /// prints what it found and ends with one line per balance goal. The work is cut into jobs (one target, one pairing
-/// of kinds, one campaign, one rivals' run), each seeded from its own name, and shared among worker processes
-/// (the game keeps one engine per process), so every figure is the same whatever the number of workers.
+/// of kinds, one campaign, one rivals' run), each seeded from its own name, so every figure is the same whatever
+/// runs it: the thresholds and the kinds fight on the battle model, on threads of this process; the campaigns and
+/// the rivals' runs, which go through the game's panels and months (one engine per process), in worker processes.
 /// </summary>
 internal static class 平衡报告
 {
@@ -225,16 +226,28 @@ internal static class 平衡报告
             }
             return 答案;
         }
+        // Fights that need no panel run here, on threads; the rest (a campaign plays through the game's panels, the
+        // rivals' months through the campaign record) in worker processes, one engine each, at the same time.
+        var 本进程 = new List<int>();
+        var 工作进程 = new List<int>();
+        for (int i = 0; i < 作业.Count; i++) (无需面板(作业[i]) ? 本进程 : 工作进程).Add(i);
         int 下一个 = -1;
-        var 任务 = new Task[进程数];
-        for (int w = 0; w < 进程数; w++)
-            任务[w] = Task.Run(() =>
+        int 工作数 = Math.Min(进程数, 工作进程.Count);
+        var 任务 = new List<Task>();
+        任务.Add(Task.Run(() => Parallel.ForEach(本进程, new ParallelOptions { MaxDegreeOfParallelism = 进程数 }, i =>
+        {
+            答案[i] = 本地.做(作业[i]);
+            进度();
+        })));
+        for (int w = 0; w < 工作数; w++)
+            任务.Add(Task.Run(() =>
             {
                 using var p = 启动工作进程(o.目录);
                 var 写 = new StreamWriter(p.StandardInput.BaseStream, new UTF8Encoding(false)) { AutoFlush = true };
-                int i;
-                while ((i = Interlocked.Increment(ref 下一个)) < 作业.Count)
+                int j;
+                while ((j = Interlocked.Increment(ref 下一个)) < 工作进程.Count)
                 {
+                    int i = 工作进程[j];
                     写.WriteLine($"{i}\t{作业[i]}");
                     string 行 = p.StandardOutput.ReadLine()
                         ?? throw new InvalidOperationException($"a balance worker stopped on job '{作业[i]}': {p.StandardError.ReadToEnd()}");
@@ -244,10 +257,13 @@ internal static class 平衡报告
                 }
                 写.Close();
                 p.WaitForExit();
-            });
-        Task.WaitAll(任务);
+            }));
+        Task.WaitAll(任务.ToArray());
         return 答案;
     }
+
+    /// <summary>A job whose fights run on the battle model alone: the thresholds and the kinds.</summary>
+    private static bool 无需面板(string 作业) => 作业.StartsWith("门槛") || 作业.StartsWith("兵种");
 
     private static Process 启动工作进程(string 目录)
     {

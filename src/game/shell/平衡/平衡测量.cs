@@ -11,8 +11,9 @@ namespace Juyi.Shell;
 
 /// <summary>
 /// The measurements of the balance report that are not campaigns: the smallest winning army of each level against
-/// a target, the kinds against each other at equal wages, and the rivals' holdings over forty years. Each job
-/// reseeds the game's generator from its own name, so its answer does not depend on which process runs it.
+/// a target, the kinds against each other at equal wages, and the rivals' holdings over forty years. Each trial
+/// reseeds the game's generator from its own name, so its answer does not depend on which process or thread runs
+/// it; the thresholds and the kinds fight on the battle model, several jobs at once on threads of one process.
 /// </summary>
 internal static class 平衡测量
 {
@@ -50,10 +51,16 @@ internal static class 平衡测量
         int 需要 = (int)Math.Ceiling(次数 * 胜率门槛), 胜 = 0, 负 = 0;
         for (int k = 0; k < 次数 && 胜 < 需要 && 负 <= 次数 - 需要; k++)
         {
-            引擎.Random.Seed(平衡军队.种子($"{t.键}|{势力}|{等级}|{n}|{k}"));
-            var 敌方 = 平衡军队.敌人(t);
-            var 我方 = 平衡军队.布阵(平衡军队.随机兵(势力, 等级, n));
-            if (平衡军队.试战(我方, 敌方, 引擎)) 胜++;
+            小兵[] 敌方, 我方;
+            ulong 种子;
+            lock (平衡军队.建军锁)
+            {
+                引擎.Random.Seed(平衡军队.种子($"{t.键}|{势力}|{等级}|{n}|{k}"));
+                敌方 = 平衡军队.敌人(t);
+                我方 = 平衡军队.布阵(平衡军队.随机兵(势力, 等级, n));
+                种子 = 引擎.Random.NextUInt64();
+            }
+            if (平衡军队.试战(我方, 敌方, 种子)) 胜++;
             else 负++;
         }
         return 胜 >= 需要;
@@ -93,17 +100,23 @@ internal static class 平衡测量
         int 胜 = 0;
         for (int k = 0; k < 次数; k++)
         {
-            引擎.Random.Seed(平衡军队.种子($"kinds|{等级}|{a}|{b}|{k}"));
-            var 我方 = 平衡军队.布阵(Enumerable.Range(0, 人数[a]).Select(_ => 方法.单例.深拷贝(甲[方法.单例.随机数(0, 甲.Count - 1)])));
-            var 敌方 = new 小兵[战斗.格数];
-            var 空位 = 敌人布阵.空位();
-            for (int n = 0; n < 人数[b]; n++)
+            小兵[] 敌方, 我方;
+            ulong 种子;
+            lock (平衡军队.建军锁)
             {
-                int i = 方法.单例.随机数(0, 空位.Count - 1);
-                敌方[空位[i]] = 方法.单例.深拷贝(乙[方法.单例.随机数(0, 乙.Count - 1)]);
-                空位.RemoveAt(i);
+                引擎.Random.Seed(平衡军队.种子($"kinds|{等级}|{a}|{b}|{k}"));
+                我方 = 平衡军队.布阵(Enumerable.Range(0, 人数[a]).Select(_ => 方法.单例.深拷贝(甲[方法.单例.随机数(0, 甲.Count - 1)])));
+                敌方 = new 小兵[战斗.格数];
+                var 空位 = 敌人布阵.空位();
+                for (int n = 0; n < 人数[b]; n++)
+                {
+                    int i = 方法.单例.随机数(0, 空位.Count - 1);
+                    敌方[空位[i]] = 方法.单例.深拷贝(乙[方法.单例.随机数(0, 乙.Count - 1)]);
+                    空位.RemoveAt(i);
+                }
+                种子 = 引擎.Random.NextUInt64();
             }
-            if (平衡军队.试战(我方, 敌方, 引擎)) 胜++;
+            if (平衡军队.试战(我方, 敌方, 种子)) 胜++;
         }
         return 胜;
     }
