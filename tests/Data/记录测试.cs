@@ -34,7 +34,7 @@ public class 记录测试
     [InlineData(2, 0, 0, 0, -1, true)]
     [InlineData(2, 0, 0, 0, 1, false)]
     [InlineData(2, 1, -1, 0, 0, true)]
-    [InlineData(2, int.MaxValue, 1, 0, 0, true)] // sums as 32-bit integers, wrapping below zero
+    [InlineData(2, int.MaxValue, 1, 0, 0, false)] // summed wide: a sum past the 32-bit range does not wrap into a fall
     public void 覆灭_领地合计不大于零且不是无势力(int 索引, int 首都, int 城镇, int 城池, int 村庄, bool 覆灭)
     {
         var s = new 势力 { 索引 = 索引, 首都 = 首都, 城镇 = 城镇, 城池 = 城池, 村庄 = 村庄 };
