@@ -118,6 +118,38 @@ public class WindowTests
         Assert.Contains("Icon (128 x 128)", icon);
     }
 
+    /// <summary>A window hidden and shown again (as restoring it from the task bar does) is painted on the next frame,
+    /// not left black until the occasional refresh or a change on screen.</summary>
+    [WindowFact]
+    public void A_window_shown_again_is_painted_at_once()
+    {
+        Assert.True(VirtualScreen.Has("xdotool"), "xdotool is needed to hide and show the window (test.sh installs it)");
+        using var dirs = new TempDirs();
+        var script = Path.Combine(dirs.Root, "show.txt");
+        File.WriteAllText(script, "wait-for 标题\nwait 30\nprint 标题\nwait 90\nquit\n");
+        const string painted = "window: shown, uncovered or resized; painting now";
+        int before = -1;
+        var run = JuyiProgram.Run(new[] { "--no-login", "--data-dir", dirs.Data, "--script", script },
+            onLine: (line, process) =>
+            {
+                if (line != "梁山聚义") return;
+                before = Lines(Path.Combine(dirs.Data, "juyi.log"), painted);
+                var window = VirtualScreen.Tool("xdotool", "search", "--sync", "--pid", process.Id.ToString()).Split('\n')[0];
+                VirtualScreen.Tool("xdotool", "windowunmap", "--sync", window);
+                VirtualScreen.Tool("xdotool", "windowmap", "--sync", window);
+            });
+        Assert.True(run.ExitCode == 0, $"juyi exited {run.ExitCode}\n{run.Errors}");
+        Assert.True(before >= 0, "the script never printed the title");
+        Assert.True(Lines(Path.Combine(dirs.Data, "juyi.log"), painted) > before, "no paint was asked for when the window came back");
+    }
+
+    private static int Lines(string log, string text)
+    {
+        using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n').Count(l => l.Contains(text));
+    }
+
     internal readonly record struct Rgb(int R, int G, int B);
     internal readonly record struct Band(int Y, int Runs, int Shades);
 

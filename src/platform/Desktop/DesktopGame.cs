@@ -90,7 +90,7 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
         UiSetup.Install(_engine, _renderer);
         if (_engine.GetService<IAudioBackend>() == null) _engine.SetService(MonoGameAudio.Open(_engine.Log));
         _lastMouse = Mouse.GetState();
-        _buttonEvents = MouseButtonEvents.Start();
+        _buttonEvents = SdlEvents.Start();
         PublishScreenSize();
         _options.Ready?.Invoke();
     }
@@ -159,6 +159,12 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
         _recorded.DrawBox(area, AreaColour);
         SceneDrawer.Draw(_engine.Scene, _recorded);
         long now = Stopwatch.GetTimestamp();
+        // A window restored from the task bar or uncovered has lost what was on it: paint now, not at the next refresh.
+        if (SdlEvents.TakeRepaint())
+        {
+            _mustPaint = true;
+            _engine.Log.Info("window: shown, uncovered or resized; painting now");
+        }
         bool paint = _mustPaint || _shots.Count > 0 || _options.PaintEveryFrame || now - _lastPaint > RefreshTicks
                      || !_recorded.SameAs(_shown);
         if (!paint)
@@ -182,7 +188,7 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
         {
             if (now.Position != _lastMouse.Position) pointer.MoveTo(box.ToReference(new System.Numerics.Vector2(now.X, now.Y)));
             // Every press and release in order, each where it happened, even both within one frame.
-            while (MouseButtonEvents.TryTake(out var e))
+            while (SdlEvents.TryTake(out var e))
             {
                 pointer.MoveTo(box.ToReference(new System.Numerics.Vector2(e.X, e.Y)));
                 if (e.Down) pointer.Press();
@@ -351,7 +357,7 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
 
     protected override void UnloadContent()
     {
-        MouseButtonEvents.Stop();
+        SdlEvents.Stop();
         _renderer?.Dispose();
         base.UnloadContent();
     }

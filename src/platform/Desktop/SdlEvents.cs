@@ -4,13 +4,18 @@ using System.Runtime.InteropServices;
 namespace Juyi.Platform;
 
 /// <summary>
-/// Left-button presses and releases as the window system reports them, in order. Polling the mouse once a frame
-/// misses a click whose press and release fall between two frames (a touchpad tap, a scripted click); so we watch
-/// the events of the SDL library MonoGame runs on. Without that library the host falls back to polling.
+/// What the window system reports that a frame's polling misses, from the events of the SDL library MonoGame runs
+/// on: left-button presses and releases in order (a click whose press and release fall between two frames, a touchpad
+/// tap, a scripted click), and the window shown, exposed, restored, maximised or resized, after which the screen must
+/// be painted again at once (the host otherwise paints only when the drawing changes). Without that library the host
+/// falls back to polling the mouse and to its occasional refresh.
 /// </summary>
-internal static unsafe class MouseButtonEvents
+internal static unsafe class SdlEvents
 {
-    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402, WindowEvent = 0x200;
+    // SDL_WindowEventID: shown, exposed, size changed, maximised, restored, focus gained.
+    private const byte Shown = 1, Exposed = 3, SizeChanged = 6, Maximized = 8, Restored = 9, FocusGained = 12;
+    private static int _repaint;
     private const byte LeftButton = 1;
     private static readonly string[] LibraryNames = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2" };
 
@@ -53,7 +58,15 @@ internal static unsafe class MouseButtonEvents
         lock (Gate) return Pending.TryDequeue(out press);
     }
 
+    /// <summary>Whether the window came back or was uncovered since the last call.</summary>
+    public static bool TakeRepaint() => Interlocked.Exchange(ref _repaint, 0) != 0;
+
+    /// <summary>What a window event asks of the host: true for the ones after which the screen shows nothing or stale.</summary>
+    public static bool AsksRepaint(byte windowEvent) =>
+        windowEvent is Shown or Exposed or SizeChanged or Maximized or Restored or FocusGained;
+
     // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
+    // SDL_WindowEvent: type, timestamp, windowID (4 bytes each), event (1 byte).
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
@@ -61,6 +74,8 @@ internal static unsafe class MouseButtonEvents
         uint type = *(uint*)e;
         if ((type == MouseButtonDown || type == MouseButtonUp) && e[16] == LeftButton)
             lock (Gate) Pending.Enqueue(new Press(type == MouseButtonDown, *(int*)(e + 20), *(int*)(e + 24)));
+        else if (type == WindowEvent && AsksRepaint(e[12]))
+            Interlocked.Exchange(ref _repaint, 1);
         return 1;
     }
 }
