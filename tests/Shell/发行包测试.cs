@@ -134,7 +134,7 @@ public sealed class 发行包测试(发行包 包) : IClassFixture<发行包>
     }
 
     [Fact]
-    public void Linux包解开后_没有dotnet也能启动到首页()
+    public async Task Linux包解开后_没有dotnet也能启动到首页()
     {
         var 解开 = Directory.CreateTempSubdirectory("juyi-unpacked-").FullName;
         try
@@ -153,7 +153,7 @@ public sealed class 发行包测试(发行包 包) : IClassFixture<发行包>
             using var p = Process.Start(psi)!;
             var 错误 = p.StandardError.ReadToEndAsync();
             Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)), "the unpacked program did not end");
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {错误.Result}");
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {await 错误}");
             Assert.True(File.Exists(Path.Combine(解开, "数据", "settings.json")), "it started as far as storing its settings");
         }
         finally { Directory.Delete(解开, true); }
