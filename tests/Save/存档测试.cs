@@ -70,6 +70,35 @@ public sealed class 存档测试 : IDisposable
         Assert.Equal(-7, 读到[3].势力列表[7].村庄);
     }
 
+    /// <summary>A folder at one of the names a store writes made every later store fail; the start moves it aside.</summary>
+    [Theory]
+    [InlineData("存档.txt.bak")]
+    [InlineData("存档.txt.sha256")]
+    [InlineData("存档.txt.bak.sha256")]
+    [InlineData(".存档.txt.tmp")]
+    [InlineData(".存档.txt.bak.sha256.tmp")]
+    public void 存档要写的名字上有文件夹_开始时移开_之后照常存档(string 名字)
+    {
+        资源.单例.存档数组 = 满存档.六个(1);
+        存档.存储存档();
+        存档.等待存完();
+        var 挡路 = Path.Combine(Path.GetDirectoryName(路径)!, 名字);
+        if (File.Exists(挡路)) File.Delete(挡路);
+        Directory.CreateDirectory(Path.Combine(挡路, "里面"));
+
+        资源.单例.存档数组 = 存档.读取存档();
+        Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(路径)!, 名字 + ".unreadable-*"));
+        for (int i = 2; i <= 3; i++)
+        {
+            var 这次 = 满存档.六个(i);
+            资源.单例.存档数组 = 这次;
+            存档.存储存档();
+            存档.等待存完();
+            GraphAssert.Equal(这次, 二进制序列化.读取存档(File.ReadAllBytes(路径)));
+        }
+        GraphAssert.Equal(满存档.六个(2), 二进制序列化.读取存档(File.ReadAllBytes(路径 + ".bak")));
+    }
+
     [Fact]
     public void 连存两次_读到第二次()
     {

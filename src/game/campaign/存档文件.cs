@@ -176,6 +176,31 @@ internal static class 存档文件
         return 结果;
     }
 
+    /// <summary>
+    /// The other names a store writes (the backup, both sidecars, the four temporaries): a folder standing at one
+    /// makes every store fail, so it is moved aside as an unreadable save is. Null when the way is clear, else the
+    /// plain words naming what still blocks storing (it could not be moved).
+    /// </summary>
+    public static string 清开存档的路(string 路径)
+    {
+        var 备份 = 备份路径(路径);
+        var 名字 = new[] { 备份, 摘要路径(路径), 摘要路径(备份) };
+        foreach (var 文件 in 名字.Concat(名字.Prepend(路径).Select(StagedFile.TempPathOf)))
+        {
+            if (!Directory.Exists(文件) || new DirectoryInfo(文件).LinkTarget != null) continue;
+            try
+            {
+                日志($"moved {文件} (a folder at a name the store writes) to {AtomicFile.MoveAside(文件)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                日志($"{文件} is a folder in the store's way and cannot be moved: {e.Message}");
+                return $"存档文件夹里的“{Path.GetFileName(文件)}”是一个文件夹，挡住了存档，游戏无法把它移开：请把它移走或改名，否则每一步都存不了档。";
+            }
+        }
+        return null;
+    }
+
     // A folder or a dangling link is still something in the way: it is moved aside like any unreadable file.
     private static bool 有东西(string 文件) => File.Exists(文件) || Directory.Exists(文件) || new FileInfo(文件).LinkTarget != null;
 
