@@ -38,4 +38,29 @@ public class DebugLogTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    /// <summary>A link planted at the log's name is never written through, whether it points at a file or nowhere.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheLogIsNeverWrittenThroughALink(bool targetExists)
+    {
+        var dir = Directory.CreateTempSubdirectory("juyi-log-").FullName;
+        var elsewhere = Directory.CreateTempSubdirectory("juyi-elsewhere-").FullName;
+        try
+        {
+            var target = Path.Combine(elsewhere, "victim");
+            if (targetExists) File.WriteAllText(target, "kept");
+            var path = Path.Combine(dir, "juyi.log");
+            File.CreateSymbolicLink(path, target);
+            new DebugLog(path) { ToConsole = false }.Warn("not through the link");
+
+            Assert.Equal(targetExists ? "kept" : null, File.Exists(target) ? File.ReadAllText(target) : null);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            Directory.Delete(elsewhere, true);
+        }
+    }
 }

@@ -34,6 +34,27 @@ public sealed class 模拟战斗测试
         Assert.False(string.IsNullOrEmpty(错误));
     }
 
+    /// <summary>The run's folder is made fresh: a link planted at the name an earlier build used (its process id)
+    /// takes neither its log nor its settings elsewhere.</summary>
+    [Fact]
+    public void 模拟用新建的临时文件夹_不走预先放好的链接()
+    {
+        var 别处 = Directory.CreateTempSubdirectory("juyi-elsewhere-").FullName;
+        var 旧名 = Path.Combine(Path.GetTempPath(), "juyi-simulate-" + Environment.ProcessId);
+        try
+        {
+            if (Path.Exists(旧名)) Directory.Delete(旧名, true);
+            Directory.CreateSymbolicLink(旧名, 别处);
+            跑("--enemy", "11:1:2", "--team", "1:2", "--seed", "3");
+            Assert.Empty(Directory.GetFileSystemEntries(别处));
+        }
+        finally
+        {
+            File.Delete(旧名);
+            Directory.Delete(别处, true);
+        }
+    }
+
     [Fact]
     public void 表里没有的兵报错而不崩溃()
     {

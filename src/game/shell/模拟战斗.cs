@@ -59,7 +59,9 @@ internal static class 模拟战斗
         }
         if (选项.观看) return 模拟观看.运行(选项, 错误输出);
 
-        var 数据目录 = Path.Combine(Path.GetTempPath(), "juyi-simulate-" + Environment.ProcessId);
+        // A fresh folder only this user can enter, never one that already stood there (a planted link would
+        // take the run's log and settings elsewhere).
+        var 数据目录 = Directory.CreateTempSubdirectory("juyi-simulate-").FullName;
         try
         {
             var 引擎 = 新引擎(选项.种子, 数据目录);

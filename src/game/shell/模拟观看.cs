@@ -32,13 +32,12 @@ internal static class 模拟观看
 
     public static int 运行(模拟战斗.选项 选项, TextWriter 错误输出)
     {
-        var 数据目录 = Path.Combine(Path.GetTempPath(), "juyi-watch-" + Environment.ProcessId);
         var 资源目录 = Path.Combine(AppContext.BaseDirectory, "resources");
         var 窗口 = new DesktopOptions();
         if (选项.窗口 != null)
         {
             // The play run's own reading of --window, so both accept the same sizes.
-            var 尺寸 = 程序选项.解析(new[] { "--window", 选项.窗口 }, out var 错误, _ => 数据目录);
+            var 尺寸 = 程序选项.解析(new[] { "--window", 选项.窗口 }, out var 错误, _ => Path.GetTempPath());
             if (尺寸 == null)
             {
                 错误输出.WriteLine("juyi simulate: " + 错误);
@@ -47,6 +46,8 @@ internal static class 模拟观看
             窗口.Width = 尺寸.窗口宽;
             窗口.Height = 尺寸.窗口高;
         }
+        // A fresh folder only this user can enter, never one that already stood there.
+        var 数据目录 = Directory.CreateTempSubdirectory("juyi-watch-").FullName;
         try
         {
             var 引擎 = new Engine(资源目录, 数据目录, 选项.种子, headless: false, profile: 游戏资料.档案);

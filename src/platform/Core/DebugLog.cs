@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace Juyi.Platform;
 
 /// <summary>Developer log: standard error and a log file in the data folder. Never shown to players.</summary>
@@ -43,7 +46,7 @@ public sealed class DebugLog
                 if (_file != null && _written >= MaxBytes) Rotate();
                 if (_file == null)
                 {
-                    var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                    var stream = OpenAppend(_path);
                     _written = stream.Length;
                     _file = new StreamWriter(stream) { AutoFlush = true };
                     if (_written >= MaxBytes) Rotate();
@@ -62,7 +65,27 @@ public sealed class DebugLog
         _file.Dispose();
         _file = null;
         File.Move(_path, _path + ".1", overwrite: true);
-        _file = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _file = new StreamWriter(OpenAppend(_path)) { AutoFlush = true };
         _written = 0;
     }
+
+    /// <summary>Opens the log for appending, never through a link: one planted at its name would have the game
+    /// write wherever it points.</summary>
+    private static FileStream OpenAppend(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            // O_WRONLY | O_CREAT | O_APPEND | O_NOFOLLOW | O_CLOEXEC; a link makes the open fail (ELOOP).
+            int fd = open(path, 0x1 | 0x40 | 0x400 | 0x20000 | 0x80000, 0b110_100_100);
+            if (fd < 0) throw new IOException($"{path} cannot be opened for the log (errno {Marshal.GetLastPInvokeError()})");
+            var stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, 1);
+            stream.Seek(0, SeekOrigin.End);
+            return stream;
+        }
+        if (new FileInfo(path).LinkTarget != null) throw new IOException($"{path} is a link");
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 }
