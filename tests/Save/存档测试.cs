@@ -418,6 +418,36 @@ public sealed class 存档命令测试 : IDisposable
         }, 列出());
     }
 
+    /// <summary>Listing only looks: a missing data folder is not made, an unreadable settings file stays where it
+    /// is (the next start still tells the player), a save that needs repair is not copied, no log is written.</summary>
+    [Theory]
+    [InlineData("没有数据文件夹")]
+    [InlineData("设置文件读不懂")]
+    [InlineData("存档要修正")]
+    public void 列出存档什么也不改(string 情形)
+    {
+        if (情形 == "设置文件读不懂")
+        {
+            Directory.CreateDirectory(_目录);
+            File.WriteAllText(Path.Combine(_目录, "settings.json"), "{ not json");
+        }
+        if (情形 == "存档要修正")
+        {
+            using var 游戏 = new 游戏夹具();
+            资源.单例.初始化资源();
+            var 槽 = new 玩家[6];
+            槽[0] = 满存档.满(1);
+            槽[0].年 = -2;
+            存档文件.写入(存档路径, 二进制序列化.序列化(槽));
+        }
+        var 之前 = Directory.Exists(_目录)
+            ? Directory.GetFileSystemEntries(_目录, "*", SearchOption.AllDirectories).Order().ToArray() : null;
+        Assert.Equal(6, 列出().Length);
+        var 之后 = Directory.Exists(_目录)
+            ? Directory.GetFileSystemEntries(_目录, "*", SearchOption.AllDirectories).Order().ToArray() : null;
+        Assert.Equal(之前, 之后);
+    }
+
     [Fact]
     public void 存储途中随时被杀_留下的存档总是完整的最新一次或前一次()
     {

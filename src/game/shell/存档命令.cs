@@ -29,7 +29,7 @@ internal static class 存档命令
         Engine 引擎;
         try
         {
-            引擎 = Engine.CreateHeadless(资源目录, 选项.数据目录, seed: null, profile: 游戏资料.档案);
+            引擎 = Engine.CreateHeadless(资源目录, 选项.数据目录, seed: null, profile: 游戏资料.档案, lookOnly: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

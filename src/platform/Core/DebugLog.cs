@@ -3,7 +3,8 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Juyi.Platform;
 
-/// <summary>Developer log: standard error and a log file in the data folder. Never shown to players.</summary>
+/// <summary>Developer log: standard error and a log file in the data folder (none when the path is null). Never
+/// shown to players.</summary>
 public sealed class DebugLog
 {
     private readonly string _path;
@@ -41,6 +42,7 @@ public sealed class DebugLog
             _recent.Add(line);
             if (_recent.Count > 200) _recent.RemoveAt(0);
             if (ToConsole) Console.Error.WriteLine(line);
+            if (_path == null) return;
             try
             {
                 if (_file != null && _written >= MaxBytes) Rotate();

@@ -38,7 +38,10 @@ public sealed class Engine
     public bool DataFolderUnlocked { get; }
 
     /// <summary>Nothing may be written into the data folder this run (held elsewhere, or not lockable).</summary>
-    public bool DataFolderReadOnly => DataFolderInUse || DataFolderUnlocked;
+    public bool DataFolderReadOnly => DataFolderInUse || DataFolderUnlocked || LookOnly;
+
+    /// <summary>This run only reads the data folder (listing the saves).</summary>
+    public bool LookOnly { get; }
 
     // Held for the whole run; the system lets go when the process ends.
     private readonly DataFolderLock _folderLock;
@@ -51,13 +54,17 @@ public sealed class Engine
 
     /// <param name="lockDataFolder">Take the data folder for this run (a play run); a look that only reads
     /// (listing the saves, tests) leaves it free.</param>
-    public Engine(string resourceRoot, string dataFolder, int? seed, bool headless, GameProfile profile = null, bool lockDataFolder = false)
+    /// <param name="lookOnly">Only read the data folder (listing the saves): nothing is created, moved or
+    /// written there, not even the log.</param>
+    public Engine(string resourceRoot, string dataFolder, int? seed, bool headless, GameProfile profile = null, bool lockDataFolder = false,
+        bool lookOnly = false)
     {
         DataFolder = dataFolder;
         Profile = profile ?? GameProfile.Unnamed;
-        Directory.CreateDirectory(dataFolder);
+        if (!lookOnly) Directory.CreateDirectory(dataFolder);
         Headless = headless;
-        Log = new DebugLog(Path.Combine(dataFolder, Profile.LogFileName));
+        Log = new DebugLog(lookOnly ? null : Path.Combine(dataFolder, Profile.LogFileName));
+        LookOnly = lookOnly;
         if (lockDataFolder)
         {
             _folderLock = DataFolderLock.TryTake(dataFolder, Log, out var inUse);
@@ -74,8 +81,9 @@ public sealed class Engine
     }
 
     /// <summary>An engine with no window, for tests and scripts.</summary>
-    public static Engine CreateHeadless(string resourceRoot, string dataFolder, int? seed = 1, GameProfile profile = null) =>
-        new(resourceRoot, dataFolder, seed, headless: true, profile);
+    public static Engine CreateHeadless(string resourceRoot, string dataFolder, int? seed = 1, GameProfile profile = null,
+        bool lookOnly = false) =>
+        new(resourceRoot, dataFolder, seed, headless: true, profile, lookOnly: lookOnly);
 
     /// <summary>Raised once, when the run is about to end (a quit asked for, or the window closed): the game stores
     /// what must not be lost here.</summary>
