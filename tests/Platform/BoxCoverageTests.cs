@@ -61,4 +61,59 @@ public class BoxCoverageTests
         var result = MonoGameRenderer.Blend(top, new Microsoft.Xna.Framework.Color(r, g, b));
         Assert.Equal((er, eg, eb, 255), (result.R, result.G, result.B, result.A));
     }
+
+    private static SharedAtlas.Slices Block(int radius, int border, bool ring)
+    {
+        int c = Math.Max(radius, border), n = 2 * c + 3;
+        return new SharedAtlas.Slices(null, new Microsoft.Xna.Framework.Rectangle(0, 0, n, n), c + 1, ring,
+            ring ? SharedAtlas.RingEdge(radius, border) : c + 1, SharedAtlas.BlockPixels(radius, border, ring));
+    }
+
+    /// <summary>
+    /// A box kept whole at its pixel size is the block laid out as its nine pieces are drawn: mirrored like the
+    /// block at every size (the bottom and right corners end at the block's end, also when a small box shrinks
+    /// them), its corners the block's own where the box has room for them, its cross the block's solid centre,
+    /// a ring's middle clear past its band; the cross and the corners alone make up the whole.
+    /// </summary>
+    [Theory]
+    [InlineData(6, 0, false, 99, 40)]
+    [InlineData(6, 2, true, 99, 40)]
+    [InlineData(3, 0, false, 50, 9)]
+    [InlineData(3, 0, false, 5, 4)]
+    [InlineData(15, 2, true, 30, 30)]
+    [InlineData(15, 2, true, 17, 11)]
+    [InlineData(8, 8, true, 16, 16)]
+    public void A_box_kept_whole_is_its_block_laid_out_as_its_pieces(int radius, int border, bool ring, int w, int h)
+    {
+        var s = Block(radius, border, ring);
+        int n = s.Source.Width, m = s.Margin;
+        var all = SharedAtlas.WholeBoxPixels(s, w, h);
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            Assert.True(all[y * w + x] == all[y * w + (w - 1 - x)], $"({x},{y}) is not mirrored left to right");
+            Assert.True(all[y * w + x] == all[(h - 1 - y) * w + x], $"({x},{y}) is not mirrored top to bottom");
+        }
+        int mx = Math.Min(m, w / 2), my = Math.Min(m, h / 2);
+        for (int y = 0; y < my; y++)
+        for (int x = 0; x < mx; x++)
+            Assert.Equal(s.Pixels[y * n + x], all[y * w + x]);
+        if (!ring)
+        {
+            Assert.Equal(s.Pixels[m * n + m], all[h / 2 * w + w / 2]);
+            var cross = SharedAtlas.WholeBoxPixels(s, w, h, SharedAtlas.Part.Cross);
+            var corners = SharedAtlas.WholeBoxPixels(s, w, h, SharedAtlas.Part.Corners);
+            for (int i = 0; i < all.Length; i++)
+            {
+                Assert.True(cross[i] == default || corners[i] == default, $"texel {i} is in the cross and a corner");
+                Assert.Equal(all[i], cross[i] == default ? corners[i] : cross[i]);
+            }
+        }
+        else if (w > 2 * mx && h > 2 * my)
+        {
+            int band = Math.Min(s.Edge, my);
+            Assert.Equal(s.Pixels[m], all[w / 2]);
+            for (int y = band; y < h - band; y++) Assert.Equal(default, all[y * w + w / 2]);
+        }
+    }
 }

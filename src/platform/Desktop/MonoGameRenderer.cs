@@ -182,7 +182,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         {
             if (!hasFill) return;
             if (r == 0) Sprite(_atlas.White.Texture, ToXna(p), _atlas.White.Source, Premultiply(fill));
-            else NineSlice(p, _atlas.Box(r, 0), Premultiply(fill));
+            else Filled(p, _atlas.Box(r, 0), Premultiply(fill));
             return;
         }
         var inner = new RectI(p.X + b, p.Y + b, p.Width - 2 * b, p.Height - 2 * b);
@@ -190,9 +190,37 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         {
             int ir = Math.Max(0, r - b);
             if (ir == 0) Sprite(_atlas.White.Texture, ToXna(inner), _atlas.White.Source, Premultiply(fill));
-            else NineSlice(inner, _atlas.Box(ir, 0), Premultiply(fill));
+            else Filled(inner, _atlas.Box(ir, 0), Premultiply(fill));
         }
-        NineSlice(p, _atlas.Ring(r, b), Premultiply(border));
+        Ring(p, _atlas.Ring(r, b), Premultiply(border));
+    }
+
+    /// <summary>
+    /// A border ring: from the ring kept whole at the box's size where the atlas keeps it, in four sprites that
+    /// leave its clear middle unpainted (the columns of its corners down the left and right, its top and bottom
+    /// bands between them), else the nine pieces.
+    /// </summary>
+    private void Ring(RectI p, SharedAtlas.Slices s, XnaColor c)
+    {
+        var whole = _atlas.WholeBox(s, p.Width, p.Height);
+        if (whole == null)
+        {
+            NineSlice(p, s, c);
+            return;
+        }
+        int mx = Math.Min(s.Margin, p.Width / 2), band = Math.Min(s.Edge, Math.Min(s.Margin, p.Height / 2));
+        Part(whole, p, new RectI(0, 0, mx, p.Height), c);
+        Part(whole, p, new RectI(p.Width - mx, 0, mx, p.Height), c);
+        Part(whole, p, new RectI(mx, 0, p.Width - 2 * mx, band), c);
+        Part(whole, p, new RectI(mx, p.Height - band, p.Width - 2 * mx, band), c);
+    }
+
+    /// <summary>One part of a box kept whole, at the same place inside the box as inside the picture.</summary>
+    private void Part(SharedAtlas.Region whole, RectI box, RectI part, XnaColor c)
+    {
+        if (part.Width <= 0 || part.Height <= 0) return;
+        Sprite(whole.Texture, new XnaRect(box.X + part.X, box.Y + part.Y, part.Width, part.Height),
+            new XnaRect(whole.Source.X + part.X, whole.Source.Y + part.Y, part.Width, part.Height), c);
     }
 
     /// <summary>A box of which only some pieces show: each of its sprites is painted only where it meets them (every
@@ -231,9 +259,28 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             var flat = Blend(top, Premultiply(under));
             int r = Math.Clamp((int)MathF.Round(cornerRadius * _box.Scale), 0, Math.Min(p.Width, p.Height) / 2);
             if (r == 0) Sprite(_atlas.White.Texture, ToXna(p), _atlas.White.Source, flat);
-            else NineSlice(p, _atlas.Box(r, 0), top, flat);
+            else Over(p, _atlas.Box(r, 0), top, flat);
         }
         _cutting = false;
+    }
+
+    /// <summary>
+    /// A see-through rounded box on an opaque one: its solid cross in one sprite of the cross kept whole, its corners
+    /// down its left and right columns from the corners kept whole; the pieces when the atlas keeps neither.
+    /// </summary>
+    private void Over(RectI p, SharedAtlas.Slices s, XnaColor top, XnaColor flat)
+    {
+        var cross = _atlas.WholeBox(s, p.Width, p.Height, SharedAtlas.Part.Cross);
+        var corners = cross == null ? null : _atlas.WholeBox(s, p.Width, p.Height, SharedAtlas.Part.Corners);
+        if (corners == null)
+        {
+            NineSlice(p, s, top, flat);
+            return;
+        }
+        int mx = Math.Min(s.Margin, p.Width / 2);
+        Sprite(cross.Texture, ToXna(p), cross.Source, flat);
+        Part(corners, p, new RectI(0, 0, mx, p.Height), top);
+        Part(corners, p, new RectI(p.Width - mx, 0, mx, p.Height), top);
     }
 
     internal static XnaColor Blend(XnaColor top, XnaColor under)
@@ -246,6 +293,14 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private RectI[] _shows = new RectI[16];
     private int _showCount;
     private bool _cutting;
+
+    /// <summary>A filled rounded box: one sprite of the box kept whole at its size where the atlas keeps it, else the pieces.</summary>
+    private void Filled(RectI p, SharedAtlas.Slices s, XnaColor c)
+    {
+        var whole = _atlas.WholeBox(s, p.Width, p.Height);
+        if (whole != null) Sprite(whole.Texture, ToXna(p), whole.Source, c);
+        else NineSlice(p, s, c);
+    }
 
     /// <summary>Draws a nine-slice block over a pixel box; corner margins shrink evenly on a box too small for them.</summary>
     private void NineSlice(RectI p, SharedAtlas.Slices s, XnaColor c, XnaColor? solid = null)

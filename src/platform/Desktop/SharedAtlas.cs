@@ -22,6 +22,8 @@ internal sealed class SharedAtlas : IDisposable
     private readonly FontSystem _fonts;
     private readonly FontSystem[] _faces;
     private readonly Dictionary<(int, int, bool), Slices> _boxes = new();
+    private readonly Dictionary<(Slices, int, int, Part), Region> _wholeBoxes = new();
+    private int _wholeBoxPixels;
     private readonly List<Texture2D> _ownTextures = new();
     private Region _white;
 
@@ -44,6 +46,8 @@ internal sealed class SharedAtlas : IDisposable
         DisposePages();
         foreach (var f in _faces) f.Reset();
         _boxes.Clear();
+        _wholeBoxes.Clear();
+        _wholeBoxPixels = 0;
         Generation++;
         NewPage();
         var solid = new XnaColor[4 * 4];
@@ -105,6 +109,82 @@ internal sealed class SharedAtlas : IDisposable
     private Slices MakeBlock(int radius, int border, bool ringOnly)
     {
         int c = Math.Max(radius, border), n = 2 * c + 3;
+        var pixels = BlockPixels(radius, border, ringOnly);
+        var region = Add(n, n, pixels);
+        if (!ringOnly) return new Slices(region.Texture, region.Source, c + 1, false, c + 1, pixels);
+        return new Slices(region.Texture, region.Source, c + 1, true, RingEdge(radius, border), pixels);
+    }
+
+    /// <summary>Boxes up to this side are kept whole, at their pixel size, so that one sprite paints them.</summary>
+    public const int MaxWholeBoxSide = 256;
+    /// <summary>How many pixels of the pages whole boxes may take, all sizes together (a sixteenth of a page).</summary>
+    private const int WholeBoxBudget = PageSize * PageSize / 16;
+
+    /// <summary>Which texels of a block a box kept whole holds.</summary>
+    public enum Part
+    {
+        /// <summary>The whole shape (a filled block), or the whole ring (a hollow one).</summary>
+        All,
+        /// <summary>The solid cross between the corners, the corners left clear.</summary>
+        Cross,
+        /// <summary>The corners alone, the cross left clear.</summary>
+        Corners,
+    }
+
+    /// <summary>
+    /// A box's shape at one pixel size, whole (or the part of it asked for): the texels the nine-slice draw of the
+    /// block would paint there, corner for corner and edge for edge, so a sprite drawn pixel for pixel over it
+    /// paints exactly what the pieces did, and clear where they paint nothing. Null for a box too large to keep,
+    /// or once the budget is spent (the box is then drawn in pieces).
+    /// </summary>
+    public Region WholeBox(Slices s, int width, int height, Part part = Part.All)
+    {
+        if (width > MaxWholeBoxSide || height > MaxWholeBoxSide || width <= 0 || height <= 0) return null;
+        var key = (s, width, height, part);
+        if (_wholeBoxes.TryGetValue(key, out var whole)) return whole;
+        if (_wholeBoxPixels + width * height > WholeBoxBudget) return null;
+        _wholeBoxPixels += width * height;
+        whole = Add(width, height, WholeBoxPixels(s, width, height, part));
+        _wholeBoxes[key] = whole;
+        return whole;
+    }
+
+    /// <summary>
+    /// The texels of a block laid over a box as the nine-slice draw lays them: corners of at most the margin, shrunk
+    /// evenly on a small box and taken from the block's edge; between them a filled block's solid centre, or a
+    /// ring's straight edge on its outer band only.
+    /// </summary>
+    internal static XnaColor[] WholeBoxPixels(Slices s, int width, int height, Part part = Part.All)
+    {
+        int n = s.Source.Width, m = s.Margin;
+        int mx = Math.Min(m, width / 2), my = Math.Min(m, height / 2);
+        int bandX = Math.Min(s.Edge, mx), bandY = Math.Min(s.Edge, my);
+        var centre = s.Pixels[m * n + m];
+        var result = new XnaColor[width * height];
+        for (int y = 0; y < height; y++)
+        {
+            // Rows of the top corners are the block's own; those of the bottom ones end at the block's end.
+            int ty = y < my ? y : y >= height - my ? n - height + y : -1;
+            for (int x = 0; x < width; x++)
+            {
+                int tx = x < mx ? x : x >= width - mx ? n - width + x : -1;
+                XnaColor texel;
+                if (tx >= 0 && ty >= 0) texel = part == Part.Cross ? default : s.Pixels[ty * n + tx];
+                else if (part == Part.Corners) texel = default;
+                else if (!s.HollowMiddle) texel = centre;
+                else if (ty >= 0) texel = y < bandY || y >= height - bandY ? s.Pixels[ty * n + m] : default;
+                else if (tx >= 0) texel = x < bandX || x >= width - bandX ? s.Pixels[m * n + tx] : default;
+                else texel = default;
+                result[y * width + x] = texel;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The texels of a block (side 2c + 3), in white scaled by the shape's or the ring's coverage.</summary>
+    internal static XnaColor[] BlockPixels(int radius, int border, bool ringOnly)
+    {
+        int c = Math.Max(radius, border), n = 2 * c + 3;
         var grid = new (float Outer, float Ring)[(c + 1) * (c + 1)];
         for (int y = 0; y <= c; y++)
         for (int x = 0; x <= c; x++)
@@ -116,9 +196,7 @@ internal sealed class SharedAtlas : IDisposable
             var (outer, ring) = grid[Fold(ty, c) * (c + 1) + Fold(tx, c)];
             pixels[ty * n + tx] = Scaled(XnaColor.White, ringOnly ? ring : outer);
         }
-        var region = Add(n, n, pixels);
-        if (!ringOnly) return new Slices(region.Texture, region.Source, c + 1, false, c + 1);
-        return new Slices(region.Texture, region.Source, c + 1, true, RingEdge(radius, border));
+        return pixels;
     }
 
     /// <summary>How many outer rows of a ring's straight edge carry its border; the rest of an edge piece is clear.</summary>
@@ -231,7 +309,12 @@ internal sealed class SharedAtlas : IDisposable
     /// <summary>A nine-slice block: its corners are <see cref="Margin"/> texels square and drawn pixel for pixel. Only
     /// the outer <see cref="Edge"/> rows of an edge piece carry anything (a ring's); the rest is clear and need not
     /// be painted.</summary>
-    internal sealed record Slices(Texture2D Texture, XnaRect Source, int Margin, bool HollowMiddle, int Edge);
+    internal sealed record Slices(Texture2D Texture, XnaRect Source, int Margin, bool HollowMiddle, int Edge, XnaColor[] Pixels)
+    {
+        // Blocks are kept one per shape, so a block is itself (not its contents) as a key.
+        public bool Equals(Slices other) => ReferenceEquals(this, other);
+        public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
+    }
 
     internal sealed record Region(Texture2D Texture, XnaRect Source, int Generation)
     {
