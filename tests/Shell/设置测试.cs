@@ -133,3 +133,51 @@ public sealed class 设置测试 : IDisposable
         Assert.NotNull(UI.单例.获取面板<游戏主页>(游戏界面.游戏主页));
     }
 }
+
+/// <summary>
+/// Settings out of their range, from the file or from --set, as the program meets them: every start runs, the
+/// value is held to its range (the log names the key), and --set, which is for one run, never changes the file.
+/// </summary>
+public sealed class 设置范围测试 : IDisposable
+{
+    private readonly string _数据 = Path.Combine(Path.GetTempPath(), "juyi-range-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_数据, true); } catch (IOException) { }
+    }
+
+    private const string 原文件 = "{\"floats\":{\"音乐\":0.5,\"音效\":0.5},\"ints\":{\"解锁存档数量\":2}}";
+
+    [Theory]
+    [InlineData("{\"floats\":{\"音乐\":1e39,\"音效\":0.5},\"ints\":{}}", "", "音乐")]
+    [InlineData("{\"floats\":{\"音乐\":-1e39,\"音效\":-3},\"ints\":{\"解锁存档数量\":99}}", "", "音效")]
+    [InlineData(原文件, "音乐=abc", null)]
+    [InlineData(原文件, "音乐=1e39", "音乐")]
+    [InlineData(原文件, "音效=0.3", null)]
+    [InlineData(原文件, "音效=NaN", "音效")]
+    public void 超出范围的设置照常开始_一次运行的设置不写进文件(string 文件, string 设置, string 日志提到)
+    {
+        Directory.CreateDirectory(_数据);
+        var 路径 = Path.Combine(_数据, "settings.json");
+        File.WriteAllText(路径, 文件);
+        var 脚本 = Path.Combine(_数据, "脚本.txt");
+        File.WriteAllText(脚本, "wait-for 标题\nclick 1\nwait 2\nclick 6\nwait 2\nquit\n");
+        var 参数 = new List<string> { "--headless", "--no-login", "--data-dir", _数据, "--script", 脚本 };
+        if (设置 != "") 参数.AddRange(["--set", 设置]);
+
+        var (退出码, _, 错误) = 程序.运行(参数.ToArray());
+
+        Assert.True(退出码 == 0, 错误);
+        if (日志提到 != null) Assert.Matches($"setting {日志提到} = .* (is outside|is not a finite number)", 错误);
+        var 之后 = File.ReadAllText(路径);
+        Assert.DoesNotContain("Infinity", 之后);
+        Assert.DoesNotContain("NaN", 之后);
+        if (文件 == 原文件)
+        {
+            // What --set gave is nowhere in the file: the stored volumes are as they were.
+            Assert.Contains("\"音乐\": 0.5", 之后);
+            Assert.Contains("\"音效\": 0.5", 之后);
+        }
+    }
+}

@@ -39,7 +39,7 @@ public class 资源 : 继承单例<资源>
     {
         var settings = Engine.Current.Settings;
         if (!settings.HasKey(解锁存档数量键)) settings.SetInt(解锁存档数量键, 1);
-        解锁存档数量 = settings.GetInt(解锁存档数量键, 1);
+        解锁存档数量 = settings.GetInt(解锁存档数量键, 1, 1, 存档.存档位数);
         读取表格();
         存档数组 = 存档.读取存档();
     }

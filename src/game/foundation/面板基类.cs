@@ -30,7 +30,8 @@ public class 面板基类 : Component
         rt.AnchoredPosition = Vector2.Zero;
         var 设置 = Engine.Current.Settings;
         // Before startup has measured the screen (tests, a panel shown on its own) nothing is stretched.
-        float s = 设置.HasKey(宽度缩放键) ? 设置.GetFloat(宽度缩放键) : 1f;
+        // Any screen's width over half its height lies far inside this range.
+        float s = 设置.HasKey(宽度缩放键) ? 设置.GetFloat(宽度缩放键, 1f, 0.1f, 10f) : 1f;
         foreach (var 子 in t.Children) 子.LocalScale = new Vector3(s, 1, 1);
     }
 

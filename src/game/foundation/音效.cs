@@ -44,11 +44,17 @@ public class 音效 : 普通单例<音效>
     {
         播放器 = new GameObject("音乐播放器").AddComponent<SoundSource>();
         播放器2 = new GameObject("音效播放器");
-        音乐音量 = 设置.HasKey("音乐") ? 设置.GetFloat("音乐") : 1f;
-        音效音量 = 设置.HasKey("音效") ? 设置.GetFloat("音效") : 1f;
-        设置.SetFloat("音乐", 音乐音量);
-        设置.SetFloat("音效", 音效音量);
+        音乐音量 = 读音量("音乐");
+        音效音量 = 读音量("音效");
         已初始化 = true;
+    }
+
+    /// <summary>A volume from 0 to 1; one the settings lack is stored as 1. A value given for this run only
+    /// (--set) is used and never stored.</summary>
+    private static float 读音量(string 键)
+    {
+        if (!设置.HasKey(键)) 设置.SetFloat(键, 1f);
+        return 设置.GetFloat(键, 1f, 0f, 1f);
     }
 
     public void 设置音量(float v)

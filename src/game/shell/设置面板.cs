@@ -22,12 +22,12 @@ public class 设置面板 : 面板基类
         if (_已建成) return;
         _已建成 = true;
         var 设置 = Engine.Current.Settings;
-        接上("音乐", 设置.GetFloat("音乐", 1f), v =>
+        接上("音乐", 设置.GetFloat("音乐", 1f, 0f, 1f), v =>
         {
             音效.单例.设置音量(v);
             刷新();
         });
-        接上("音效", 设置.GetFloat("音效", 1f), v =>
+        接上("音效", 设置.GetFloat("音效", 1f, 0f, 1f), v =>
         {
             音效.单例.改变音效音量(v);
             刷新();
@@ -65,8 +65,8 @@ public class 设置面板 : 面板基类
     public void 刷新()
     {
         var 设置 = Engine.Current.Settings;
-        设置文字("音乐文字", string.Format("音乐音量：{0}%", 百分(设置.GetFloat("音乐", 1f))));
-        设置文字("音效文字", string.Format("音效音量：{0}%", 百分(设置.GetFloat("音效", 1f))));
+        设置文字("音乐文字", string.Format("音乐音量：{0}%", 百分(设置.GetFloat("音乐", 1f, 0f, 1f))));
+        设置文字("音效文字", string.Format("音效音量：{0}%", 百分(设置.GetFloat("音效", 1f, 0f, 1f))));
         设置文字("倍速文字", "开战时的速度：" + 倍速名称[游戏设置.开战倍速]);
         for (int i = 0; i < 倍速名称.Length; i++)
         {

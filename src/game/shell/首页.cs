@@ -52,10 +52,10 @@ public class 首页 : 面板基类
                 确认框.询问("确定退出梁山聚义吗？", Engine.Current.Quit);
                 break;
             case "4":
-                更新音乐(设置.GetFloat("音乐", 1f) == 0 ? 1 : 0);
+                更新音乐(设置.GetFloat("音乐", 1f, 0f, 1f) == 0 ? 1 : 0);
                 break;
             case "5":
-                更新音效(设置.GetFloat("音效", 1f) == 0 ? 1 : 0);
+                更新音效(设置.GetFloat("音效", 1f, 0f, 1f) == 0 ? 1 : 0);
                 break;
             case "6":
                 获取对象["帮助"].GameObject.SetActive(false);
@@ -77,22 +77,25 @@ public class 首页 : 面板基类
     public void 显示帮助页面()
     {
         获取对象["帮助"].GameObject.SetActive(true);
-        更新音乐(设置.GetFloat("音乐", 1f));
-        更新音效(设置.GetFloat("音效", 1f));
+        // Only shown: opening the page changes no setting (a value given for this run alone stays unstored).
+        显示开关("4", "音乐：", 设置.GetFloat("音乐", 1f, 0f, 1f));
+        显示开关("5", "音效：", 设置.GetFloat("音效", 1f, 0f, 1f));
     }
 
     // Stored through the audio manager, which keeps the same settings and applies them to what plays now.
     public void 更新音乐(float f)
     {
         音效.单例.设置音量(f);
-        获取UI<Label>("4").Text = "音乐：" + (f == 1 ? "开" : "关");
+        显示开关("4", "音乐：", f);
     }
 
     public void 更新音效(float f)
     {
         音效.单例.改变音效音量(f);
-        获取UI<Label>("5").Text = "音效：" + (f == 1 ? "开" : "关");
+        显示开关("5", "音效：", f);
     }
+
+    private void 显示开关(string 名称, string 文字, float f) => 获取UI<Label>(名称).Text = 文字 + (f == 1 ? "开" : "关");
 
     /// <summary>The players' chat group in the system's browser; when that cannot be done the player reads the
     /// address here, to open it another way.</summary>

@@ -66,6 +66,30 @@ public sealed class Settings
         return _floats.TryGetValue(key, out var v) ? v : fallback;
     }
 
+    /// <summary>A float setting held to its range: a value outside it (from the file or --set) is clamped, one
+    /// that is not a number gives the fallback, and the log names the key.</summary>
+    public float GetFloat(string key, float fallback, float min, float max)
+    {
+        float v = GetFloat(key, fallback);
+        if (v >= min && v <= max) return v;
+        float used = float.IsNaN(v) ? fallback : Math.Clamp(v, min, max);
+        _log.Warn($"setting {key} = {v} is outside {min} to {max}; {used} is used");
+        return used;
+    }
+
+    /// <summary>An int setting held to its range, clamped, the log naming the key.</summary>
+    public int GetInt(string key, int fallback, int min, int max)
+    {
+        int v = GetInt(key, fallback);
+        if (v >= min && v <= max) return v;
+        int used = Math.Clamp(v, min, max);
+        _log.Warn($"setting {key} = {v} is outside {min} to {max}; {used} is used");
+        return used;
+    }
+
+    /// <summary>Whether the key's value comes from this run's --set rather than from the file.</summary>
+    public bool IsOverridden(string key) => _overrides.ContainsKey(key);
+
     public int GetInt(string key, int fallback = 0)
     {
         if (_overrides.TryGetValue(key, out var text))
@@ -88,6 +112,12 @@ public sealed class Settings
 
     public void SetFloat(string key, float value)
     {
+        // The file is JSON, which has no infinities and no NaN: such a value is never kept.
+        if (!float.IsFinite(value))
+        {
+            _log.Warn($"setting {key} = {value} is not a finite number; not stored");
+            return;
+        }
         _overrides.Remove(key);
         _ints.Remove(key);
         _strings.Remove(key);
@@ -181,7 +211,9 @@ public sealed class Settings
         {
             var stored = JsonSerializer.Deserialize(text, Json.Stored);
             if (stored?.floats == null || stored.ints == null) throw new JsonException("missing sections");
-            foreach (var kv in stored.floats) _floats[kv.Key] = kv.Value;
+            foreach (var kv in stored.floats)
+                if (float.IsFinite(kv.Value)) _floats[kv.Key] = kv.Value;
+                else _log.Warn($"setting {kv.Key} = {kv.Value} in {_path} is not a finite number; its default is used");
             foreach (var kv in stored.ints) _ints[kv.Key] = kv.Value;
             if (stored.strings != null)
                 foreach (var kv in stored.strings)
