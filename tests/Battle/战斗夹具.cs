@@ -92,6 +92,16 @@ public sealed class 战斗夹具 : IDisposable
     }
 
     /// <summary>A real click: the pointer pressed and released over the object's centre.</summary>
+    /// <summary>Presses 撤退 and answers its question: yes ends the fight, no lets it go on.</summary>
+    public void 撤退(战斗 zd, bool 确认 = true)
+    {
+        点(zd.获取对象["撤退"].GameObject);
+        帧(2);
+        var 问 = 确认框.当前 ?? throw new InvalidOperationException("撤退 asked nothing");
+        点(问.获取对象[确认 ? "确认" : "取消"].GameObject);
+        帧(2);
+    }
+
     public void 点(GameObject 对象)
     {
         var p = 引擎.Pointer;

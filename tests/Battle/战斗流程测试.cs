@@ -1,6 +1,7 @@
 using Juyi.Platform;
 using Juyi.Battle;
 using Juyi.Foundation;
+using Juyi.Shell;
 using static 战斗夹具;
 
 public sealed class 战斗流程测试 : IDisposable
@@ -100,8 +101,19 @@ public sealed class 战斗流程测试 : IDisposable
         var zd = f.开战(敌人, 队伍((0, 兵(血量: 100000))), 倍速: 4);
         f.帧(30);
         int 月 = f.wj.月;
-        var 撤退 = zd.获取对象["撤退"].GameObject;
-        f.点(撤退);
+        // The question holds the fight still; no lets it go on at its speed.
+        f.点(zd.获取对象["撤退"].GameObject);
+        f.帧(2);
+        int 步 = zd.步数;
+        f.帧(10);
+        Assert.Equal((步, 0f), (zd.步数, f.引擎.Time.TimeScale));
+        Assert.Equal(战斗.撤退问话, 确认框.当前.全部UI["文字"].OfType<Label>().First().Text);
+        f.点(确认框.当前.获取对象["取消"].GameObject);
+        f.帧(10);
+        Assert.False(zd.已结束);
+        Assert.True(zd.步数 > 步);
+        Assert.Equal(8f, f.引擎.Time.TimeScale);
+        f.撤退(zd);
         zd.战斗结束(0); // a second end, in any way, changes nothing
         var r = f.等结果();
         f.帧(5);

@@ -22,7 +22,7 @@ public sealed class 重看测试 : IDisposable
         if (撤退)
         {
             f.帧(20);
-            f.点(zd.获取对象["撤退"].GameObject);
+            f.撤退(zd);
         }
         f.等结果();
         f.帧(2);

@@ -257,7 +257,7 @@ public sealed class 存档检查测试 : IDisposable
                 差事 + "click 招兵\nwait-for 招募处\nclick 招募处/0\nwait-for 概率\nclick 连抽\nwait-for 卡片列表\nclick 关闭\nclick 关闭\nclick 返回\nwait 2\nclick 返回\nwait 2",
                 "click 队伍\nwait-for 队伍位置\nclick 一键上阵\nclick 返回\nwait 2",
                 "click 买马\nwait-for 买卖\nclick 买卖/0\nclick 返回\nwait 2",
-                "click 战争\nwait-for 汉国\nclick 汉国\nclick 偷袭村庄\nwait-for 确认\nclick 确认\nwait-for 撤退\nclick 0\nwait 5\nclick 撤退\nwait-for 回主页\nclick 回主页\nwait-for 战争",
+                "click 战争\nwait-for 汉国\nclick 汉国\nclick 偷袭村庄\nwait-for 确认\nclick 确认\nwait-for 撤退\nclick 0\nwait 5\nclick 撤退\nwait-for 答/确认\nclick 确认\nwait-for 回主页\nclick 回主页\nwait-for 战争",
                 "click 返回首页\nwait-for 标题",
             ];
             foreach (var 一步 in 步骤)

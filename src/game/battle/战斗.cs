@@ -497,13 +497,26 @@ public class 战斗 : 面板基类
         if (已结束) return;
         if (名称 == "撤退")
         {
-            战斗结束(1);
+            if (重看中) 战斗结束(1);
+            else 问撤退();
             return;
         }
         if (!int.TryParse(名称, out int 档) || 档 < 0 || 档 >= 倍速.Length) return;
         if (档 == 0 && wj.倍速 != 0) _暂停前倍速 = wj.倍速;
         wj.倍速 = 档;
         更新倍速();
+    }
+
+    public const string 撤退问话 = "撤退就算这一仗打输了：什么也得不到，还要过去一个月。确定撤退吗？";
+
+    /// <summary>A retreat is a defeat: the fight holds still while the player is asked, and goes on at its speed on no.</summary>
+    private void 问撤退()
+    {
+        Engine.Current.Time.TimeScale = 0;
+        确认框.询问(撤退问话, () => 战斗结束(1), () =>
+        {
+            if (!已结束) 更新倍速();
+        });
     }
 
     /// <summary>The current setting's button is greyed out; the engine runs at that setting's time scale.</summary>
