@@ -23,6 +23,22 @@ public class 伤害数字 : Component
     private Vector2 _起点;
     private float _计时;
 
+    /// <summary>The damage it shows: hits on a card whose number is still young add to it.</summary>
+    public int 数值 { get; private set; }
+
+    /// <summary>The cell it rises from (side × 50 + cell), set by the battle panel.</summary>
+    public int 格 { get; set; } = -1;
+
+    /// <summary>Still in the first part of its rise, where another hit on the same card adds to it instead of
+    /// lifting a number of its own (at high speed hits come faster than numbers can be read).</summary>
+    public bool 可合并 => 升起中 && _计时 < 时长 * 0.6f;
+
+    public void 加(int 伤害)
+    {
+        数值 = Math.Clamp(数值 + 伤害, 0, 文字.Length - 1);
+        if (_标签 != null) _标签.Text = 文字[数值];
+    }
+
     /// <summary>True from its showing until it has faded out.</summary>
     public bool 升起中 { get; private set; }
 
@@ -32,6 +48,7 @@ public class 伤害数字 : Component
         _标签 ??= GameObject.GetComponent<Label>();
         _透明度 ??= GameObject.GetComponent<Group>();
         int n = Math.Clamp(伤害, 0, 文字.Length - 1);
+        数值 = n;
         if (_标签 != null) _标签.Text = 文字[n];
         _起点 = 起点;
         _计时 = 0;

@@ -374,6 +374,12 @@ public class 战斗 : 面板基类
     }
 
     /// <summary>One horse for every unit that rides into the fight.</summary>
+    /// <summary>Where a number rises from, off its card's centre: the icon column at the card's left, between its own
+    /// name and the name of the card to its left, so that no number covers a name.</summary>
+    public static readonly Vector2 数字起点 = new(-74, 4);
+
+    private readonly 伤害数字[,] _格上数字 = new 伤害数字[2, 格数];
+
     /// <summary>Damage numbers shown at once; a hit beyond them shows none (the card still lights).</summary>
     public const int 伤害数字上限 = 40;
 
@@ -409,6 +415,12 @@ public class 战斗 : 面板基类
     /// beyond the numbers made for the battle shows none.</summary>
     internal void 显示伤害(int 伤害, int v, int i, Vector2 偏移)
     {
+        // Hits on a card whose number is still young add to it, so numbers never pile up on one card.
+        if (_格上数字[v, i] is { 可合并: true } 年轻 && 年轻.格 == v * 格数 + i)
+        {
+            年轻.加(伤害);
+            return;
+        }
         伤害数字 数字 = null;
         if (_备用数字.Count > 0)
         {
@@ -424,7 +436,9 @@ public class 战斗 : 面板基类
             数字 = o.GetComponent<伤害数字>();
         }
         if (数字 == null) return;
-        数字.初始化(伤害, _格心[v, i] + 偏移);
+        数字.初始化(伤害, _格心[v, i] + 偏移 + 数字起点);
+        数字.格 = v * 格数 + i;
+        _格上数字[v, i] = 数字;
         _升起.Add(数字);
     }
 
@@ -634,6 +648,11 @@ public class 战斗 : 面板基类
         }
     }
 
+    private int _发出数;
+
+    /// <summary>One launch in this many shows its flying label at speed setting 档 (1x and 2x all, 4x half, 8x a quarter).</summary>
+    public static int 标签间隔(int 档) => 档 >= 4 ? 4 : 档 == 3 ? 2 : 1;
+
     // A label set off from the sender's cell, with the sender's text for a blow, a shot or a throw.
     private void 发出(in 战局事件 e)
     {
@@ -644,9 +663,12 @@ public class 战斗 : 面板基类
             case 出手方式.射击: 声音.播放(声音.弓箭); break;
             case 出手方式.投掷: 声音.播放(声音.投掷); break;
         }
+        if (e.投掷物 >= _标签.Length) Array.Resize(ref _标签, Math.Max(e.投掷物 + 1, _标签.Length * 2));
+        _标签[e.投掷物] = null;
+        // At 4x and 8x the field would be a swarm of labels: only every second or fourth launch shows one.
+        if (_发出数++ % 标签间隔(wj.倍速) != 0) return;
         var 文字 = 取攻击文字();
         if (文字 == null) return;
-        if (e.投掷物 >= _标签.Length) Array.Resize(ref _标签, Math.Max(e.投掷物 + 1, _标签.Length * 2));
         _标签[e.投掷物] = 文字;
         string 字 = e.方式 switch { 出手方式.射击 => u.兵.射击文字, 出手方式.投掷 => u.兵.投掷文字, _ => u.兵.攻击文字 };
         ref readonly var p = ref 局.取投掷物(e.投掷物);
