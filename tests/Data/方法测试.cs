@@ -1,3 +1,4 @@
+using Juyi.Foundation;
 using Juyi.Platform;
 using Juyi.Data;
 
@@ -54,7 +55,7 @@ public class 方法测试 : IDisposable
             子.Node.SetParent(根.Node);
             for (int j = 0; j < 2; j++) new GameObject("孙").Node.SetParent(子.Node);
         }
-        M.清理(根.Node, v);
+        面板基类.清理(根.Node, v);
         _夹具.帧();
         Assert.Equal(剩下子元素, 根.Node.ChildCount);
         Assert.Equal(剩下孙元素, 根.Node.Children.Sum(c => c.ChildCount));

@@ -50,7 +50,7 @@ public sealed class 战前预览测试 : IDisposable
         var 兵 = 敌人.Where(x => x != null).ToList();
         int 低 = 兵.Min(x => x.等级), 高 = 兵.Max(x => x.等级);
         var 种类 = Enumerable.Range(1, 40).SelectMany(s => 再来(new Rng((ulong)s))).Where(x => x != null).Select(x => x.种类).ToHashSet();
-        string 标记 = string.Concat(Enumerable.Range(0, 兵种卡.种类名称.Length).Where(种类.Contains).Select(兵种卡.标记));
+        string 标记 = string.Concat(Enumerable.Range(0, 小兵种类.名称.Length).Where(种类.Contains).Select(兵种卡.标记));
         return $"敌{兵.Count}人　{(低 == 高 ? $"{低}" : $"{低}-{高}")}级　{标记}";
     }
 

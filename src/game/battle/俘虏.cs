@@ -1,6 +1,5 @@
 using Juyi.Platform;
 using Juyi.Data;
-using Juyi.Screens;
 
 namespace Juyi.Battle;
 
@@ -31,7 +30,7 @@ public class 俘虏 : Component
     public void 显示详情(long 售价, long 声望)
     {
         var 详情 = 子控件<Label>("详情");
-        if (详情 != null) 详情.Text = string.Format("{0}级{1}　售价{2}两　释放声望+{3}", xb.等级, 兵种卡.种类名(xb.种类), 售价, 声望);
+        if (详情 != null) 详情.Text = string.Format("{0}级{1}　售价{2}两　释放声望+{3}", xb.等级, 小兵种类.名(xb.种类), 售价, 声望);
     }
 
     private T 子控件<T>(string 名称) where T : class => Node.FindDeep(名称)?.GameObject.GetComponent<T>();

@@ -5,7 +5,6 @@ using Juyi.Battle.Model;
 using Juyi.Campaign;
 using Juyi.Data;
 using Juyi.Foundation;
-using Juyi.Shell;
 
 namespace Juyi.Battle;
 
@@ -118,7 +117,8 @@ public class 战斗 : 面板基类
         // Both sides as they came in, for a replay; the player may fix the speed every battle starts at.
         _开战敌人 = 复制(敌人队伍);
         _开战我方 = 复制(玩家.队伍);
-        if (游戏设置.开战倍速 != 0) 玩家.倍速 = 游戏设置.开战倍速;
+        int 开战倍速 = 战斗周边.当前?.开战倍速 ?? 0;
+        if (开战倍速 != 0) 玩家.倍速 = 开战倍速;
         布阵(玩家, 敌人队伍, Engine.Current.Random.NextUInt64());
     }
 

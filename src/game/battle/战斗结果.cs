@@ -5,7 +5,6 @@ using Juyi.Battle.Model;
 using Juyi.Campaign;
 using Juyi.Data;
 using Juyi.Foundation;
-using Juyi.Shell;
 
 namespace Juyi.Battle;
 
@@ -87,8 +86,7 @@ public partial class 战斗结果 : 面板基类
         战斗原因 = str;
         Engine.Current.Time.TimeScale = 1;
         声音.结局(v == 0);
-        // A money job's fight is both the first earning and the first fight.
-        引导.完成(str is "跑商" or "缉拿犯人" or "打野" ? 引导.打仗 | 引导.赚钱 : 引导.打仗);
+        战斗周边.当前?.打过(str);
         获取对象.GetValueOrDefault("战果")?.GameObject.SetActive(false);
         if (v == 0) 玩家胜利();
         else 玩家失败();

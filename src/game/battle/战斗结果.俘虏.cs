@@ -3,7 +3,6 @@ using Juyi.Platform;
 using Juyi.Campaign;
 using Juyi.Data;
 using Juyi.Foundation;
-using Juyi.Shell;
 
 namespace Juyi.Battle;
 
@@ -25,10 +24,10 @@ public partial class 战斗结果
                 UI.单例.获取面板<战斗>(战斗.路径)?.重看();
                 break;
             case "招降":
-                NewBehaviourScript.当前?.播放广告(3);
+                战斗周边.当前?.播放广告(3);
                 break;
             case "复活":
-                NewBehaviourScript.当前?.播放广告(4);
+                战斗周边.当前?.播放广告(4);
                 break;
         }
     }
@@ -170,7 +169,7 @@ public partial class 战斗结果
     public void 招降()
     {
         var 列表 = 获取对象.GetValueOrDefault("俘虏列表");
-        if (列表 != null) 方法.单例.清理(列表, 0);
+        if (列表 != null) 清理(列表, 0);
         foreach (var xb in 俘虏列表)
         {
             wj.进后补(xb.名称);

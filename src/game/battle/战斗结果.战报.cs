@@ -1,9 +1,9 @@
 using System.Text;
 using Juyi.Platform;
 using Juyi.Battle.Model;
+using Juyi.Data;
 using Juyi.Campaign;
 using Juyi.Foundation;
-using Juyi.Screens;
 
 namespace Juyi.Battle;
 
@@ -73,7 +73,7 @@ public partial class 战斗结果
         {
             if (!首) s.Append('、');
             首 = false;
-            s.AppendFormat("{0}{1}级×{2}", 兵种卡.种类名(项.种类), 项.等级, 项.人数);
+            s.AppendFormat("{0}{1}级×{2}", 小兵种类.名(项.种类), 项.等级, 项.人数);
         }
     }
 }

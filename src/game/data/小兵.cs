@@ -36,3 +36,12 @@ public class 小兵
 
     public void 恢复血量() => _血量 = 血量上限;
 }
+
+/// <summary>The soldier kinds' names, as the team screen, the battle report and the prisoner cards show them.</summary>
+public static class 小兵种类
+{
+    public static readonly string[] 名称 = { "近战", "远程", "骑兵", "骑射手", "长枪兵", "投掷兵" };
+
+    /// <summary>The name of kind 种类 (an unknown kind reads as the nearest one).</summary>
+    public static string 名(int 种类) => 名称[Math.Clamp(种类, 0, 名称.Length - 1)];
+}

@@ -8,10 +8,11 @@ using Juyi.Foundation;
 namespace Juyi.Data;
 
 /// <summary>
-/// The game's toolkit: random draws from the engine's one generator, chance tests, clearing list containers,
-/// deep copies, binary serialisation, random names, colours, and the table readers. Holds no state.
+/// The game's toolkit: random draws from the engine's one generator, chance tests, deep copies, binary
+/// serialisation, random names, colours, and the table readers. Holds no state, and no scene object: clearing a
+/// panel's list is the panels' own (面板基类.清理).
 /// </summary>
-public class 方法 : 继承单例<方法>
+public class 方法 : 普通单例<方法>
 {
     private static Rng 随机 => Engine.Current.Random;
 
@@ -26,22 +27,6 @@ public class 方法 : 继承单例<方法>
 
     /// <summary>True when a draw from [lower, upper] is at most the threshold: chance tests use (0, 1, p).</summary>
     public bool 命中(float 下限, float 上限, float 阈值) => 随机.Range(下限, 上限) <= 阈值;
-
-    /// <summary>v = 0 removes every child of t; otherwise every grandchild, keeping the children.</summary>
-    public void 清理(Node t, int v)
-    {
-        // A snapshot: removals may take effect at once, and must not shift the positions we walk.
-        var children = new List<Node>(t.Children);
-        foreach (var child in children)
-        {
-            if (v != 0)
-                foreach (var grandchild in new List<Node>(child.Children)) grandchild.GameObject.Destroy();
-            else
-                child.GameObject.Destroy();
-        }
-    }
-
-    public void 清理(GameObject t, int v) => 清理(t.Node, v);
 
     /// <summary>A copy of a record that shares nothing with it; objects referenced twice stay shared in the copy.</summary>
     public T 深拷贝<T>(T obj) where T : class => 二进制序列化.深拷贝(obj);

@@ -13,6 +13,22 @@ public class 面板基类 : Component
 {
     public const string 宽度缩放键 = "宽度缩放";
 
+    /// <summary>v = 0 removes every child of t; otherwise every grandchild, keeping the children.</summary>
+    public static void 清理(Node t, int v)
+    {
+        // A snapshot: removals may take effect at once, and must not shift the positions we walk.
+        var children = new List<Node>(t.Children);
+        foreach (var child in children)
+        {
+            if (v != 0)
+                foreach (var grandchild in new List<Node>(child.Children)) grandchild.GameObject.Destroy();
+            else
+                child.GameObject.Destroy();
+        }
+    }
+
+    public static void 清理(GameObject t, int v) => 清理(t.Node, v);
+
     public Dictionary<string, List<Control>> 全部UI = new();
     public Dictionary<string, Node> 获取对象 = new();
     public Dictionary<string, Node> 获取rt = new();

@@ -19,10 +19,6 @@ public static class 兵种卡
 
     public static Color 等级颜色(int 等级) => 等级色[Math.Clamp(等级, 1, 等级色.Length) - 1];
 
-    public static readonly string[] 种类名称 = { "近战", "远程", "骑兵", "骑射手", "长枪兵", "投掷兵" };
-
-    public static string 种类名(int 种类) => 种类名称[Math.Clamp(种类, 0, 种类名称.Length - 1)];
-
     public static string 标记(int 种类) => 战斗单位.兵种标记[Math.Clamp(种类, 0, 战斗单位.兵种标记.Length - 1)];
 
     /// <summary>

@@ -76,7 +76,7 @@ public readonly record struct 战前预览(int 最少人数, int 最多人数, i
         if (种类 != 0)
         {
             s.Append('　');
-            for (int k = 0; k < 兵种卡.种类名称.Length; k++)
+            for (int k = 0; k < 小兵种类.名称.Length; k++)
                 if ((种类 & 种类位(k)) != 0) s.Append(兵种卡.标记(k));
         }
         s.Append("　赏银").Append(范围(最少钱 + 另付 + 战利品少, 最多钱 + 另付 + 战利品多)).Append('两');

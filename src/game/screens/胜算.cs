@@ -67,7 +67,7 @@ public sealed class 胜算估计
             出战();
             return;
         }
-        Juyi.Shell.确认框.询问(string.Join("\n", 问) + "确定出兵吗？", 出战);
+        确认框.询问(string.Join("\n", 问) + "确定出兵吗？", 出战);
     }
 
     /// <summary>The fights themselves; the same arguments give the same figure on any machine and thread count.</summary>

@@ -37,7 +37,7 @@ public class 队伍 : 面板基类
     public GameObject 详情_对象;
     public 小兵 详情_小兵;
     public int 详情_索引;
-    public string[] 兵种类型 = 兵种卡.种类名称;
+    public string[] 兵种类型 = 小兵种类.名称;
 
     private static readonly Color 暗色 = new(0, 0, 0, 0.5f);
 
@@ -156,7 +156,7 @@ public class 队伍 : 面板基类
 
     public void 更新后补小兵队伍()
     {
-        方法.单例.清理(获取对象["后补兵种列表"], 0);
+        清理(获取对象["后补兵种列表"], 0);
         后补小兵.Clear();
         后补小兵文本.Clear();
         后补小兵十合一按钮.Clear();
@@ -356,7 +356,7 @@ public class 队伍 : 面板基类
         }
         cg列表.Clear();
         小兵对象.Clear();
-        方法.单例.清理(获取对象["队伍位置"], 1);
+        清理(获取对象["队伍位置"], 1);
         if (留下 == null) return;
         for (int i = 0; i < 玩家.队伍格数; i++)
             if (wj.队伍[i] != null) 更新兵种(i, wj.队伍[i]);

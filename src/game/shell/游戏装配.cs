@@ -14,6 +14,7 @@ public static class 游戏装配
     /// <summary>Every class a template of the game may name; one line each.</summary>
     public static void 注册类()
     {
+        战斗周边.当前 = new 周边();
         ComponentRegistry.Register<首页>(nameof(首页));
         ComponentRegistry.Register<游戏主页>(nameof(游戏主页));
         ComponentRegistry.Register<返回首页>(nameof(返回首页));
@@ -63,5 +64,17 @@ public static class 游戏装配
         启动.AddComponent<NewBehaviourScript>();
         启动.AddComponent<运行游戏>().显示登录 = 登录;
         return 启动;
+    }
+
+    // What the battle's pages ask of the shell: the start speed of the settings, the advert component, the hints.
+    private sealed class 周边 : 战斗周边
+    {
+        public int 开战倍速 => 游戏设置.开战倍速;
+
+        public void 播放广告(int 类型) => NewBehaviourScript.当前?.播放广告(类型);
+
+        // A money job's fight is both the first earning and the first fight.
+        public void 打过(string 战斗原因) =>
+            引导.完成(战斗原因 is "跑商" or "缉拿犯人" or "打野" ? 引导.打仗 | 引导.赚钱 : 引导.打仗);
     }
 }

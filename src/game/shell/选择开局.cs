@@ -65,7 +65,7 @@ public class 选择开局 : 面板基类
         步骤 = v;
         获取UI<Label>("标题").Text = 介绍[v];
         var 选项 = 获取对象["选项"];
-        方法.单例.清理(选项, 0);
+        清理(选项, 0);
         for (int i = 0; i < 数组.Length; i++)
         {
             int 索引 = i;

@@ -2,7 +2,7 @@ using System;
 using Juyi.Platform;
 using Juyi.Foundation;
 
-namespace Juyi.Shell;
+namespace Juyi.Foundation;
 
 /// <summary>
 /// The question "UI/确认" on the pop-up layer before a step that cannot be taken back: a text, "确认" and "取消".
