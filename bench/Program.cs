@@ -14,6 +14,7 @@ internal static class BenchProgram
         ["启动"] = 启动基准.运行,
         ["battle"] = 战斗基准.运行,
         ["battle-window"] = () => 战斗基准.窗口(参数),
+        ["battle-model"] = () => 战局基准.运行(参数),
         ["goals"] = 目标.运行,
         ["idle"] = () => 目标.闲置(参数),
         ["home"] = () => 启动基准.首页(参数),

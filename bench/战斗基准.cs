@@ -106,7 +106,9 @@ internal static class 战斗基准
     /// painted frames, the CPU a frame over every thread and the resident memory; with "--blank CPU RSS" (the blank
     /// window's, from the goals run) those two are held against it. With "--paced" the frames are paced to 1/60 s as
     /// the game runs and the figure is the share of frames that took over 20 ms. With "--loaded" half the cores
-    /// are kept busy by another process meanwhile, as on a machine doing other work.
+    /// are kept busy by another process meanwhile, as on a machine doing other work. The game thread's work a frame
+    /// (its rules, views and draw) is printed too; with "--before DIR" (another build's bench folder) against that
+    /// build's, measured right after.
     /// </summary>
     public static void 窗口(string[] 参数)
     {
@@ -131,10 +133,15 @@ internal static class 战斗基准
         long 上一帧 = 0, 绘制 = 0, 最多绘制 = 0, 换纹理 = 0, 绘制帧 = 0, 精灵 = 0;
         double 起始处理器 = 0, 处理器 = 0;
         long 起始缺页 = 0, 缺页 = 0;
+        // The game thread's own work a frame: from the frame's start (input fed, the engine about to step its
+        // rules and views) to the end of its draw, the wait for the screen left out.
+        long 帧起 = 0;
+        var 游戏线程 = new List<double>();
         窗口.Ready = () => 模拟观看.开战(引擎, 设定);
         // A frame's time runs from the start of one frame's work to the next's (paced, after the sleep).
         窗口.EachFrame = () =>
         {
+            帧起 = Stopwatch.GetTimestamp();
             帧++;
             var zd = UI.单例.获取面板<战斗>(战斗.路径);
             if (zd == null || 帧 < 30) return;
@@ -163,7 +170,9 @@ internal static class 战斗基准
         };
         窗口.AfterDraw = f =>
         {
-            if (!钟.IsRunning || f.DrawCalls == 0) return;
+            if (!钟.IsRunning) return;
+            游戏线程.Add(Stopwatch.GetElapsedTime(帧起).TotalMilliseconds);
+            if (f.DrawCalls == 0) return;
             绘制帧++;
             绘制 += f.DrawCalls;
             换纹理 += f.TextureSwitches;
@@ -200,7 +209,29 @@ internal static class 战斗基准
             if (double.IsNaN(空白内存)) Console.WriteLine($"  RSS in the battle   {内存,8:0.0} MiB");
             else 数字.对空白("RSS in a battle", 内存, "MiB", 空白内存, 1.5);
         }
+        游戏线程.Sort();
+        double 中位 = 游戏线程.Count > 0 ? 游戏线程[游戏线程.Count / 2] : double.NaN;
+        int 之前 = Array.IndexOf(参数, "--before");
+        if (之前 >= 0 && 之前 + 1 < 参数.Length)
+            数字.对照("battle 50 v 50 at 8x in the window, the game thread a frame (rules, views, draw), median", 中位, "ms", "before",
+                之前的游戏线程(参数[之前 + 1], 参数.Where(a => a is "--paced" or "--loaded").ToArray()));
+        else Console.WriteLine($"game thread a frame: {中位.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} ms (median; rules, views, draw)");
         单例重置.全部();
         try { Directory.Delete(目录, true); } catch (IOException) { }
+    }
+
+    /// <summary>The game thread's median a frame by another build's bench (its folder with Juyi.Bench.dll), run now.</summary>
+    private static double 之前的游戏线程(string 目录, string[] 选项)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(Path.GetFullPath(目录), "Juyi.Bench.dll"));
+        psi.ArgumentList.Add("battle-window");
+        foreach (var o in 选项) psi.ArgumentList.Add(o);
+        using var p = Process.Start(psi)!;
+        string 输出 = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        const string 前缀 = "game thread a frame: ";
+        var 行 = 输出.Split('\n').FirstOrDefault(l => l.StartsWith(前缀)) ?? throw new InvalidOperationException("no game-thread figure from " + 目录);
+        return double.Parse(行[前缀.Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
     }
 }
