@@ -99,6 +99,43 @@ public sealed class 存档测试 : IDisposable
         GraphAssert.Equal(满存档.六个(2), 二进制序列化.读取存档(File.ReadAllBytes(路径 + ".bak")));
     }
 
+    /// <summary>A component that changes the campaign half way, then fails.</summary>
+    private sealed class 半路出错 : Juyi.Platform.Component
+    {
+        protected internal override void Update()
+        {
+            资源.单例.存档数组[0].钱 = 999_999;
+            throw new InvalidOperationException("坏了");
+        }
+    }
+
+    /// <summary>
+    /// An exception during play: the trace is logged, the store already on its way is finished, the half changed
+    /// state is never stored (not even by the store on quitting), the plain error screen is shown and the headless
+    /// run ends.
+    /// </summary>
+    [Fact]
+    public void 游戏中出错_最后一次完成的存档留着_出错画面_结束运行()
+    {
+        游戏运行.出错时停下(_游戏.引擎);
+        _游戏.引擎.Quitting += () => 存档.存储存档();
+        var 存了的 = 满存档.六个(1);
+        资源.单例.存档数组 = 存了的;
+        存档.存储存档();
+        资源.单例.存档数组 = 方法.单例.深拷贝(存了的);
+        new Juyi.Platform.GameObject("坏组件").AddComponent<半路出错>();
+
+        _游戏.帧(2);
+
+        Assert.IsType<InvalidOperationException>(_游戏.引擎.Fault);
+        Assert.True(_游戏.引擎.QuitRequested);
+        Assert.NotNull(_游戏.引擎.Scene.Find("启动失败"));
+        Assert.Contains(_游戏.引擎.Log.Recent, l => l.Contains("internal error") && l.Contains("半路出错.Update"));
+        存档.存储存档();
+        存档.等待存完();
+        GraphAssert.Equal(存了的, 二进制序列化.读取存档(File.ReadAllBytes(路径)));
+    }
+
     [Fact]
     public void 连存两次_读到第二次()
     {

@@ -114,6 +114,12 @@ public static class 存档
     internal static void 存储(string 路径, 玩家[] 槽)
     {
         var 引擎 = Engine.Current;
+        if (引擎?.Fault != null)
+        {
+            // The exception may have come half way through a change: the last completed store stays.
+            引擎.Log.Warn("save not stored: the game stopped on an internal error");
+            return;
+        }
         if (_不存储原因 != null)
         {
             // Said at every attempt: the player must never believe progress was kept when it was not.

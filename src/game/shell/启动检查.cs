@@ -257,7 +257,8 @@ public static class 启动检查
     /// <summary>
     /// A screen made from code alone (templates may be what failed): dark ground, the reason, and a quit button.
     /// </summary>
-    public static GameObject 显示错误画面(Engine 引擎, string 说明)
+    public static GameObject 显示错误画面(Engine 引擎, string 说明, string 标题文字 = "游戏无法启动",
+        string 结尾 = "游戏文件可能已损坏，请重新安装游戏。")
     {
         var 画面 = new GameObject("启动失败") { SurvivesSceneSwitch = true };
         铺满(画面.Node, 0, 0, 0, 0);
@@ -265,7 +266,7 @@ public static class 启动检查
 
         var 标题 = 子(画面, "标题", 80, 260, 80, 1760);
         var 标题字 = 标题.AddComponent<Label>();
-        标题字.Text = "游戏无法启动";
+        标题字.Text = 标题文字;
         标题字.FontSize = 84;
         标题字.Color = Color.Parse("#f3d27a");
         标题字.Align = TextAlign.Center;
@@ -273,7 +274,7 @@ public static class 启动检查
         var 正文 = 子(画面, "原因", 80, 480, 80, 560);
         var 正文字 = 正文.AddComponent<Label>();
         正文字.RichText = false;
-        正文字.Text = 说明 + "\n\n游戏文件可能已损坏，请重新安装游戏。";
+        正文字.Text = 说明 + "\n\n" + 结尾;
         正文字.FontSize = 42;
         正文字.Color = Color.Parse("#f3e6c4");
         正文字.Wrap = true;

@@ -30,6 +30,7 @@ internal static class 游戏运行
             Console.Error.WriteLine($"juyi: the data folder {选项.数据目录} cannot be locked; " +
                                     "this run stores nothing there (no progress, no settings)");
         foreach (var (键, 值) in 选项.设置) 引擎.Settings.Override(键, 值);
+        出错时停下(引擎);
 
         ScriptRunner 脚本 = null;
         if (选项.脚本 != null)
@@ -86,11 +87,31 @@ internal static class 游戏运行
             结果 = 脚本?.ExitCode ?? 0;
         }
 
+        if (引擎.Fault is { } 故障)
+        {
+            // Whatever store was already on its way is finished; nothing after the fault was stored.
+            Campaign.存档.等待存完();
+            Console.Error.WriteLine($"juyi: the game stopped on an internal error ({故障.GetType().Name}: {故障.Message}); " +
+                                    $"the trace is in {Path.Combine(引擎.DataFolder, 引擎.Profile.LogFileName)}");
+            return 3;
+        }
         var 失败 = 运行游戏.本局()?.失败原因;
         if (失败 == null) return 结果;
         Console.Error.WriteLine("juyi: the game cannot start:\n" + 失败);
         return 1;
     }
+
+    /// <summary>An exception during play stops the game, not the process: the plain error screen, nothing more
+    /// stored (see <see cref="Engine.Guard"/>).</summary>
+    public static void 出错时停下(Engine 引擎)
+    {
+        引擎.CatchesFaults = true;
+        引擎.Faulted += e => 启动检查.显示错误画面(引擎, 运行中出错说明(e), "游戏出错了",
+            "最近一次完成的存档都还在。请退出后重新打开游戏；详细情况记在数据文件夹的日志里。");
+    }
+
+    private static string 运行中出错说明(Exception e) =>
+        "游戏运行中出现了内部错误，已经停止，出错时正在进行的这一步没有存档。\n原因：" + e.GetType().Name + ": " + e.Message;
 
     private static string 窗口原因(Exception e) => e.Message.ReplaceLineEndings(" ").Trim();
 

@@ -93,7 +93,71 @@ public sealed class Engine
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        Quitting?.Invoke();
+        // After a fault the state may be half changed: nothing of it may be stored on the way out.
+        if (Fault == null) Quitting?.Invoke();
+    }
+
+    /// <summary>A play run stops the game on an exception (see <see cref="Guard"/>); elsewhere (tests, tools) the
+    /// exception goes on to the caller.</summary>
+    public bool CatchesFaults { get; set; }
+
+    /// <summary>The exception that stopped the game, or null while it runs well.</summary>
+    public Exception Fault { get; private set; }
+
+    /// <summary>Raised once, right after a fault, with every object of the scene switched off: the game shows its
+    /// plain error screen.</summary>
+    public event Action<Exception> Faulted;
+
+    /// <summary>
+    /// Runs the game's work of a frame (a script step, input, the frame itself). An exception stops the game, not
+    /// the process: its trace goes to the log, every object of the scene is switched off and removed, the game is
+    /// told (<see cref="Faulted"/>), and a headless run ends. Later exceptions are only logged.
+    /// </summary>
+    public void Guard(Action work)
+    {
+        if (!CatchesFaults)
+        {
+            work();
+            return;
+        }
+        try
+        {
+            work();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (Fault != null)
+            {
+                Log.Error("after the fault: " + e.Message);
+                return;
+            }
+            Fault = e;
+            bool console = Log.ToConsole;
+            Log.ToConsole = false;
+            Log.Error("the game stopped on an internal error: " + e);
+            Log.ToConsole = console;
+            foreach (var root in Scene.Roots.ToArray())
+            {
+                try
+                {
+                    root.SetActive(false);
+                    root.Destroy();
+                }
+                catch (Exception f) when (f is not OutOfMemoryException)
+                {
+                    Log.Error("switching off " + root.Name + ": " + f.Message);
+                }
+            }
+            try
+            {
+                Faulted?.Invoke(e);
+            }
+            catch (Exception f) when (f is not OutOfMemoryException)
+            {
+                Log.Error("the error screen could not be shown: " + f);
+            }
+            if (Headless) Quit();
+        }
     }
 
     private readonly List<Action> _beforeFrame = new();
@@ -116,9 +180,12 @@ public sealed class Engine
         try
         {
             Time.Advance(unscaledDelta);
-            MainThread.Pump();
-            for (int i = 0; i < _beforeFrame.Count; i++) _beforeFrame[i]();
-            Scene.Frame();
+            Guard(() =>
+            {
+                MainThread.Pump();
+                for (int i = 0; i < _beforeFrame.Count; i++) _beforeFrame[i]();
+                Scene.Frame();
+            });
             Keyboard.EndFrame();
             Pointer.EndFrame();
         }

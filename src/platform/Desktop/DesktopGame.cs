@@ -131,9 +131,12 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
         // Game time advances a sixtieth a frame as with a fixed step; unthrottled (benchmarks) it follows the clock.
         float step = _options.Unthrottled ? (float)gameTime.ElapsedGameTime.TotalSeconds : 1f / 60;
         if (!_options.Unthrottled) Pace();
-        FeedPointer();
-        FeedKeyboard();
-        _options.EachFrame?.Invoke();
+        _engine.Guard(() =>
+        {
+            FeedPointer();
+            FeedKeyboard();
+            _options.EachFrame?.Invoke();
+        });
         _engine.Step(step);
         Record();
         base.Update(gameTime);

@@ -22,7 +22,7 @@ public sealed class HeadlessHost
     /// <summary>One frame: the script's step, the engine's frame, then drawing if there is a renderer.</summary>
     public void Frame()
     {
-        Script?.Tick();
+        if (Script != null) Engine.Guard(Script.Tick);
         Engine.Step(FrameTime);
         if (Renderer == null) return;
         (Renderer as RecordingRenderer)?.Clear();
