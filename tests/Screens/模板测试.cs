@@ -21,16 +21,26 @@ public class 模板测试
         .Where(t => t.根类 != null && !无日志.Contains(t.路径) && !t.路径.StartsWith("UI/功能/"))
         .Select(t => t.路径));
 
+    /// <summary>The names the screens give their titles and their hint lines.</summary>
+    private static readonly HashSet<string> 标题和提示 = new() { "页标题", "标题", "说明", "提示", "保底提示", "我方" };
+
     /// <summary>
-    /// The log popup's band lies where no screen keeps a control: a message never hides a button, a toggle, a
-    /// slider or a list one could scroll, whatever screen is open.
+    /// The log popup's band lies where no screen keeps a control, a title or a hint: a message never hides a button,
+    /// a toggle, a slider, a list one could scroll, a screen's title or the line that says what to do, whatever
+    /// screen is open, at the reference size and at the largest interface.
     /// </summary>
     [Theory]
     [MemberData(nameof(面板))]
-    public void 日志带不盖任何控件(string 路径)
+    public void 日志带不盖任何控件标题和提示(string 路径)
+    {
+        foreach (var 缩放 in new[] { 100, 150 }) 日志带不盖(路径, 缩放);
+    }
+
+    private static void 日志带不盖(string 路径, int 缩放)
     {
         using var f = new 屏幕夹具();
         f.新战役();
+        UI.单例.缩放(缩放 / 100f);
         f.显示日志();
         var 带 = UI.单例.获取面板<日志>(日志.路径).获取对象["日志窗"].WorldRect;
         var 根 = 加载资源.单例.加载<GameObject>(路径);
@@ -40,9 +50,11 @@ public class 模板测试
         根.GetComponentsInChildren(控件, true);
         // Drop cells of the line-up are controls too: a card is dragged onto them.
         var 盖住 = 控件
-            .Where(c => c is Button or Toggle or Slider or ScrollView || c.GameObject.Tag == "队伍位置")
+            .Where(c => c is Button or Toggle or Slider or ScrollView || c.GameObject.Tag == "队伍位置"
+                        // A fight sends no message; its end's messages come with the result page over its title.
+                        || c is Label && 标题和提示.Contains(c.GameObject.Name) && 路径 != 游戏界面.战斗)
             .Where(c => c.Node.WorldRect.Intersect(带) is { Width: > 0, Height: > 0 })
-            .Select(c => c.GameObject.Name + " " + c.Node.WorldRect);
+            .Select(c => $"{缩放}% {c.GameObject.Name} {c.Node.WorldRect}");
         Assert.Empty(盖住);
     }
 }

@@ -31,8 +31,9 @@ public class 赚钱 : 面板基类
             if (标签 != null) 标签.Text = 选项名称[i];
         }
         写预览();
-        var 我方 = 获取UI<Label>("我方");
-        if (我方 != null) 我方.Text = 列表项.我方阵容(wj);
+        // The page's hint also names the line-up the two fights are reckoned against.
+        var 提示 = t.Find("说明")?.GameObject.GetComponent<Label>();
+        if (提示 != null) 提示.Text = "每项差事都要花去一个月\n" + 列表项.我方阵容(wj);
     }
 
     protected override void 点击(string 名称)
