@@ -129,6 +129,12 @@ public class 打架 : 面板基类
 
     private void 执行(int i)
     {
+        // The skirmish action only lists the teams to meet; the fight, and its question, come with a team.
+        if (i == 遭遇战)
+        {
+            出兵(i);
+            return;
+        }
         int 声望 = 战斗结果.偷袭声望(打架2选项[i]);
         string 另问 = 声望 > 0 ? string.Format("{0}得手后声望将减少{1}点。", 打架2选项[i], 声望) : null;
         胜算估计.先问(胜算.GetValueOrDefault(i), 另问, () => 出兵(i));

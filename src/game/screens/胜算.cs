@@ -54,14 +54,23 @@ public sealed class 胜算估计
     }
 
     /// <summary>
-    /// Before a fight: asks when the estimate is ready and low, or when the option has its own warning (a raid's
-    /// cost); the fight starts once agreed, or at once with nothing to ask. An estimate still running asks nothing.
+    /// Before a fight, the one place every screen that starts one asks: when no line-up slot is filled (soldiers
+    /// waiting in the reserve do not fight, so the fight is lost for sure), when the estimate is ready and low, or
+    /// when the option has its own warning (a raid's cost). The fight starts once agreed, or at once with nothing to
+    /// ask. An estimate still running asks nothing.
     /// </summary>
-    public static void 先问(胜算估计 估计, string 另问, Action 出战)
+    /// <param name="空阵问">The whole question for an empty line-up, where the option words it its own way.</param>
+    public static void 先问(胜算估计 估计, string 另问, Action 出战, string 空阵问 = null)
     {
         var 问 = new List<string>();
-        if (估计?.胜率 is { } p && p < 低胜算) 问.Add(string.Format("这一仗胜算只有约{0}%，多半要输。", p));
         if (!string.IsNullOrEmpty(另问)) 问.Add(另问);
+        if (阵上无兵())
+        {
+            问.Add(空阵问 ?? "阵上一个兵也没有，这一仗必败无疑。确定出兵吗？");
+            确认框.询问(string.Join("\n", 问), 出战);
+            return;
+        }
+        if (估计?.胜率 is { } p && p < 低胜算) 问.Insert(0, string.Format("这一仗胜算只有约{0}%，多半要输。", p));
         if (问.Count == 0)
         {
             出战();
@@ -69,6 +78,9 @@ public sealed class 胜算估计
         }
         确认框.询问(string.Join("\n", 问) + "确定出兵吗？", 出战);
     }
+
+    /// <summary>No slot of the current campaign's line-up is filled.</summary>
+    public static bool 阵上无兵() => 资源.单例.玩家?.队伍 is { } 队伍 && Array.TrueForAll(队伍, xb => xb == null);
 
     /// <summary>The fights themselves; the same arguments give the same figure on any machine and thread count.</summary>
     public static int 估计(Func<Rng, 小兵[]> 敌军, 小兵[] 我方, int 天赋, int 马匹, ulong 种子, CancellationToken 停 = default)
