@@ -120,8 +120,9 @@ public class 日历测试 : IDisposable
     [Theory]
     [InlineData("城池", "1,1,0,1", "1,1,0,1", new string[0])]
     [InlineData("城镇", "0,2,0,0", "0,1,0,0", new[] { "梁山夺取了汉国1城镇" })]
-    [InlineData("村庄", "0,0,0,1", "0,0,0,0", new[] { "梁山夺取了汉国1村庄", "汉国灭国了" })]
-    [InlineData("首都", "1,0,0,0", "0,0,0,0", new[] { "梁山夺取了汉国1首都", "汉国灭国了" })]
+    // Every other faction of this realm already stands at nothing: the last fall leaves 梁山 alone.
+    [InlineData("村庄", "0,0,0,1", "0,0,0,0", new[] { "梁山夺取了汉国1村庄", "汉国灭国了", "梁山一统天下" })]
+    [InlineData("首都", "1,0,0,0", "0,0,0,0", new[] { "梁山夺取了汉国1首都", "汉国灭国了", "梁山一统天下" })]
     public void 攻占_无此据点不变_夺走最后据点则灭国(string 种类, string 守方之前, string 守方之后, string[] 日志)
     {
         var wj = new 玩家 { 年 = 2, 月 = 4 };

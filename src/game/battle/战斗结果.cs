@@ -88,6 +88,7 @@ public partial class 战斗结果 : 面板基类
         声音.结局(v == 0);
         战斗周边.当前?.打过(str);
         获取对象.GetValueOrDefault("战果")?.GameObject.SetActive(false);
+        战役历史.记战斗(wj, v == 0);
         if (v == 0) 玩家胜利();
         else 玩家失败();
         显示战报();
@@ -199,7 +200,12 @@ public partial class 战斗结果 : 面板基类
             _总声望 += 声望;
             记战果(战斗原因 + "获得声望" + 声望, 日志.收益);
             // Moves the holding and writes the chronicle, with "灭国了" when the target has nothing left.
-            if (wj.进攻势力 != null) 攻.夺取(wj, wj.势力, wj.进攻势力);
+            if (wj.进攻势力 != null)
+            {
+                int 之前 = 玩家.持有(wj.势力);
+                攻.夺取(wj, wj.势力, wj.进攻势力);
+                if (玩家.持有(wj.势力) > 之前) 战役历史.记攻占(wj);
+            }
         }
         else if (战斗原因 != null && 偷袭原因.TryGetValue(战斗原因, out var 袭))
         {

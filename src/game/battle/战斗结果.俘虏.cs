@@ -192,11 +192,17 @@ public partial class 战斗结果
     public void 移除阵亡小兵()
     {
         var 队伍 = wj.队伍;
+        int 阵亡 = 0;
         for (int i = 0; i < 队伍.Length; i++)
         {
             if (队伍[i] == null) continue;
-            if (队伍[i].血量 <= 0) 队伍[i] = null;
+            if (队伍[i].血量 <= 0)
+            {
+                队伍[i] = null;
+                阵亡++;
+            }
             else 队伍[i].恢复血量();
         }
+        if (阵亡 > 0) 战役历史.记阵亡(wj, 阵亡);
     }
 }

@@ -31,6 +31,7 @@ public partial class 玩家
         }
         扣工资();
         势力攻占();
+        战役历史.记月(this);
     }
 
     /// <summary>
@@ -59,6 +60,8 @@ public partial class 玩家
         var 残存势力 = new List<势力>();
         var 目标 = new List<势力>();
         计算未覆灭势力(残存势力);
+        _月中征伐 = true;
+        _本月灭国 = false;
         foreach (var p in 残存势力)
         {
             选择可攻打势力(p.名称, 残存势力, 目标);
@@ -72,7 +75,15 @@ public partial class 玩家
             if (方法.单例.命中(0f, 1f, 攻占城镇概率))
                 攻占城镇(p, 抽取目标(目标));
         }
+        _月中征伐 = false;
+        // A faction that fell this month may still have taken something back: the realm is judged at the end.
+        if (_本月灭国) 记一统();
     }
+
+    // Within the month's conquest a fall is judged once the month is over; a war's capture is judged at once.
+    // Never stored: the save stream keeps the record's fields as they were.
+    [System.NonSerialized] private bool _月中征伐;
+    [System.NonSerialized] private bool _本月灭国;
 
     private static 势力 抽取目标(List<势力> 目标) => 目标[方法.单例.随机数(0, 目标.Count - 1)];
 
@@ -111,7 +122,10 @@ public partial class 玩家
         攻方数量++;
         守方数量--;
         新增战况日志(r.名称 + "夺取了" + 目标.名称 + 地名);
-        if (目标.覆灭)
-            新增战况日志(目标.名称 + "灭国了");
+        if (!目标.覆灭)
+            return;
+        新增战况日志(目标.名称 + "灭国了");
+        if (_月中征伐) _本月灭国 = true;
+        else 记一统();
     }
 }

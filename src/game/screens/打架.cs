@@ -136,8 +136,20 @@ public class 打架 : 面板基类
             return;
         }
         int 声望 = 战斗结果.偷袭声望(打架2选项[i]);
-        string 另问 = 声望 > 0 ? string.Format("{0}得手后声望将减少{1}点。", 打架2选项[i], 声望) : null;
+        string 另问 = 声望 > 0 ? 偷袭询问(wj, 打架2选项[i], gz.行为_等级_数量.GetValueOrDefault(i)) : null;
         胜算估计.先问(胜算.GetValueOrDefault(i), 另问, () => 出兵(i));
+    }
+
+    /// <summary>What the raid's question says of it: the reputation it costs, and, when the least a win brings
+    /// leaves the campaign below 0, where it ends and what that closes.</summary>
+    public static string 偷袭询问(玩家 wj, string 原因, Dictionary<int, int> 兵)
+    {
+        int 失 = 战斗结果.偷袭声望(原因);
+        var 问 = string.Format("{0}得手后声望将减少{1}点。", 原因, 失);
+        int 得 = 兵 == null ? 1 : 战前预览.计算(wj, 兵.Select(p => (p.Key, p.Value, p.Value)), 原因).最少声望;
+        int 后 = wj.声望 + 得 - 失;
+        if (后 < 0) 问 += string.Format("声望将降到\u2212{0}，所有招募处关闭。", -后);
+        return 问;
     }
 
     private void 出兵(int i)

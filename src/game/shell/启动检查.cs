@@ -53,6 +53,7 @@ public static class 启动检查
         (游戏界面.玩家属性, typeof(玩家属性)),
         (游戏界面.买马, typeof(买马)),
         (游戏界面.战况, typeof(战况)),
+        (游戏界面.一统, typeof(一统页)),
         (游戏界面.打架, typeof(打架)),
         (游戏界面.赚钱, typeof(赚钱)),
         (游戏界面.赚钱2, typeof(赚钱2)),

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Juyi.Platform;
+using Juyi.Campaign;
 using Juyi.Data;
 using Juyi.Foundation;
 
 namespace Juyi.Shell;
 
-/// <summary>The hub of a running campaign "UI/游戏主页": each tile opens a campaign screen over it on the bottom layer.</summary>
+/// <summary>The hub of a running campaign "UI/游戏主页": each tile opens a campaign screen over it on the bottom
+/// layer; below them the standing goal, and over them the victory page once the realm is the player's.</summary>
 public class 游戏主页 : 面板基类
 {
     protected override void 点击(string 名称)
@@ -23,26 +25,46 @@ public class 游戏主页 : 面板基类
         }
     }
 
-    private string _提示 = "";
+    private string _目标 = "";
+    private long _状态 = long.MinValue;
+    private bool _告捷中;
 
-    // The hint follows what the campaign has done, also while a screen over the hall is closed again.
+    // The goal follows the campaign, also while a screen over the hall is closed again; it is worked out anew
+    // only when something it depends on has changed.
     protected override void Update()
     {
-        var 文字 = 引导.提示();
-        if (文字 == _提示) return;
-        _提示 = 文字;
+        var wj = 资源.单例.玩家;
+        if (wj == null) return;
+        // Told once the fight that brought it is left, over the hall itself.
+        if (!_告捷中 && wj.天下一统 && !引导.做过(引导.告捷) && UI.单例.获取面板<Juyi.Battle.战斗>(游戏界面.战斗) == null)
+        {
+            _告捷中 = true;
+            UI.单例.显示面板<一统页>(一统页.路径, UI层级.中层);
+        }
+        long 状态 = 状态码(wj);
+        if (状态 == _状态) return;
+        _状态 = 状态;
+        var 文字 = 战役目标.文字(wj, 引导.做过(引导.打仗));
+        if (文字 == _目标) return;
+        _目标 = 文字;
         var 标签 = 获取UI<Label>("引导");
-        if (标签 == null) return;
-        标签.Text = 文字 ?? "";
-        标签.GameObject.SetActive(文字 != null);
-        // The menu's box ends above the hint, or near the bottom edge while there is none.
-        var 框 = 获取对象["菜单框"];
-        框.AnchorMax = new Vector2(1, 文字 != null ? 0.5f : 1);
-        框.OffsetMax = new Vector2(0, 文字 != null ? 菜单底距提示 : -40);
+        if (标签 != null) 标签.Text = 文字;
     }
 
-    // The hint's top edge from the middle of the screen (the template's "菜单框" ends there).
-    private const float 菜单底距提示 = 520;
+    /// <summary>What the standing goal depends on, folded into one number.</summary>
+    private static long 状态码(玩家 wj)
+    {
+        long h = wj.年 * 13L + wj.月;
+        void 加(long v) => h = h * 1_000_003L + v;
+        加(wj.声望);
+        加(wj.马匹);
+        加(wj.钱 / 10);
+        加(wj.队伍人数());
+        foreach (var xb in wj.队伍) 加(xb == null ? 0 : xb.索引 + 1);
+        foreach (var r in wj.势力列表) 加(玩家.持有(r));
+        加(引导.做过(引导.打仗) ? 1 : 0);
+        return h;
+    }
 
     /// <summary>Esc in the hall is the corner button "返回首页": all slots stored, then the title screen.</summary>
     public override bool 返回() => UI.单例.获取面板<返回首页>(游戏界面.返回首页)?.按下("返回首页") ?? false;

@@ -16,6 +16,7 @@ public static class 游戏界面
     public const string 赚钱 = "UI/赚钱";
     public const string 买马 = "UI/买马";
     public const string 战况 = "UI/战况";
+    public const string 一统 = "UI/一统";
     public const string 选择开局 = "UI/选择开局";
     public const string 玩家属性 = "UI/玩家属性";
     public const string 赚钱2 = "UI/赚钱2";

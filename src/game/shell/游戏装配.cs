@@ -32,6 +32,9 @@ public static class 游戏装配
         ComponentRegistry.Register<玩家属性>(nameof(玩家属性));
         ComponentRegistry.Register<买马>(nameof(买马));
         ComponentRegistry.Register<战况>(nameof(战况));
+        ComponentRegistry.Register<天下图>(nameof(天下图));
+        ComponentRegistry.Register<曲线图>(nameof(曲线图));
+        ComponentRegistry.Register<一统页>(nameof(一统页));
         ComponentRegistry.Register<赚钱>(nameof(赚钱));
         ComponentRegistry.Register<赚钱2>(nameof(赚钱2));
         ComponentRegistry.Register<招兵>(nameof(招兵));

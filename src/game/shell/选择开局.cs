@@ -69,10 +69,33 @@ public class 选择开局 : 面板基类
         for (int i = 0; i < 数组.Length; i++)
         {
             int 索引 = i;
-            列表项.添加选项(选项, 选项模板, 数组[i], () => 选中(v, 索引));
+            if (v == 0)
+            {
+                列表项.添加选项(选项, 选项模板, 数组[i], () => 选中(v, 索引));
+                continue;
+            }
+            // A side shows what it holds and what its soldiers are.
+            var 项 = 列表项.添加选项(选项, 打架.行动模板, 数组[i], () => 选中(v, 索引));
+            列表项.写预览(项, new 战前预览.文字(势力说明(资源.单例.玩家, 索引), ""));
         }
         // Each step starts at its top, the story included.
         获取UI<ScrollView>("滚动")?.ScrollToStart();
+    }
+
+    /// <summary>A side's holdings now and the kinds of its soldiers, most numerous first.</summary>
+    public static string 势力说明(玩家 wj, int 索引)
+    {
+        var r = wj.势力列表[索引];
+        if (索引 == 玩家.无势力) return "没有地盘，只招四方散兵，攻下的城池村镇归义军";
+        var 种类 = 资源.单例.势力_等级_小兵.TryGetValue(索引, out var 按等级)
+            ? 按等级.Values.SelectMany(l => l).GroupBy(x => x.种类).OrderByDescending(g => g.Count()).ThenBy(g => g.Key)
+                .Select(g => (名: 兵种卡.种类名称[g.Key], 数: g.Count())).ToList()
+            : new List<(string 名, int 数)>();
+        int 共 = 种类.Sum(k => k.数);
+        string 兵 = 种类.Count == 0 ? "无"
+            : 种类.Count > 1 && 种类[0].数 * 2 >= 共 ? $"{种类[0].名}为主，兼有{string.Join("、", 种类.Skip(1).Select(k => k.名))}"
+            : string.Join("、", 种类.Select(k => k.名));
+        return $"{玩家.持有(r)}处：{r.首都}都{r.城镇}镇{r.城池}城{r.村庄}村　{兵}";
     }
 
     private void 选中(int v, int i)

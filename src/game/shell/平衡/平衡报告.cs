@@ -174,6 +174,7 @@ internal static class 平衡报告
                 if (_引擎 != null) return _引擎;
                 _引擎 = 模拟战斗.新引擎(1, _数据目录, _资源目录);
                 _引擎.Log.ToConsole = false;
+                战役历史.不记录(_引擎);
                 资源.单例.初始化资源();
                 资源.单例.存档数组 ??= new 玩家[6];
                 return _引擎;

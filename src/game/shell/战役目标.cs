@@ -1,0 +1,100 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Juyi.Battle;
+using Juyi.Campaign;
+using Juyi.Data;
+using Juyi.Screens;
+
+namespace Juyi.Shell;
+
+/// <summary>
+/// The hall's standing goal: the player's holdings against the realm's, and the next step chosen from the
+/// campaign as it stands. Nobody to fight with comes first (recruit, or place the reserve on the line-up); then a
+/// first fight that the line-up should win and that keeps reputation at 0 or above; after the first battle the
+/// capture in reach that brings the realm nearest, the one of the weakest faction at the highest tier the line-up
+/// should win. No step ever suggests a raid: one that would take reputation below 0 closes every recruiting place.
+/// </summary>
+public static class 战役目标
+{
+    /// <summary>A fight is "in reach" when the line-up's rough strength is this much over the enemy's.</summary>
+    public const double 把握 = 1.5;
+
+    public static string 持有文字(玩家 wj) => $"{wj.势力.名称} {玩家.持有(wj.势力)}/{wj.天下总数()}";
+
+    /// <summary>The holdings line, then the next step.</summary>
+    public static string 文字(玩家 wj, bool 已打仗) => 持有文字(wj) + "\n" + 下一步(wj, 已打仗);
+
+    public static string 下一步(玩家 wj, bool 已打仗)
+    {
+        if (wj.天下一统) return $"天下已归{wj.势力.名称}。战事已了，仍可继续招兵、征战。";
+        string 复国 = wj.本方覆灭 ? $"{wj.势力.名称}已覆灭，没有一寸土地。仍可招兵、赚钱、打遭遇战，攻下敌国一个村庄即可复国。\n" : "";
+        bool 上阵 = wj.队伍.Any(x => x != null);
+        if (!上阵 && wj.后补队伍.Values.Sum() > 0) return 复国 + "下一步：到「队伍」把后补的兵排上阵，没人上阵打不了仗。";
+        if (!上阵)
+        {
+            if (wj.声望 < 0) return 复国 + "声望低于0，招募处全部关闭，队中又无人：只能「赚钱」干农活度日。";
+            if (wj.钱 < 最便宜单抽(wj)) return 复国 + "下一步：点「赚钱」干农活，攒够招兵的银两。";
+            return 复国 + "第一步：点「招兵」招几个兵，再到「队伍」里排上阵。";
+        }
+        if (wj.声望 < 0) return 复国 + "声望低于0，招募处已关闭：打胜仗能挣回声望，讨伐、遭遇战都行，千万别再偷袭。";
+        if (!已打仗 || wj.本方覆灭 && 最近攻占(wj) == null) return 复国 + 第一仗(wj);
+        var 攻 = 最近攻占(wj);
+        if (攻 != null) return 复国 + $"下一步：「战争」里攻打{攻.Value.目标.名称}，{打架名[攻.Value.行动]}有把握。";
+        return 复国 + "下一步：壮大队伍——眼下没有一处城池有把握拿下。" + 第一仗(wj, "先");
+    }
+
+    private static readonly string[] 打架名 = { "偷袭商人", "偷袭村庄", "攻占村庄", "攻占城池", "攻占城镇", "攻占首都" };
+
+    private static double 最便宜单抽(玩家 wj)
+    {
+        double 最低 = double.PositiveInfinity;
+        foreach (var (v, 池) in wj.招募概率)
+            if (v != 招兵2.广告场所 && v < 招兵.解锁声望.Length && wj.声望 >= 招兵.解锁声望[v]) 最低 = Math.Min(最低, 池.单抽价格);
+        return 最低;
+    }
+
+    /// <summary>The capture in reach: the highest tier the line-up should win, of the faction with the fewest
+    /// holdings; null when none is.</summary>
+    private static (势力 目标, int 行动)? 最近攻占(玩家 wj)
+    {
+        var 表 = 资源.单例;
+        (势力, int)? 选 = null;
+        foreach (var r in wj.势力列表.Where(r => r.索引 != 玩家.无势力 && r.索引 != wj.势力索引 && !r.覆灭).OrderBy(玩家.持有))
+        {
+            if (!表.战争敌人生成规则.TryGetValue(r.索引, out var gz)) continue;
+            for (int a = 5; a >= 2; a--)
+            {
+                if (选 != null && 选.Value.Item2 >= a) break;
+                int 有 = a switch { 2 => r.村庄, 3 => r.城池, 4 => r.城镇, _ => r.首都 };
+                if (有 > 0 && gz.行为_等级_数量.ContainsKey(a) && 有把握(wj, new 平衡军队.目标("war", r.索引, a)))
+                {
+                    选 = (r, a);
+                    break;
+                }
+            }
+        }
+        return 选;
+    }
+
+    /// <summary>The best-paying fight in reach that costs no reputation: a hunt or a skirmish; else a trading run.</summary>
+    private static string 第一仗(玩家 wj, string 前缀 = "下一步：")
+    {
+        var 可打 = 平衡军队.全部目标().Where(t => t.类别 != "war" && (t.类别 == "hunt" || 可遭遇(wj, t)) && 有把握(wj, t))
+            .OrderByDescending(t => 平衡军队.预期收入(t, wj.天赋)).FirstOrDefault();
+        if (可打 == null) return 前缀 + "点「赚钱」跑商挣军饷，队伍再多招几个兵。";
+        return 可打.类别 == "hunt"
+            ? $"{前缀}点「赚钱」讨伐{平衡军队.讨伐名称[可打.甲]}，{"一二三四五六七八九"[可打.乙 - 1]}级有把握。"
+            : $"{前缀}「战争」找{资源.单例.势力[可打.甲].名称}打{可打.队名}遭遇战，有把握。";
+    }
+
+    private static bool 可遭遇(玩家 wj, 平衡军队.目标 t) => t.甲 != wj.势力索引 && t.甲 != 玩家.无势力;
+
+    private static bool 有把握(玩家 wj, 平衡军队.目标 t)
+    {
+        var 我 = wj.队伍.Where(x => x != null).Select(x => (x, 1.0)).ToList();
+        var 敌 = 平衡军队.预期敌人(t);
+        if (我.Count == 0 || 敌.Count == 0) return false;
+        return 平衡军队.战力(我, 敌, true, wj.马匹) >= 把握 * 平衡军队.战力(敌, 我, false, 0);
+    }
+}
