@@ -82,6 +82,8 @@ public sealed class 界面大小测试
         查.看();
         f.运行("click 返回\nwait 2\nclick 战况\nwait-for 记录\nwait 60");
         查.看();
+        f.运行("click 切换\nwait 4");
+        查.看();
         f.运行("click 返回\nwait 2\nclick 战争\nwait-for 梁山\nwait 2");
         查.看();
         f.运行("click 梁山\nwait 2");
@@ -114,8 +116,15 @@ public sealed class 界面大小测试
         f.帧(4);
         查.看();
 
-        // Back to the title and the slots again, now with a campaign in one.
+        // The realm won: the victory page over the hall.
         离开结果(f);
+        foreach (var r in wj.势力列表)
+            if (r.索引 != wj.势力索引) r.首都 = r.城镇 = r.城池 = r.村庄 = 0;
+        f.运行("wait-for 继续\nwait 4");
+        查.看();
+        f.运行("click 继续\nwait 2");
+
+        // Back to the title and the slots again, now with a campaign in one.
         f.运行("click 返回首页\nwait 4");
         if (UI.单例.获取面板<确认框>(确认框.路径) != null) f.运行("click 确认\nwait 4");
         查.看();
