@@ -27,7 +27,7 @@ public static class 战役历史
         public int 人数 { get; set; }
         /// <summary>The line-up's mean level.</summary>
         public double 等级 { get; set; }
-        public int 工资 { get; set; }
+        public long 工资 { get; set; }
         /// <summary>Each faction's holdings, by faction index.</summary>
         public int[] 持有 { get; set; } = Array.Empty<int>();
         public int 胜 { get; set; }
