@@ -22,8 +22,9 @@ public sealed class 平衡报告测试
 
     public static TheoryData<string, string, string[]> 部分 => new()
     {
-        { "campaigns", "== Campaign: reputation-safe player, 2 runs of 1 years ==", new[] { "1 income", "2a", "2b", "3 back", "6 capital" } },
-        { "rivals", "== Rivals: the largest faction's share of all holdings, monthly conquest alone, 2 runs ==", new[] { "7 rivals" } },
+        { "campaigns", "== Campaign: lazy (one-key buttons, the hall's goal) player, 2 runs of 1 years ==",
+            new[] { "1 income [", "2 money [", "5a first capital [", "5b the realm [", "5c war [", "6a no dead end [", "6b no dead end [" } },
+        { "rivals", "== Rivals: the largest faction's share of all holdings, monthly conquest alone, 2 runs ==", new string[0] },
     };
 
     [Theory]
@@ -39,6 +40,8 @@ public sealed class 平衡报告测试
         Assert.Matches(@"balance: \d+/\d+ jobs", 一.错误);
         var 目标行 = 一.输出[一.输出.IndexOf("== Goals ==", StringComparison.Ordinal)..]
             .Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1).ToList();
+        // Each goal says what it asks beside what it found.
+        Assert.All(目标行, l => Assert.Matches(@"\[[^\]]+\]: \S", l));
         Assert.Equal(目标.Length, 目标行.Count);
         foreach (var g in 目标) Assert.Contains(目标行, l => Regex.IsMatch(l, $@"^(met|missed): +{Regex.Escape(g)}"));
     }

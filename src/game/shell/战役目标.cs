@@ -25,23 +25,31 @@ public static class 战役目标
     /// <summary>The holdings line, then the next step.</summary>
     public static string 文字(玩家 wj, bool 已打仗) => 持有文字(wj) + "\n" + 下一步(wj, 已打仗);
 
-    public static string 下一步(玩家 wj, bool 已打仗)
+    public static string 下一步(玩家 wj, bool 已打仗) => 建议出(wj, 已打仗).文字;
+
+    /// <summary>The next step: its text, what it asks for ("招兵", "上阵", "干农活", "跑商", "出战" or "" when the
+    /// war is over) and, for a fight, its target.</summary>
+    internal readonly record struct 建议(string 文字, string 行动, 平衡军队.目标 目标 = null);
+
+    internal static 建议 建议出(玩家 wj, bool 已打仗)
     {
-        if (wj.天下一统) return $"天下已归{wj.势力.名称}。战事已了，仍可继续招兵、征战。";
+        if (wj.天下一统) return new($"天下已归{wj.势力.名称}。战事已了，仍可继续招兵、征战。", "");
         string 复国 = wj.本方覆灭 ? $"{wj.势力.名称}已覆灭，没有一寸土地。仍可招兵、赚钱、打遭遇战，攻下敌国一个村庄即可复国。\n" : "";
         bool 上阵 = wj.队伍.Any(x => x != null);
-        if (!上阵 && wj.后补队伍.Values.Sum() > 0) return 复国 + "下一步：到「队伍」把后补的兵排上阵，没人上阵打不了仗。";
+        if (!上阵 && wj.后补队伍.Values.Sum() > 0) return new(复国 + "下一步：到「队伍」把后补的兵排上阵，没人上阵打不了仗。", "上阵");
         if (!上阵)
         {
-            if (wj.声望 < 0) return 复国 + "声望低于0，招募处全部关闭，队中又无人：只能「赚钱」干农活度日。";
-            if (wj.钱 < 最便宜单抽(wj)) return 复国 + "下一步：点「赚钱」干农活，攒够招兵的银两。";
-            return 复国 + "第一步：点「招兵」招几个兵，再到「队伍」里排上阵。";
+            if (wj.声望 < 0) return new(复国 + "声望低于0，招募处全部关闭，队中又无人：只能「赚钱」干农活度日。", "干农活");
+            if (wj.钱 < 最便宜单抽(wj)) return new(复国 + "下一步：点「赚钱」干农活，攒够招兵的银两。", "干农活");
+            return new(复国 + "第一步：点「招兵」招几个兵，再到「队伍」里排上阵。", "招兵");
         }
-        if (wj.声望 < 0) return 复国 + "声望低于0，招募处已关闭：打胜仗能挣回声望，讨伐、遭遇战都行，千万别再偷袭。";
-        if (!已打仗 || wj.本方覆灭 && 最近攻占(wj) == null) return 复国 + 第一仗(wj);
+        if (wj.声望 < 0) return 第一仗(wj, 复国 + "声望低于0，招募处已关闭：打胜仗能挣回声望，千万别再偷袭。");
+        if (!已打仗 || wj.本方覆灭 && 最近攻占(wj) == null) return 第一仗(wj, 复国 + "下一步：");
         var 攻 = 最近攻占(wj);
-        if (攻 != null) return 复国 + $"下一步：「战争」里攻打{攻.Value.目标.名称}，{打架名[攻.Value.行动]}有把握。";
-        return 复国 + "下一步：壮大队伍——眼下没有一处城池有把握拿下。" + 第一仗(wj, "先");
+        if (攻 != null)
+            return new(复国 + $"下一步：「战争」里攻打{攻.Value.目标.名称}，{打架名[攻.Value.行动]}有把握。", "出战",
+                new 平衡军队.目标("war", 攻.Value.目标.索引, 攻.Value.行动));
+        return 第一仗(wj, 复国 + "下一步：壮大队伍——眼下没有一处城池有把握拿下。先");
     }
 
     private static readonly string[] 打架名 = { "偷袭商人", "偷袭村庄", "攻占村庄", "攻占城池", "攻占城镇", "攻占首都" };
@@ -78,14 +86,14 @@ public static class 战役目标
     }
 
     /// <summary>The best-paying fight in reach that costs no reputation: a hunt or a skirmish; else a trading run.</summary>
-    private static string 第一仗(玩家 wj, string 前缀 = "下一步：")
+    private static 建议 第一仗(玩家 wj, string 前缀)
     {
         var 可打 = 平衡军队.全部目标().Where(t => t.类别 != "war" && (t.类别 == "hunt" || 可遭遇(wj, t)) && 有把握(wj, t))
             .OrderByDescending(t => 平衡军队.预期收入(t, wj.天赋)).FirstOrDefault();
-        if (可打 == null) return 前缀 + "点「赚钱」跑商挣军饷，队伍再多招几个兵。";
-        return 可打.类别 == "hunt"
+        if (可打 == null) return new(前缀 + "点「赚钱」跑商挣军饷，队伍再多招几个兵。", "跑商");
+        return new(可打.类别 == "hunt"
             ? $"{前缀}点「赚钱」讨伐{平衡军队.讨伐名称[可打.甲]}，{"一二三四五六七八九"[可打.乙 - 1]}级有把握。"
-            : $"{前缀}「战争」找{资源.单例.势力[可打.甲].名称}打{可打.队名}遭遇战，有把握。";
+            : $"{前缀}「战争」找{资源.单例.势力[可打.甲].名称}打{可打.队名}遭遇战，有把握。", "出战", 可打);
     }
 
     private static bool 可遭遇(玩家 wj, 平衡军队.目标 t) => t.甲 != wj.势力索引 && t.甲 != 玩家.无势力;

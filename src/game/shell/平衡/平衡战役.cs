@@ -13,11 +13,13 @@ namespace Juyi.Shell;
 /// <summary>
 /// One campaign played month by month by a written-down policy, through the game's own panels and rules: the
 /// lottery panel draws, the horse market sells, fights run on the battle panel's model, fought out at once, and
-/// the result panel pays, takes prisoners and lets the month pass. Two players:
-/// - reputation-safe (稳健): never lets a raid take its reputation below 0;
+/// the result panel pays, takes prisoners and lets the month pass. Three players:
+/// - careful (稳健): never lets a raid take its reputation below 0;
 /// - raiding (劫掠): raids whenever its reputation is at least 0 and a raid looks winnable; below 0 it fights whatever
-///   winnable fight brings the most reputation until it is back at 0, and the months that takes are recorded.
-/// Each month both do the same upkeep (merge tens, best fifty on the line-up, horses for the riders, reserve
+///   winnable fight brings the most reputation until it is back at 0, and the months that takes are recorded;
+/// - lazy (懒): presses the team screen's one-key buttons (merge, then everyone onto the line-up), draws at the
+///   highest open venue whatever it can pay for, buys no horse and does what the hall's standing goal suggests.
+/// Each month the careful and the raiding player do the same upkeep (merge tens, best fifty on the line-up, horses for the riders, reserve
 /// weaker than the line-up let go, draws where they buy the most strength a tael, above a two-month wage reserve),
 /// then one action: the highest capture tier that looks winnable, else the best-paying fight that looks winnable
 /// (raids by the rule above), else a trading run when there is anyone to guard it, else farm work. "Looks
@@ -32,7 +34,21 @@ internal sealed class 平衡战役
     private const double 起始边际 = 1.5;
 
     public static readonly string[] 收入来源 =
-        { "偷袭商人", "偷袭村庄", "攻占村庄", "攻占城池", "攻占城镇", "攻占首都", "遭遇战", "讨伐", "跑商", "干农活", "出售俘虏" };
+        { "偷袭商人", "偷袭村庄", "攻占村庄", "攻占城池", "攻占城镇", "攻占首都", "遭遇战", "讨伐", "缉拿犯人", "跑商", "干农活", "出售俘虏" };
+
+    public static readonly string[] 策略 = { "careful", "raid", "lazy" };
+
+    /// <summary>The reward kinds the income goal compares: every capture one kind, every raid one, the jobs, the
+    /// hunts, the prisoners, the skirmishes.</summary>
+    public static string 收入种类(string 来源) => 来源 switch
+    {
+        "偷袭商人" or "偷袭村庄" => "raids",
+        "攻占村庄" or "攻占城池" or "攻占城镇" or "攻占首都" => "captures",
+        "跑商" or "干农活" or "缉拿犯人" => "jobs",
+        "讨伐" => "hunts",
+        "出售俘虏" => "prisoners",
+        _ => "skirmishes",
+    };
 
     /// <summary>What one run yields; months count from 1 (the first month that passes).</summary>
     public sealed class 记录
@@ -51,10 +67,18 @@ internal sealed class 平衡战役
         public List<int> 回升 { get; set; } = new();
         public int 胜 { get; set; }
         public int 负 { get; set; }
+        /// <summary>War actions (raids and captures) won and lost, by year.</summary>
+        public List<int> 战胜 { get; set; } = new();
+        public List<int> 战负 { get; set; } = new();
+        public List<long> 年末工资 { get; set; } = new();
+        /// <summary>The month the realm became the player's; -1 for never.</summary>
+        public int 一统 { get; set; } = -1;
+        /// <summary>The campaign ended with reputation below 0 and nobody in the team.</summary>
+        public bool 死局 { get; set; }
     }
 
     private readonly Engine _引擎;
-    private readonly bool _劫掠;
+    private readonly bool _劫掠, _懒;
     private readonly 玩家 wj;
     private readonly 记录 _记录;
     private readonly Dictionary<string, double> _边际 = new();
@@ -62,12 +86,13 @@ internal sealed class 平衡战役
     private string _来源;
     private int _月;
 
-    private 平衡战役(Engine 引擎, bool 劫掠, int 种子, List<平衡军队.目标> 目标)
+    private 平衡战役(Engine 引擎, string 策略, int 种子, List<平衡军队.目标> 目标)
     {
         _引擎 = 引擎;
-        _劫掠 = 劫掠;
+        _劫掠 = 策略 == "raid";
+        _懒 = 策略 == "lazy";
         _目标 = 目标;
-        _记录 = new 记录 { 策略 = 劫掠 ? "raid" : "safe", 种子 = 种子 };
+        _记录 = new 记录 { 策略 = 策略, 种子 = 种子 };
         引擎.Random.Seed(平衡军队.种子($"campaign|{_记录.策略}|{种子}"));
         wj = new 玩家 { 天赋 = 天赋, 势力索引 = 势力索引, 倍速 = 4 };
         var 表 = 资源.单例;
@@ -76,9 +101,9 @@ internal sealed class 平衡战役
         表.存档索引 = 0;
     }
 
-    public static 记录 运行(Engine 引擎, bool 劫掠, int 种子, int 年数)
+    public static 记录 运行(Engine 引擎, string 策略, int 种子, int 年数)
     {
-        var 战役 = new 平衡战役(引擎, 劫掠, 种子, 平衡军队.全部目标());
+        var 战役 = new 平衡战役(引擎, 策略, 种子, 平衡军队.全部目标());
         Action<日志消息> 听 = 战役.记账;
         事件.单例.添加监听事件(日志.事件名, 听);
         try
@@ -97,9 +122,20 @@ internal sealed class 平衡战役
         int 跌破 = -1;
         for (_月 = 1; _月 <= 月数; _月++)
         {
-            整理队伍();
-            抽兵();
-            行动();
+            if (_记录.战胜.Count < (_月 + 11) / 12) { _记录.战胜.Add(0); _记录.战负.Add(0); }
+            if (_懒)
+            {
+                一键整理();
+                懒抽兵();
+                懒行动();
+            }
+            else
+            {
+                整理队伍();
+                抽兵();
+                行动();
+            }
+            if (_记录.一统 < 0 && wj.天下一统) _记录.一统 = _月;
             if (wj.声望 < 0 && 跌破 < 0) 跌破 = _月;
             else if (wj.声望 >= 0 && 跌破 >= 0)
             {
@@ -111,10 +147,12 @@ internal sealed class 平衡战役
                 _记录.年末钱.Add(wj.钱);
                 _记录.年末人数.Add(wj.队伍人数());
                 _记录.年末等级和.Add(wj.队伍.Where(x => x != null).Sum(x => x.等级));
+                _记录.年末工资.Add(wj.队伍工资());
             }
             if (_记录.卡住 < 0 && _月 >= 卡住起算月 && 卡住了()) _记录.卡住 = _月;
         }
         if (跌破 >= 0 && 月数 - 跌破 >= 12) _记录.回升.Add(-1);
+        _记录.死局 = wj.声望 < 0 && wj.队伍人数() == 0;
     }
 
     /// <summary>Recruiting locked (reputation below 0) and nothing left on the line-up that can win a fight.</summary>
@@ -309,9 +347,59 @@ internal sealed class 平衡战役
         bool 胜 = 打完();
         _边际[t.键] = 胜 ? Math.Max(1.0, _边际.GetValueOrDefault(t.键, 起始边际) * 0.97)
             : _边际.GetValueOrDefault(t.键, 起始边际) * 1.3;
-        if (!胜 || t.类别 != "war") return;
+        if (t.类别 != "war") return;
+        if (胜) _记录.战胜[^1]++;
+        else _记录.战负[^1]++;
+        if (!胜) return;
         if (_记录.首次战争 < 0) _记录.首次战争 = _月;
         if (t.乙 >= 2 && _记录.首次攻占[t.乙 - 2] < 0) _记录.首次攻占[t.乙 - 2] = _月;
+    }
+
+    // ---- the lazy player ----
+
+    /// <summary>The team screen's one-key buttons: merge (the question answered yes), then everyone onto the line-up.</summary>
+    private void 一键整理()
+    {
+        var 面板 = 打开<队伍>(队伍.路径, null);
+        面板.按下("一键合成");
+        帧(2);
+        UI.单例.获取面板<确认框>(确认框.路径)?.按下("确认");
+        帧(2);
+        面板.按下("一键上阵");
+        帧(1);
+        面板.按下("返回");
+        帧(2);
+    }
+
+    /// <summary>The highest open venue that has soldiers for the campaign: a ten-draw when the money reaches it,
+    /// else single draws, as long as there is money and room.</summary>
+    private void 懒抽兵()
+    {
+        int 场所 = -1;
+        for (int v = 5; v >= 0 && 场所 < 0; v--)
+            if (wj.声望 >= 招兵.解锁声望[v] && 有兵(v)) 场所 = v;
+        if (场所 < 0) return;
+        for (int 次 = 0; 次 < 3; 次++)
+        {
+            var 池 = wj.招募概率[场所];
+            bool 十连 = wj.钱 >= 池.十连抽价格 && wj.队伍空位数量() >= 招兵2.十连数量;
+            if (!十连 && (wj.钱 < 池.单抽价格 || wj.队伍空位数量() == 0)) return;
+            var 抽 = 打开<招兵2>(招兵2.路径, p => p.初始化(场所));
+            bool 成 = 抽.按下(十连 ? "连抽" : "单抽");
+            帧(2);
+            抽.按下("返回");
+            帧(2);
+            if (!成) return;
+        }
+    }
+
+    /// <summary>What the hall's standing goal suggests.</summary>
+    private void 懒行动()
+    {
+        var 建议 = 战役目标.建议出(wj, _记录.胜 + _记录.负 > 0);
+        if (建议.行动 == "出战" && 建议.目标 != null) 出战(建议.目标);
+        else if (建议.行动 == "跑商" || (建议.行动 == "" && wj.队伍.Any(x => x != null))) 差事("1", "跑商");
+        else 差事("0", "干农活");
     }
 
     /// <summary>A job of the money screen by its button: pays at once, or (a run's ambush) becomes a fight.</summary>

@@ -36,7 +36,7 @@ internal static class 平衡报告
     {
         public string 目录;
         public int 种子数 = 20;
-        public int 年数 = 10;
+        public int 年数 = 30;
         public string 只测;
         public int 兵源 = 平衡战役.势力索引;
         public int 进程数 = Environment.ProcessorCount;
@@ -136,19 +136,18 @@ internal static class 平衡报告
     {
         var 作业 = new List<string>();
         if (o.测("thresholds"))
+        {
             foreach (var t in 平衡军队.全部目标()) 作业.Add($"门槛|{o.兵源}|{o.门槛次数}|{t.键}");
+            foreach (var f in 资源.单例.战争敌人生成规则.Keys) 作业.Add($"要塞|{o.兵源}|{o.种子数}|{f}");
+        }
         if (o.测("kinds"))
             for (int L = 1; L <= 平衡军队.最高等级; L++)
                 for (int a = 0; a < 平衡军队.种类名称.Length; a++)
-                    for (int b = 0; b < 平衡军队.种类名称.Length; b++)
-                        if (平衡测量.同类(a, L).Count > 0 && 平衡测量.同类(b, L).Count > 0)
-                            作业.Add($"兵种|{L}|{a}|{b}|{o.种子数}");
+                    if (平衡测量.同类(a, L).Count > 0)
+                        for (int 边 = 0; 边 < 2; 边++) 作业.Add($"兵种|{L}|{a}|{边}|{o.种子数}");
         if (o.测("campaigns"))
             for (int s = 1; s <= o.种子数; s++)
-            {
-                作业.Add($"战役|safe|{s}|{o.年数}");
-                作业.Add($"战役|raid|{s}|{o.年数}");
-            }
+                foreach (var 策略 in 平衡战役.策略) 作业.Add($"战役|{策略}|{s}|{o.年数}");
         if (o.测("rivals"))
             for (int s = 1; s <= o.种子数; s++) 作业.Add($"群雄|{s}");
         // The long ones first, so that no worker is left with one at the end.
@@ -188,8 +187,9 @@ internal static class 平衡报告
             return p[0] switch
             {
                 "门槛" => JsonSerializer.Serialize(平衡测量.门槛(平衡军队.目标.解析(p[3]), int.Parse(p[1]), int.Parse(p[2]), e)),
-                "兵种" => JsonSerializer.Serialize(平衡测量.对阵(int.Parse(p[1]), int.Parse(p[2]), int.Parse(p[3]), int.Parse(p[4]), e)),
-                "战役" => JsonSerializer.Serialize(平衡战役.运行(e, p[1] == "raid", int.Parse(p[2]), int.Parse(p[3]))),
+                "兵种" => JsonSerializer.Serialize(平衡测量.对混编(int.Parse(p[1]), int.Parse(p[2]), p[3] == "1", int.Parse(p[4]), e)),
+                "要塞" => JsonSerializer.Serialize(平衡测量.要塞(int.Parse(p[3]), int.Parse(p[1]), int.Parse(p[2]), e)),
+                "战役" => JsonSerializer.Serialize(平衡战役.运行(e, p[1], int.Parse(p[2]), int.Parse(p[3]))),
                 "群雄" => JsonSerializer.Serialize(平衡测量.群雄(int.Parse(p[1]), e)),
                 _ => throw new ArgumentException("unknown job " + 作业),
             };
@@ -290,6 +290,7 @@ internal static class 平衡报告
     {
         // The report reads the tables too (names, rewards, odds): this process's own engine over the same folder.
         var 目标 = new Dictionary<string, int[]>();
+        var 要塞 = new Dictionary<int, int[]>();
         var 对阵 = new Dictionary<(int, int, int), int>();
         var 战役 = new List<平衡战役.记录>();
         var 群雄 = new List<double[]>();
@@ -299,6 +300,7 @@ internal static class 平衡报告
             switch (p[0])
             {
                 case "门槛": 目标[p[3]] = JsonSerializer.Deserialize<int[]>(答案[i]); break;
+                case "要塞": 要塞[int.Parse(p[3])] = JsonSerializer.Deserialize<int[]>(答案[i]); break;
                 case "兵种": 对阵[(int.Parse(p[1]), int.Parse(p[2]), int.Parse(p[3]))] = JsonSerializer.Deserialize<int>(答案[i]); break;
                 case "战役": 战役.Add(JsonSerializer.Deserialize<平衡战役.记录>(答案[i])); break;
                 case "群雄": 群雄.Add(JsonSerializer.Deserialize<double[]>(答案[i])); break;
@@ -306,13 +308,17 @@ internal static class 平衡报告
         }
         var 目标结论 = new List<(string 文字, bool 达成)>();
         w.WriteLine($"juyi balance of {o.目录}: {o.种子数} seeds, {o.年数} years");
-        if (o.测("thresholds")) 门槛报告(o, 目标, w, 目标结论);
+        if (o.测("thresholds"))
+        {
+            门槛报告(o, 目标, w);
+            要塞报告(o, 要塞, w, 目标结论);
+        }
         if (o.测("kinds")) 兵种报告(o, 对阵, w, 目标结论);
         if (o.测("campaigns")) 战役报告(o, 战役, w, 目标结论);
         if (o.测("rivals")) 群雄报告(群雄, w, 目标结论);
         w.WriteLine();
         w.WriteLine("== Goals ==");
-        foreach (var (文字, 达成) in 目标结论.OrderBy(g => g.文字)) w.WriteLine((达成 ? "met:    " : "missed: ") + 文字);
+        foreach (var (文字, 达成) in 目标结论.OrderBy(g => g.文字, StringComparer.Ordinal)) w.WriteLine((达成 ? "met:    " : "missed: ") + 文字);
     }
 
     /// <summary>What one soldier of a level costs at the cheapest venue that draws that level for the campaign's
@@ -335,7 +341,7 @@ internal static class 平衡报告
         return 最低;
     }
 
-    private static void 门槛报告(选项 o, Dictionary<string, int[]> 答案, TextWriter w, List<(string, bool)> 目标结论)
+    private static void 门槛报告(选项 o, Dictionary<string, int[]> 答案, TextWriter w)
     {
         var 表 = 资源.单例;
         w.WriteLine();
@@ -385,41 +391,66 @@ internal static class 平衡报告
                 if (!付 || !级)
                     w.WriteLine($"  {梯[i - 1].名称} -> {梯[i].名称}: {(double.IsInfinity(倍) ? "no army wins" : $"{倍:F1} wins")}, level {最低等级[前]} -> {(最低等级[后] > 平衡军队.最高等级 ? "none" : 最低等级[后].ToString())}");
             }
-        目标结论.Add(($"5a tiers: every step's army paid by the step before within 20 wins ({付不起} of {步数} steps not; worst {最差付 ?? "-"} {(double.IsInfinity(最差倍) ? "unwinnable" : $"{最差倍:F1} wins")})", 付不起 == 0));
-        目标结论.Add(($"5b tiers: no step needs more than one level more ({跳级} of {步数} steps do; worst {最差跳 ?? "-"} +{最大跳})", 跳级 == 0));
+        w.WriteLine($"  {付不起} of {步数} steps not paid for within 20 wins (worst {最差付 ?? "-"} {(double.IsInfinity(最差倍) ? "unwinnable" : $"{最差倍:F1} wins")}); {跳级} need more than one level more (worst {最差跳 ?? "-"} +{最大跳})");
     }
 
     private static string 截(string s, int n) => s.Length <= n ? s : s[..n];
 
-    private static void 兵种报告(选项 o, Dictionary<(int L, int a, int b), int> 胜, TextWriter w, List<(string, bool)> 目标结论)
+    /// <summary>Goal 4: the capitals and towns of every faction against the top levels of the campaign's group.</summary>
+    private static void 要塞报告(选项 o, Dictionary<int, int[]> 答案, TextWriter w, List<(string, bool)> 目标结论)
+    {
+        if (答案.Count == 0) return;
+        var 表 = 资源.单例;
+        w.WriteLine();
+        w.WriteLine($"== Capitals and towns: one L{平衡军队.最高等级} against each capital ({o.种子数} tries), the smallest count of L6, L7, L8 that takes each town half the time ==");
+        w.WriteLine($"{"faction",-8} {"capital 1xL8",14} {"town L6",8} {"L7",5} {"L8",5}");
+        double 最高 = 0;
+        string 最高名 = "-";
+        int 最少 = int.MaxValue;
+        string 最少名 = "-";
+        foreach (var (f, n) in 答案.OrderBy(p => p.Key))
+        {
+            string 名 = 表.势力[f].名称;
+            string 数(int k) => k == 0 ? "none" : k.ToString();
+            w.WriteLine($"{名,-8} {100.0 * n[0] / o.种子数,13:F0}% {数(n[1]),8} {数(n[2]),5} {数(n[3]),5}");
+            if (n[0] / (double)o.种子数 >= 最高) (最高, 最高名) = (n[0] / (double)o.种子数, 名);
+            foreach (int k in n.Skip(1))
+                if (k > 0 && k < 最少) (最少, 最少名) = (k, 名);
+        }
+        目标结论.Add(($"4a capitals [one soldier of the top level takes a capital in under 20% of tries, every faction, {o.种子数} tries]: highest {最高名} {最高 * 100:F0}%", 最高 < 0.2));
+        目标结论.Add(($"4b towns [a town needs at least 10 soldiers of level 6, 7 or 8 to win half the time, every faction]: fewest {(最少 == int.MaxValue ? "none wins" : $"{最少} ({最少名})")}", 最少 >= 10));
+    }
+
+    /// <summary>Goal 3: each kind at each level against a mixed army of its level at equal wages, on each side alone.</summary>
+    private static void 兵种报告(选项 o, Dictionary<(int L, int a, int 边), int> 胜, TextWriter w, List<(string, bool)> 目标结论)
     {
         int K = 平衡军队.种类名称.Length;
         w.WriteLine();
-        w.WriteLine($"== Kind matrix: row's share of wins against column at equal monthly wages, both sides averaged ({o.种子数} fights a side) ==");
+        w.WriteLine($"== Kinds: each kind's wins against a mixed army of its level at equal monthly wages, player side / enemy side ({o.种子数} fights a side) ==");
+        w.WriteLine("level " + string.Concat(平衡军队.种类名称.Select(n => $"{n,12}")));
         var 越界 = new List<string>();
+        var 骑越界 = new List<string>();
         for (int L = 1; L <= 平衡军队.最高等级; L++)
         {
-            var 有 = Enumerable.Range(0, K).Where(a => 胜.ContainsKey((L, a, a))).ToList();
-            if (有.Count < 2) continue;
-            var 人数 = 平衡测量.同薪人数(L);
-            w.WriteLine($"level {L}   " + string.Concat(有.Select(b => $"{平衡军队.种类名称[b],6}")) + "   score  (count at equal wages)");
-            foreach (var a in 有)
+            var 行 = new StringBuilder($"{L,5} ");
+            for (int a = 0; a < K; a++)
             {
-                double 和 = 0;
-                var 行 = new StringBuilder($"  {平衡军队.种类名称[a],-6}");
-                foreach (var b in 有)
-                {
-                    double s = 0.5 * (胜[(L, a, b)] + (o.种子数 - 胜[(L, b, a)])) / o.种子数 * 100;
-                    行.Append($"{s,8:F0}");
-                    if (b != a) 和 += s;
-                }
-                double 分 = 和 / (有.Count - 1);
-                行.Append($"{分,8:F0}  ({人数[a]})");
-                w.WriteLine(行);
-                if (L is 2 or 4 or 6 && (分 < 35 || 分 > 65)) 越界.Add($"L{L} {平衡军队.种类名称[a]} {分:F0}");
+                if (!胜.ContainsKey((L, a, 0))) { 行.Append($"{"-",12}"); continue; }
+                double 我 = 100.0 * 胜[(L, a, 0)] / o.种子数, 敌 = 100.0 * 胜[(L, a, 1)] / o.种子数;
+                行.Append($"{$"{我:F0}/{敌:F0}",12}");
+                foreach (var (边, v) in new[] { ("player", 我), ("enemy", 敌) })
+                    if (v < 25 || v > 75)
+                    {
+                        // The player's riders fight on horses it buys; an enemy's ride on the table's horse.
+                        var 列 = 边 == "player" && a is 2 or 3 ? 骑越界 : 越界;
+                        列.Add($"L{L} {平衡军队.种类名称[a]} {边} {v:F0}%");
+                    }
             }
+            w.WriteLine(行);
         }
-        目标结论.Add(($"4 kinds: every kind's score within 35-65 at levels 2, 4, 6 ({(越界.Count == 0 ? "all within" : string.Join(", ", 越界))})", 越界.Count == 0));
+        目标结论.Add(($"3 kinds [each kind at each level 1-8, at equal wages, against a mixed army of its level: 25-75% on the player side and on the enemy side, each alone]: {(越界.Count == 0 ? "all within" : $"{越界.Count} outside: " + string.Join(", ", 越界))}", 越界.Count == 0));
+        if (骑越界.Count > 0)
+            w.WriteLine($"mounted on the player side outside 25-75% (the player's riders each bring a horse of level x 100 hit points, by rule): {string.Join(", ", 骑越界)}");
     }
 
     private static double 中位数(IEnumerable<double> 值)
@@ -429,15 +460,22 @@ internal static class 平衡报告
         return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
     }
 
+    private static readonly Dictionary<string, string> 策略名 = new()
+    {
+        ["careful"] = "careful (reputation-safe)", ["raid"] = "raiding", ["lazy"] = "lazy (one-key buttons, the hall's goal)",
+    };
+
     private static void 战役报告(选项 o, List<平衡战役.记录> 全部, TextWriter w, List<(string, bool)> 目标结论)
     {
         string[] 攻占 = { "village", "city", "town", "capital" };
-        foreach (var 策略 in new[] { "safe", "raid" })
+        var 份额结论 = new List<string>();
+        bool 份额达成 = true;
+        foreach (var 策略 in 平衡战役.策略)
         {
             var 记录 = 全部.Where(r => r.策略 == 策略).OrderBy(r => r.种子).ToList();
             if (记录.Count == 0) continue;
             w.WriteLine();
-            w.WriteLine($"== Campaign: {(策略 == "safe" ? "reputation-safe" : "raiding")} player, {记录.Count} runs of {o.年数} years ==");
+            w.WriteLine($"== Campaign: {策略名[策略]} player, {记录.Count} runs of {o.年数} years ==");
             long 总 = 记录.Sum(r => r.收入.Values.Sum());
             w.WriteLine("gross income by source:");
             foreach (var 来源 in 平衡战役.收入来源)
@@ -445,6 +483,12 @@ internal static class 平衡报告
                 long n = 记录.Sum(r => r.收入.GetValueOrDefault(来源));
                 if (n > 0) w.WriteLine($"  {来源,-8} {n / 记录.Count,12:N0} a run  {100.0 * n / Math.Max(1, 总),5:F1}%");
             }
+            var 种类 = 平衡战役.收入来源.GroupBy(平衡战役.收入种类)
+                .Select(g => (种类: g.Key, 份: g.Sum(来源 => 记录.Sum(r => r.收入.GetValueOrDefault(来源))) / (double)Math.Max(1, 总)))
+                .OrderByDescending(x => x.份).ToList();
+            w.WriteLine("by reward kind: " + string.Join(", ", 种类.Where(x => x.份 > 0).Select(x => $"{x.种类} {x.份 * 100:F0}%")));
+            份额结论.Add($"{策略} {种类[0].种类} {种类[0].份 * 100:F0}%");
+            if (种类[0].份 > 0.6 && 策略 != "raid") 份额达成 = false;
             string 月(IEnumerable<int> 月份, int 共)
             {
                 var 有 = 月份.Where(m => m > 0).Select(m => (double)m).ToList();
@@ -453,33 +497,41 @@ internal static class 平衡报告
             w.WriteLine($"first war action won: {月(记录.Select(r => r.首次战争), 记录.Count)}");
             for (int i = 0; i < 攻占.Length; i++)
                 w.WriteLine($"first {攻占[i]} taken: {月(记录.Select(r => r.首次攻占[i]), 记录.Count)}");
+            w.WriteLine($"the whole realm: {月(记录.Select(r => r.一统), 记录.Count)}");
             int 卡 = 记录.Count(r => r.卡住 > 0);
-            w.WriteLine($"stuck runs (reputation below 0 and no fight winnable, from month {平衡战役.卡住起算月}): {卡}/{记录.Count}");
-            w.WriteLine($"fights won/lost a run: {记录.Average(r => r.胜):F0}/{记录.Average(r => r.负):F0}");
+            int 死 = 记录.Count(r => r.死局);
+            w.WriteLine($"stuck runs (reputation below 0 and no fight winnable, from month {平衡战役.卡住起算月}): {卡}/{记录.Count}; ended below 0 reputation with nobody: {死}/{记录.Count}");
+            int 战胜 = 记录.Sum(r => r.战胜.Skip(1).Sum()), 战负 = 记录.Sum(r => r.战负.Skip(1).Sum());
+            w.WriteLine($"fights won/lost a run: {记录.Average(r => r.胜):F0}/{记录.Average(r => r.负):F0}; war actions from year 2 won {战胜} of {战胜 + 战负}");
             var 回升 = 记录.SelectMany(r => r.回升).ToList();
             if (回升.Count > 0)
                 w.WriteLine($"falls below 0 reputation: {回升.Count}; back to 0 within 12 months: {回升.Count(m => m > 0 && m <= 12)}; median months back {中位数(回升.Where(m => m > 0).Select(m => (double)m)):F0}; never back: {回升.Count(m => m < 0)}");
-            w.WriteLine("year   median money   median team   median line-up level sum");
+            w.WriteLine("year   median money   median wages   median team   median line-up level sum");
+            var 越界年 = new List<string>();
             for (int y = 0; y < o.年数; y++)
-                w.WriteLine($"{y + 1,4} {中位数(记录.Select(r => (double)r.年末钱[y])),14:N0} {中位数(记录.Select(r => (double)r.年末人数[y])),13:F0} {中位数(记录.Select(r => (double)r.年末等级和[y])),14:F0}");
-            if (策略 == "safe")
             {
-                var 份额 = 平衡战役.收入来源.Select(s => (s, 记录.Sum(r => r.收入.GetValueOrDefault(s)) / (double)Math.Max(1, 总))).OrderByDescending(x => x.Item2).First();
-                目标结论.Add(($"1 income: no source above 60% of the safe player's gross over {o.年数} years (largest {份额.s} {份额.Item2 * 100:F0}%)", 份额.Item2 <= 0.6));
-                var 首战 = 记录.Select(r => r.首次战争 > 0 ? r.首次战争 : int.MaxValue).Select(m => (double)m);
-                double 中 = 中位数(首战);
-                目标结论.Add(($"2a first war action by month 12, median (month {(中 == int.MaxValue ? "never" : 中.ToString("F0"))})", 中 <= 12));
-                目标结论.Add(($"2b no safe run stuck after {平衡战役.卡住起算月} months ({卡} of {记录.Count})", 卡 == 0));
-                int 首都 = 记录.Count(r => r.首次攻占[3] > 0 && r.首次攻占[3] <= 120);
-                目标结论.Add(($"6 capital within ten years in at least half the safe runs ({首都} of {记录.Count}{(o.年数 < 10 ? $", only {o.年数} years played" : "")})", 首都 * 2 >= 记录.Count && o.年数 >= 10));
+                double 钱 = 中位数(记录.Select(r => (double)r.年末钱[y])), 薪 = 中位数(记录.Select(r => (double)r.年末工资[y]));
+                w.WriteLine($"{y + 1,4} {钱,14:N0} {薪,14:N0} {中位数(记录.Select(r => (double)r.年末人数[y])),13:F0} {中位数(记录.Select(r => (double)r.年末等级和[y])),14:F0}");
+                if (钱 < 0 || 钱 > 36 * 薪) 越界年.Add($"y{y + 1} {钱 / Math.Max(1, 薪):F0} months");
             }
+            if (策略 == "careful")
+            {
+                目标结论.Add(($"2 money [the careful player's median money at each year end between 0 and 36 months of its wages]: {(越界年.Count == 0 ? "every year within" : $"{越界年.Count} of {o.年数} years outside: " + string.Join(", ", 越界年.Take(6)) + (越界年.Count > 6 ? ", ..." : ""))}", 越界年.Count == 0));
+                double 首都 = 中位数(记录.Select(r => r.首次攻占[3] > 0 ? r.首次攻占[3] : (double)int.MaxValue));
+                double 一统 = 中位数(记录.Select(r => r.一统 > 0 ? r.一统 : (double)int.MaxValue));
+                string 年(double m) => m == int.MaxValue ? "never" : $"year {(m - 1) / 12 + 1:F1}";
+                目标结论.Add(($"5a first capital [the careful player takes a first capital between years 3 and 8, median]: {年(首都)}", 首都 >= 25 && 首都 <= 96));
+                目标结论.Add(($"5b the realm [the careful player takes the whole realm between years 12 and 30, median; {o.年数} years played]: {年(一统)}{(一统 == int.MaxValue ? $" ({记录.Count(r => r.一统 > 0)} of {记录.Count} runs)" : "")}", 一统 >= 133 && 一统 <= 360));
+                double 率 = 战胜 / (double)Math.Max(1, 战胜 + 战负);
+                目标结论.Add(($"5c war [from year 2 on the careful player wins 60-90% of its war actions]: {率 * 100:F0}% ({战胜} of {战胜 + 战负})", 战胜 + 战负 > 0 && 率 >= 0.6 && 率 <= 0.9));
+            }
+            if (策略 != "raid")
+                目标结论.Add(($"6{(策略 == "careful" ? "a" : "b")} no dead end [no campaign of the {策略} player ends with reputation below 0 and no soldier]: {死} of {记录.Count}", 死 == 0));
             else
-            {
-                int 及时 = 回升.Count(m => m > 0 && m <= 12);
-                目标结论.Add(($"3 back to 0 reputation within 12 months after a fall, 90% of falls ({及时} of {回升.Count})",
-                    回升.Count > 0 && 及时 >= 0.9 * 回升.Count));
-            }
+                w.WriteLine($"dead campaigns of the raiding player (reported, no goal): {死} of {记录.Count}");
         }
+        if (份额结论.Count > 0)
+            目标结论.Add(($"1 income [no reward kind over 60% of a policy's income over {o.年数} years; captures one kind, raids one, jobs, hunts, prisoners, skirmishes; adverts off; the raider's raids are its policy and the raid loot a rule, so it is reported, not judged]: {string.Join("; ", 份额结论)}", 份额达成));
     }
 
     private static void 群雄报告(List<double[]> 群雄, TextWriter w, List<(string, bool)> 目标结论)
@@ -489,6 +541,6 @@ internal static class 平衡报告
         for (int i = 0; i < 平衡测量.群雄年份.Length; i++)
             w.WriteLine($"after {平衡测量.群雄年份[i],2} years: median {中位数(群雄.Select(r => r[i])) * 100:F0}%, largest {群雄.Max(r => r[i]) * 100:F0}%");
         double 最大 = 群雄.Max(r => r[^1]);
-        目标结论.Add(($"7 rivals: none above 40% of all holdings after 40 years (largest {最大 * 100:F0}%)", 最大 <= 0.4));
+        w.WriteLine($"largest share after 40 years in any run: {最大 * 100:F0}%");
     }
 }

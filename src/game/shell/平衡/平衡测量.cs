@@ -91,12 +91,15 @@ internal static class 平衡测量
         return 人数;
     }
 
-    /// <summary>Wins of the player's kind a against the enemy's kind b at one level and equal wages.</summary>
-    public static int 对阵(int 等级, int a, int b, int 次数, Engine 引擎)
+    /// <summary>
+    /// Wins of kind a's side against a mixed army of its level at equal wages: the kind's count is what the wage
+    /// budget buys of it, the mixed army that budget shared evenly among every kind of the level. On the player's
+    /// side (enemy false) the kind is the line-up; on the enemy's side it is the enemy and the mix the line-up.
+    /// </summary>
+    public static int 对混编(int 等级, int a, bool 敌方边, int 次数, Engine 引擎)
     {
         var 人数 = 同薪人数(等级);
-        var 甲 = 同类(a, 等级);
-        var 乙 = 同类(b, 等级);
+        var 有 = Enumerable.Range(0, 人数.Length).Where(k => 人数[k] > 0).ToList();
         int 胜 = 0;
         for (int k = 0; k < 次数; k++)
         {
@@ -104,21 +107,82 @@ internal static class 平衡测量
             ulong 种子;
             lock (平衡军队.建军锁)
             {
-                引擎.Random.Seed(平衡军队.种子($"kinds|{等级}|{a}|{b}|{k}"));
-                我方 = 平衡军队.布阵(Enumerable.Range(0, 人数[a]).Select(_ => 方法.单例.深拷贝(甲[方法.单例.随机数(0, 甲.Count - 1)])));
-                敌方 = new 小兵[战斗.格数];
-                var 空位 = 敌人布阵.空位();
-                for (int n = 0; n < 人数[b]; n++)
-                {
-                    int i = 方法.单例.随机数(0, 空位.Count - 1);
-                    敌方[空位[i]] = 方法.单例.深拷贝(乙[方法.单例.随机数(0, 乙.Count - 1)]);
-                    空位.RemoveAt(i);
-                }
+                引擎.Random.Seed(平衡军队.种子($"mixed|{等级}|{a}|{(敌方边 ? 1 : 0)}|{k}"));
+                var 单 = 抽兵(a, 等级, 人数[a]);
+                var 混 = 有.SelectMany(j => 抽兵(j, 等级, Math.Max(1, (int)Math.Round(人数[j] / (double)有.Count)))).Take(战斗.格数).ToList();
+                我方 = 平衡军队.布阵(敌方边 ? 混 : 单);
+                敌方 = 散布(敌方边 ? 单 : 混);
                 种子 = 引擎.Random.NextUInt64();
             }
-            if (平衡军队.试战(我方, 敌方, 种子)) 胜++;
+            bool 玩家胜 = 平衡军队.试战(我方, 敌方, 种子);
+            if (玩家胜 != 敌方边) 胜++;
         }
         return 胜;
+    }
+
+    private static List<小兵> 抽兵(int 种类, int 等级, int n)
+    {
+        var 行 = 同类(种类, 等级);
+        return Enumerable.Range(0, n).Select(_ => 方法.单例.深拷贝(行[方法.单例.随机数(0, 行.Count - 1)])).ToList();
+    }
+
+    /// <summary>Soldiers over random cells of the enemy grid, as the war screen scatters an army.</summary>
+    private static 小兵[] 散布(List<小兵> 兵)
+    {
+        var 敌方 = new 小兵[战斗.格数];
+        var 空位 = 敌人布阵.空位();
+        foreach (var xb in 兵.Take(战斗.格数))
+        {
+            int i = 方法.单例.随机数(0, 空位.Count - 1);
+            敌方[空位[i]] = xb;
+            空位.RemoveAt(i);
+        }
+        return 敌方;
+    }
+
+    /// <summary>A faction's capital and town against the top of the group: wins of one soldier of the top level
+    /// against the capital, then for levels 6, 7 and 8 the smallest count (1 to 50) that takes the town at least
+    /// half the time, 0 where none does.</summary>
+    public static int[] 要塞(int 势力f, int 兵源, int 次数, Engine 引擎)
+    {
+        var 首都 = new 平衡军队.目标("war", 势力f, 5);
+        var 城镇 = new 平衡军队.目标("war", 势力f, 4);
+        var 结果 = new int[4];
+        bool 一战(平衡军队.目标 t, string 名, int 等级, int n)
+        {
+            小兵[] 敌方, 我方;
+            ulong 种子;
+            lock (平衡军队.建军锁)
+            {
+                引擎.Random.Seed(平衡军队.种子(名));
+                敌方 = 平衡军队.敌人(t);
+                我方 = 平衡军队.布阵(平衡军队.随机兵(兵源, 等级, n));
+                种子 = 引擎.Random.NextUInt64();
+            }
+            return 平衡军队.试战(我方, 敌方, 种子);
+        }
+        for (int k = 0; k < 次数; k++)
+            if (一战(首都, $"{首都.键}|alone|{兵源}|{k}", 平衡军队.最高等级, 1)) 结果[0]++;
+        for (int L = 6; L <= 8; L++)
+        {
+            int 低 = 1, 高 = 战斗.格数;
+            bool 赢(int n)
+            {
+                int 胜 = 0;
+                for (int k = 0; k < 次数; k++)
+                    if (一战(城镇, $"{城镇.键}|half|{兵源}|{L}|{n}|{k}", L, n)) 胜++;
+                return 胜 * 2 >= 次数;
+            }
+            if (!赢(高)) continue;
+            while (低 < 高)
+            {
+                int 中 = (低 + 高) / 2;
+                if (赢(中)) 高 = 中;
+                else 低 = 中 + 1;
+            }
+            结果[L - 5] = 低;
+        }
+        return 结果;
     }
 
     public static readonly int[] 群雄年份 = { 10, 20, 40 };
