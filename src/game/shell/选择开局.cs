@@ -89,7 +89,7 @@ public class 选择开局 : 面板基类
         if (索引 == 玩家.无势力) return "没有地盘，只招四方散兵，攻下的城池村镇归义军";
         var 种类 = 资源.单例.势力_等级_小兵.TryGetValue(索引, out var 按等级)
             ? 按等级.Values.SelectMany(l => l).GroupBy(x => x.种类).OrderByDescending(g => g.Count()).ThenBy(g => g.Key)
-                .Select(g => (名: 兵种卡.种类名称[g.Key], 数: g.Count())).ToList()
+                .Select(g => (名: 小兵种类.名(g.Key), 数: g.Count())).ToList()
             : new List<(string 名, int 数)>();
         int 共 = 种类.Sum(k => k.数);
         string 兵 = 种类.Count == 0 ? "无"
