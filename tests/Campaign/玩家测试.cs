@@ -146,6 +146,21 @@ public class 玩家测试 : IDisposable
         Assert.Equal(new[] { "刀兵", "弓手", "骑兵" }, wj.后补队伍.Keys);
     }
 
+    /// <summary>An entry keeps at most its bound of characters, cut before a character pair, never inside it.</summary>
+    [Theory]
+    [InlineData(10, 15)]
+    [InlineData(5000, 200)]
+    public void 新增战况日志_极长的条目截断(int 字数, int 条目长)
+    {
+        var wj = new 玩家 { 年 = 3, 月 = 7 };
+        wj.新增战况日志(new string('夺', 字数));
+        wj.新增战况日志("😀" + string.Concat(Enumerable.Repeat("😀", 字数 / 2)));
+        Assert.Equal(条目长, wj.战况日志[0].Length);
+        Assert.True(wj.战况日志[1].Length <= 玩家.战况条目长度上限);
+        Assert.False(char.IsHighSurrogate(wj.战况日志[1][^1]));
+        if (字数 > 玩家.战况条目长度上限) Assert.EndsWith("…", wj.战况日志[0]);
+    }
+
     [Theory]
     [InlineData(0, 1, "3年7月,新")]
     [InlineData(98, 99, "3年7月,旧0")]

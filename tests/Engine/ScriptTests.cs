@@ -154,6 +154,7 @@ public sealed class ScriptTests : IDisposable
     [Theory]
     [InlineData("jump 3", "unknown step 'jump'")]
     [InlineData("wait x", "wait needs a frame count")]
+    [InlineData("wait 2000000000", "wait 2000000000 is longer than 216000 frames")]
     [InlineData("show UI/主 7", "layer from 0 to 3 (下, 中, 上, 弹)")]
     [InlineData("drag 一个", "takes 2 argument")]
     public void Malformed_scripts_are_refused_before_running(string script, string reason)

@@ -47,6 +47,8 @@ public sealed class 存档检查测试 : IDisposable
         ["阵上一个兵工资为负"] = (wj => wj.队伍[5].工资 = -1_000_000, wj => Assert.Null(wj.队伍[5])),
         ["势力地盘溢出"] = (wj => (wj.势力列表[0].村庄, wj.势力列表[1].城池) = (int.MaxValue, -4),
             wj => Assert.Equal((11_000_000, 0), (wj.势力列表[0].村庄, wj.势力列表[1].城池))),
+        ["战况条目极长"] = (wj => { wj.战况日志.Clear(); wj.战况日志.AddRange(Enumerable.Repeat(new string('战', 20_000), 99)); },
+            wj => Assert.All(wj.战况日志, 行 => Assert.Equal(玩家.战况条目长度上限, 行.Length))),
         ["年为负"] = (wj => (wj.年, wj.月) = (-3, 5), wj => Assert.Equal((0, 5), (wj.年, wj.月))),
         ["月为负"] = (wj => (wj.年, wj.月) = (4, -5), wj => Assert.Equal((4, 1), (wj.年, wj.月))),
         ["进年溢出"] = (wj => (wj.年, wj.月) = (int.MaxValue, 40), wj => Assert.Equal((int.MaxValue, 12), (wj.年, wj.月))),

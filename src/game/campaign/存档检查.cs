@@ -245,9 +245,10 @@ public static class 存档检查
             wj.战况日志 = new List<string>();
             修正.Add("战况日志");
         }
-        else if (wj.战况日志.Contains(null) || wj.战况日志.Count > 玩家.战况日志上限)
+        else if (wj.战况日志.Any(行 => 行 == null || 行.Length > 玩家.战况条目长度上限) || wj.战况日志.Count > 玩家.战况日志上限)
         {
             wj.战况日志.RemoveAll(行 => 行 == null);
+            for (int i = 0; i < wj.战况日志.Count; i++) wj.战况日志[i] = 玩家.截断战况(wj.战况日志[i]);
             if (wj.战况日志.Count > 玩家.战况日志上限) wj.战况日志.RemoveRange(0, wj.战况日志.Count - 玩家.战况日志上限);
             修正.Add("战况日志");
         }

@@ -15,6 +15,8 @@ public partial class 玩家
     public const int 队伍格数 = 50;
     /// <summary>The chronicle keeps the newest entries, at most this many.</summary>
     public const int 战况日志上限 = 99;
+    /// <summary>The chronicle keeps at most this many characters of an entry (what a faction can be named is long).</summary>
+    public const int 战况条目长度上限 = 200;
     /// <summary>Faction index of the "join no faction" choice; it never falls and never joins the conquests.</summary>
     public const int 无势力 = 10;
     /// <summary>The calendar's last year: its twelfth month is where time stops rather than wrap.</summary>

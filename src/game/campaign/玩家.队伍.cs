@@ -33,10 +33,19 @@ public partial class 玩家
     /// <summary>Appends "{年}年{月}月,{str}", dropping the oldest entries beyond <see cref="战况日志上限"/>.</summary>
     public void 新增战况日志(string str)
     {
-        战况日志.Add(string.Format("{0}年{1}月,{2}", 年, 月, str));
+        战况日志.Add(截断战况(string.Format("{0}年{1}月,{2}", 年, 月, str)));
         // A loaded chronicle may hold more than the cap; trim it all, not just one entry.
         if (战况日志.Count > 战况日志上限)
             战况日志.RemoveRange(0, 战况日志.Count - 战况日志上限);
+    }
+
+    /// <summary>An entry cut to <see cref="战况条目长度上限"/> characters, never inside a character pair, marked "…".</summary>
+    public static string 截断战况(string 条目)
+    {
+        if (条目.Length <= 战况条目长度上限) return 条目;
+        int 留 = 战况条目长度上限 - 1;
+        if (char.IsHighSurrogate(条目[留 - 1])) 留--;
+        return 条目[..留] + "…";
     }
 
     /// <summary>Line-up and reserve together.</summary>

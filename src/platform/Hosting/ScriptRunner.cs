@@ -54,6 +54,9 @@ public sealed class ScriptRunner
     /// <summary>Shows a panel template on a layer (a number among the game's layers) and returns null, or returns why it cannot (the step
     /// then fails); the game's panel manager registers it.</summary>
     public Func<string, int, string> ShowHandler { get; set; }
+    /// <summary>The longest <c>wait</c>: a script that waits longer is taken for a mistake, not run for days.</summary>
+    public const int MaxWaitFrames = 60 * 60 * 60;
+
     /// <summary>Frames a <c>wait-for</c> waits before it fails.</summary>
     public int WaitForLimit { get; set; } = 600;
     /// <summary>Frames a drag takes from its press to its release.</summary>
@@ -95,7 +98,12 @@ public sealed class ScriptRunner
             };
             int want = cmd switch { "quit" => 0, "drag" or "show" => 2, _ => 1 };
             if (args.Length != want) throw new ScriptException(source, i + 1, $"'{cmd}' takes {want} argument(s)");
-            if (cmd == "wait" && (!int.TryParse(args[0], out var n) || n < 0)) throw new ScriptException(source, i + 1, $"wait needs a frame count, not '{args[0]}'");
+            if (cmd == "wait")
+            {
+                if (!int.TryParse(args[0], out var n) || n < 0) throw new ScriptException(source, i + 1, $"wait needs a frame count, not '{args[0]}'");
+                if (n > MaxWaitFrames)
+                    throw new ScriptException(source, i + 1, $"wait {n} is longer than {MaxWaitFrames} frames (an hour at 60 frames a second)");
+            }
             if (cmd == "key" && !KeyNames.ContainsKey(args[0])) throw new ScriptException(source, i + 1, $"key knows {string.Join(", ", KeyNames.Keys)}, not '{args[0]}'");
             if (cmd == "show" && (!int.TryParse(args[1], out var l) || l < 0 || layers != null && l >= layers.Count))
                 throw new ScriptException(source, i + 1, layers == null
