@@ -10,6 +10,12 @@ public static class PlatformResources
     private static readonly string[] PictureExtensions = { ".png", ".jpg" };
     private static readonly string[] AudioExtensions = { ".ogg", ".wav" };
 
+    /// <summary>Every picture file of a resource folder.</summary>
+    public static IEnumerable<string> PictureFiles(string root) => Directory.Exists(root)
+        ? Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Where(f => PictureExtensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
+        : [];
+
     public static void RegisterDefaults(Engine engine)
     {
         var store = engine.Resources;
@@ -30,7 +36,7 @@ public static class PlatformResources
                         : null);
             }
             var file = store.FindFile(path, PictureExtensions);
-            return file == null ? null : Read(log, file, () => PictureDecoder.Decode(File.ReadAllBytes(file)));
+            return file == null ? null : Read(log, file, () => PictureDecoder.DecodeFile(file));
         });
         store.RegisterLoader(LoadPicture);
 

@@ -37,8 +37,11 @@ public sealed class SettingsTests : IDisposable
         File.WriteAllText(path, stored);
         Settings settings;
         using (new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None))
+        {
+            // The file is read by the time anything asks the settings: here, while it is locked.
             settings = new Settings(path, new DebugLog(Path.Combine(_dir, "log")), "reset", unreadableNotice: "cannot read now");
-        Assert.Equal("cannot read now", settings.Notice);
+            Assert.Equal("cannot read now", settings.Notice);
+        }
         settings.SetInt("解锁存档数量", 1);
         Assert.Equal(stored, File.ReadAllText(path));
         Assert.Single(Directory.GetFiles(_dir, "settings.json*"));

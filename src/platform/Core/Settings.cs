@@ -38,7 +38,26 @@ public sealed class Settings
         _resetNotice = resetNotice ?? "settings reset to defaults";
         _unreadableNotice = unreadableNotice ?? "settings file cannot be read now; nothing is stored this run";
         InMemoryOnly = inMemoryOnly;
+        // Read on a worker: a window host makes its window and device meanwhile, and the first use waits for it.
+        _loading = Task.Run(LoadAndWarm);
+    }
+
+    private Task _loading;
+
+    /// <summary>Waits for the file to have been read (once; everything that reads or changes settings comes here first).</summary>
+    private void Loaded()
+    {
+        if (_loading == null) return;
+        var loading = _loading;
+        _loading = null;
+        loading.GetAwaiter().GetResult();
+    }
+
+    private void LoadAndWarm()
+    {
         Load();
+        // The writer's first store costs its set-up, which the worker pays now instead of the first click.
+        _ = JsonSerializer.Serialize(new Stored(), Json.Stored);
     }
 
     private readonly string _unreadableNotice;
@@ -46,7 +65,17 @@ public sealed class Settings
     private bool _leaveFile;
 
     /// <summary>A plain-words note for the player when the stored file could not be read, else null.</summary>
-    public string Notice { get; private set; }
+    public string Notice
+    {
+        get
+        {
+            Loaded();
+            return _notice;
+        }
+        private set => _notice = value;
+    }
+
+    private string _notice;
 
     /// <summary>Raised once, at the first change that could not be written; the change stays in memory.</summary>
     public event Action StoreFailed;
@@ -56,11 +85,15 @@ public sealed class Settings
 
     private bool _storeFailed;
 
-    public bool HasKey(string key) =>
-        _overrides.ContainsKey(key) || _floats.ContainsKey(key) || _ints.ContainsKey(key) || _strings.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        Loaded();
+        return _overrides.ContainsKey(key) || _floats.ContainsKey(key) || _ints.ContainsKey(key) || _strings.ContainsKey(key);
+    }
 
     public float GetFloat(string key, float fallback = 0f)
     {
+        Loaded();
         if (_overrides.TryGetValue(key, out var text))
             return float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : fallback;
         return _floats.TryGetValue(key, out var v) ? v : fallback;
@@ -92,6 +125,7 @@ public sealed class Settings
 
     public int GetInt(string key, int fallback = 0)
     {
+        Loaded();
         if (_overrides.TryGetValue(key, out var text))
             return int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : fallback;
         return _ints.TryGetValue(key, out var v) ? v : fallback;
@@ -99,6 +133,7 @@ public sealed class Settings
 
     public string GetString(string key, string fallback = null)
     {
+        Loaded();
         if (_overrides.TryGetValue(key, out var text)) return text;
         return _strings.TryGetValue(key, out var v) ? v : fallback;
     }
@@ -106,12 +141,14 @@ public sealed class Settings
     /// <summary>Sets a key for this run only; nothing is written.</summary>
     public void Override(string key, string value)
     {
+        Loaded();
         ArgumentException.ThrowIfNullOrEmpty(key);
         _overrides[key] = value ?? "";
     }
 
     public void SetFloat(string key, float value)
     {
+        Loaded();
         // The file is JSON, which has no infinities and no NaN: such a value is never kept.
         if (!float.IsFinite(value))
         {
@@ -128,6 +165,7 @@ public sealed class Settings
 
     public void SetInt(string key, int value)
     {
+        Loaded();
         _overrides.Remove(key);
         _floats.Remove(key);
         _strings.Remove(key);
@@ -138,6 +176,7 @@ public sealed class Settings
 
     public void SetString(string key, string value)
     {
+        Loaded();
         ArgumentNullException.ThrowIfNull(value);
         _overrides.Remove(key);
         _floats.Remove(key);
@@ -149,6 +188,7 @@ public sealed class Settings
 
     public void DeleteKey(string key)
     {
+        Loaded();
         _overrides.Remove(key);
         if (_floats.Remove(key) | _ints.Remove(key) | _strings.Remove(key)) Save();
     }

@@ -44,6 +44,8 @@ public static class DesktopHost
         if (!File.Exists(fontFile)) throw new FileNotFoundException("the game's font is missing", fontFile);
         var brushFile = options.BrushFontFile ?? Path.Combine(engine.Resources.Root, "fonts", "JuyiBrush-Bold.ttf");
         var brush = File.Exists(brushFile) ? File.ReadAllBytes(brushFile) : null;
+        // The pictures decode on other cores while the window and its device are made here.
+        PictureDecoder.DecodeAhead(PlatformResources.PictureFiles(engine.Resources.Root));
         VideoDriver.Choose();
         using var game = new DesktopGame(engine, options, File.ReadAllBytes(fontFile), brush);
         // The window exists once the game object does: stop here rather than run where nobody sees it.

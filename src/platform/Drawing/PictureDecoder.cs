@@ -6,6 +6,30 @@ namespace Juyi.Platform;
 public static class PictureDecoder
 {
     private const int MaxSide = 8192;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<Picture>> Ahead = new();
+
+    /// <summary>
+    /// Starts decoding picture files on worker threads, for <see cref="DecodeFile"/> to take when they are first
+    /// loaded: a window host starts the resource folder's pictures while its window and device are being made.
+    /// </summary>
+    public static void DecodeAhead(IEnumerable<string> files)
+    {
+        foreach (var file in files)
+        {
+            var path = Path.GetFullPath(file);
+            Ahead.GetOrAdd(path, p => Task.Run(() => Decode(File.ReadAllBytes(p))));
+        }
+    }
+
+    /// <summary>
+    /// A picture file decoded: the result decoded ahead when there is one (taken once; its faults are the file's),
+    /// else decoded now.
+    /// </summary>
+    public static Picture DecodeFile(string file)
+    {
+        if (Ahead.TryRemove(Path.GetFullPath(file), out var ahead)) return ahead.GetAwaiter().GetResult();
+        return Decode(File.ReadAllBytes(file));
+    }
 
     public static Picture Decode(byte[] file)
     {
