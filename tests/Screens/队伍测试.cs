@@ -165,6 +165,49 @@ public sealed class 队伍测试 : IDisposable
         Assert.Equal(目标.WorldRect.Width - 8 * 卡.WorldScale.X, 卡.WorldRect.Width, 2);
     }
 
+    /// <summary>A drag shows itself: the card under the finger, the slot it would land in lit while held. A reserve
+    /// row dragged by its icon onto a slot puts one of its soldiers there, and whoever stood there goes back to the
+    /// reserve; the reserve list does not scroll meanwhile.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void 后补行拖到格子上阵_拖着时卡片跟手目标格亮起(bool 格里有人)
+    {
+        var 新 = 兵(0, 3);
+        后补(新, 2);
+        if (格里有人) 上阵(7, 兵(1, 2));
+        var 页 = 打开();
+        var 后补视图 = 页.获取对象["后补"].GameObject.GetComponentInChildren<ScrollView>() ?? 页.获取对象["后补"].GameObject.GetComponent<ScrollView>();
+        float 滚动 = 后补视图?.Offset.Y ?? 0;
+        var 把手 = _f.引擎.Scene.Find($"后补兵种列表/{新.名称}/图标").Node;
+        var 目标 = _f.引擎.Scene.Find("队伍位置/7").Node;
+        var 指针 = _f.引擎.Pointer;
+        var 起 = 把手.WorldRect.Center;
+        指针.MoveTo(起);
+        _f.帧();
+        指针.Press();
+        _f.帧();
+        var 中途 = (起 + 目标.WorldRect.Center) / 2;
+        指针.MoveTo(中途);
+        _f.帧(2);
+        var 影 = 页.获取对象["队伍框"].Children.Select(n => n.GameObject).Single(g => g.Name == 队伍.卡片名称 && !g.DestroyRequested);
+        Assert.True(System.Numerics.Vector2.Distance(中途, 影.Node.WorldRect.Center) < 2, $"{影.Node.WorldRect} not under {中途}");
+        指针.MoveTo(目标.WorldRect.Center);
+        _f.帧(2);
+        Assert.Equal(7, 页.亮格);
+        Assert.Equal(队伍.亮色, 页.容器颜色[7].Color);
+        Assert.Equal(滚动, 后补视图?.Offset.Y ?? 0);
+        指针.Release();
+        _f.帧(3);
+
+        Assert.Equal(新.名称, _wj.队伍[7].名称);
+        Assert.Equal(1, _wj.后补队伍[新.名称]);
+        Assert.Equal(新.名称, 卡片(7));
+        if (格里有人) Assert.Equal(1, _wj.后补队伍[兵(1, 2).名称]);
+        Assert.Equal(-1, 页.亮格);
+        Assert.Equal(新.名称, 存档.读取存档()[0].队伍[7].名称);
+    }
+
     /// <summary>Where the screen has room for all ten rows, the reserve follows them at the same gap; it never
     /// leaves a hole between them.</summary>
     [Theory]

@@ -69,6 +69,7 @@ public class 拖拽队员 : 面板基类
     {
         _指针 = e.Position;
         t.AnchoredPosition = 框内(e.Position) - 坐标差;
+        dw.点亮格(队伍.格下(e));
     }
 
     // Near an edge of the line-up (inside it or up to one band beyond) the held card scrolls it, faster the closer.
@@ -130,5 +131,60 @@ public class 拖拽队员 : 面板基类
     {
         var s = 根父级.WorldScale;
         return new Vector2(s.X == 0 ? 参考坐标.X : 参考坐标.X / s.X, s.Y == 0 ? 参考坐标.Y : 参考坐标.Y / s.Y);
+    }
+}
+
+/// <summary>
+/// A reserve row's icon, the handle that drags one of its soldiers onto the line-up: a card of him follows the
+/// pointer over everything, the slot under it lights, and a drop on a slot puts him there (whoever stood there goes
+/// to the reserve). Dropped anywhere else nothing changes. The rest of the row still scrolls the reserve.
+/// </summary>
+public class 拖拽后补 : Component
+{
+    private 小兵 _记录;
+    private 队伍 _页;
+    private Node _框;
+    private GameObject _影;
+
+    public void 初始化(小兵 记录, 队伍 页, Node 框)
+    {
+        (_记录, _页, _框) = (记录, 页, 框);
+        if (GameObject.GetComponent<Image>() is { } 图) 图.HitTarget = true;
+        UI.添加自定义事件(GameObject, PointerEventKind.BeginDrag, 开始);
+        UI.添加自定义事件(GameObject, PointerEventKind.Drag, 移动);
+        UI.添加自定义事件(GameObject, PointerEventKind.EndDrag, 结束);
+    }
+
+    private void 开始(PointerEventData e)
+    {
+        _影 = 列表项.添加(_框, 队伍.卡片模板);
+        var 中 = new Vector2(0.5f, 0.5f);
+        // As large as a line-up slot's card.
+        var 格 = _页.获取对象["队伍位置"].Find("0");
+        var 大小 = 格 != null ? 格.Size - new Vector2(8, 8) : new Vector2(190, 190);
+        _影.Node.SetRect(Vector2.Zero, Vector2.Zero, -大小 / 2, 大小 / 2);
+        兵种卡.文字(_影, "名称", _记录.名称);
+        兵种卡.显示(_影, _记录);
+        if (_影.GetComponent<Group>() is { } g) g.BlocksHits = false;
+        _页.切换cg(false);
+        移动(e);
+    }
+
+    private void 移动(PointerEventData e)
+    {
+        if (_影 == null) return;
+        var s = _框.WorldScale;
+        var 框角 = new Vector2(_框.WorldRect.X, _框.WorldRect.Y);
+        _影.Node.AnchoredPosition = new Vector2((e.Position.X - 框角.X) / (s.X == 0 ? 1 : s.X), (e.Position.Y - 框角.Y) / (s.Y == 0 ? 1 : s.Y));
+        _页.点亮格(队伍.格下(e));
+    }
+
+    private void 结束(PointerEventData e)
+    {
+        int 格 = 队伍.格下(e);
+        _影?.Destroy();
+        _影 = null;
+        _页.切换cg(true);
+        if (格 >= 0) _页.后补上阵(_记录, 格);
     }
 }

@@ -181,6 +181,44 @@ public class 队伍 : 面板基类
     {
         foreach (var cg in cg列表) cg.BlocksHits = b;
         foreach (var 图 in 容器颜色) 图.Color = b ? Color.Clear : 暗色;
+        _亮格 = -1;
+    }
+
+    /// <summary>The slot a held card would land in lights up; -1 lights none.</summary>
+    public static readonly Color 亮色 = new(1f, 0.84f, 0.36f, 0.55f);
+    private int _亮格 = -1;
+
+    public int 亮格 => _亮格;
+
+    public void 点亮格(int 格)
+    {
+        if (格 == _亮格) return;
+        if (_亮格 >= 0 && _亮格 < 容器颜色.Count) 容器颜色[_亮格].Color = 暗色;
+        _亮格 = 格;
+        if (格 >= 0 && 格 < 容器颜色.Count) 容器颜色[格].Color = 亮色;
+    }
+
+    /// <summary>The line-up slot under the pointer of a drag, or -1.</summary>
+    public static int 格下(PointerEventData e) =>
+        e.ObjectUnderPointer is { } o && o.Tag == 位置标签 && int.TryParse(o.Name, out int 格) ? 格 : -1;
+
+    /// <summary>
+    /// A reserve soldier dropped onto slot 格: he takes it, and whoever stood there goes back to the reserve.
+    /// </summary>
+    public void 后补上阵(小兵 记录, int 格)
+    {
+        if (格 < 0 || 格 >= 玩家.队伍格数 || !wj.后补队伍.TryGetValue(记录.名称, out int 数量) || 数量 <= 0) return;
+        var 原 = wj.队伍[格];
+        if (原 != null)
+        {
+            var 卡 = 获取对象["队伍位置"].Find(格.ToString())?.Find(卡片名称)?.GameObject;
+            小兵下阵(格, 原, 卡);
+        }
+        wj.队伍[格] = 方法.单例.深拷贝(记录);
+        更新兵种(格, wj.队伍[格]);
+        wj.后补队伍[记录.名称] -= 1;
+        判断后补小兵数量(记录.名称);
+        存档.存储存档();
     }
 
     public void 队员详情(int v, GameObject 对象, 小兵 xb, int 索引)
@@ -228,6 +266,8 @@ public class 队伍 : 面板基类
         设置合成按钮(名称, 记录.等级);
         合按钮.Click += () => 十合一(记录);
         行.Node.Find("上").GameObject.GetComponent<Button>().Click += () => 上阵(记录);
+        // The row's icon is its handle: dragged onto a slot it puts the soldier there (the rest of the row scrolls).
+        行.Node.Find("图标").GameObject.AddComponent<拖拽后补>().初始化(记录, this, 获取对象["队伍框"]);
         行.Node.Find("解").GameObject.GetComponent<Button>().Click += () => 解散(记录);
     }
 
