@@ -10,12 +10,12 @@ using Juyi.Shell;
 /// The battle model against the runs it replaced, before and after in one series: one 50 v 50 battle of every kind
 /// stepped to its end on the model (one core) against `juyi simulate`'s time a battle, the bytes a step allocates,
 /// and the default `juyi balance` run. "Before" is another build of the game, given as --before DIR (its folder with
-/// the juyi program); without it only this build's figures are printed.
+/// the juyi program); without it only this build's figures are printed. "--model" prints the model's figure alone; "--battles N" fights N (40).
 /// <c>dotnet run -c Release --project bench -- battle-model --before /path/to/old/build</c>
 /// </summary>
 internal static class 战局基准
 {
-    private const int 场数 = 40;
+    private static int 场数 = 40;
     private static readonly string[] 模拟参数 = { "--enemy", 战斗基准.全兵种, "--team", 战斗基准.全兵种, "--horses", "1000", "--speed", "4", "--seed", "1" };
 
     public static void 运行(string[] 参数)
@@ -23,8 +23,15 @@ internal static class 战局基准
         int i = Array.IndexOf(参数, "--before");
         string 之前 = i >= 0 && i + 1 < 参数.Length ? Path.GetFullPath(参数[i + 1]) : null;
         string 现在 = Path.GetDirectoryName(目标.游戏程序())!;
+        int j = Array.IndexOf(参数, "--battles");
+        if (j >= 0 && j + 1 < 参数.Length) 场数 = int.Parse(参数[j + 1]);
 
         var (毫秒, 步数, 字节) = 模型一场();
+        if (参数.Contains("--model"))
+        {
+            Console.WriteLine($"one 50 v 50 battle to its end on the model, one core: {毫秒:0.00} ms, {步数:0} steps, {字节:0.00} B a step");
+            return;
+        }
         double 之前毫秒 = 之前 != null ? 模拟一场(之前) : double.NaN;
         double 现在模拟 = 模拟一场(现在);
         Console.WriteLine($"battle 50 v 50, every kind, to its end: {步数:0} steps a battle on average, {场数} battles");

@@ -73,6 +73,8 @@ public class 战斗 : 面板基类
     // Cards by the fight's unit numbers, and the label shown for each of the fight's labels in flight.
     private readonly List<战斗单位> _单位 = new();
     private 投掷物[] _标签 = Array.Empty<投掷物>();
+    // The fight's labels that are shown in flight.
+    private readonly List<int> _飞行标签 = new();
     // Cards gliding into the cell ahead: moved each frame to where the fight has them.
     private readonly List<战斗单位> _滑行 = new();
     // The field's own labels and damage numbers that wait, hidden, for their next use: taken from the pool once a
@@ -136,6 +138,7 @@ public class 战斗 : 面板基类
         _格子编号.Clear();
         _单位.Clear();
         _滑行.Clear();
+        _飞行标签.Clear();
         this.种子 = 种子;
         局 = new 战局(敌人队伍, wj.队伍, wj.天赋, wj.马匹, 种子);
         _积累 = 0;
@@ -558,7 +561,7 @@ public class 战斗 : 面板基类
     private void 摆到位置()
     {
         if (局 == null) return;
-        foreach (int k in 局.飞行中) _标签[k]?.移到(局.取投掷物(k).偏移);
+        foreach (int k in _飞行标签) _标签[k].移到(局.投掷物偏移(k));
         int 留下 = 0;
         for (int i = 0; i < _滑行.Count; i++)
         {
@@ -620,6 +623,7 @@ public class 战斗 : 面板基类
                 var 标签 = _标签[e.投掷物];
                 _标签[e.投掷物] = null;
                 if (标签 == null) break;
+                _飞行标签.Remove(e.投掷物);
                 标签.收起();
                 _备用文字.Add(标签);
                 break;
@@ -672,7 +676,8 @@ public class 战斗 : 面板基类
         _标签[e.投掷物] = 文字;
         string 字 = e.方式 switch { 出手方式.射击 => u.兵.射击文字, 出手方式.投掷 => u.兵.投掷文字, _ => u.兵.攻击文字 };
         ref readonly var p = ref 局.取投掷物(e.投掷物);
-        文字.初始化(字, 攻击颜色[u.阵营], p.攻击, p.敌人位置, p.被攻击阵营, _格心[p.被攻击阵营, p.敌人位置], p.偏移);
+        文字.初始化(字, 攻击颜色[u.阵营], p.攻击, p.敌人位置, p.被攻击阵营, _格心[p.被攻击阵营, p.敌人位置], 局.投掷物偏移(e.投掷物));
+        _飞行标签.Add(e.投掷物);
     }
 
     /// <summary>The fight fought out at once, without showing its course (for a run nobody watches), then ended as

@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using System.Numerics;
 using Juyi.Platform;
 using Juyi.Campaign;
@@ -72,9 +73,24 @@ public sealed class 战局
         /// <summary>The unit that sent it.</summary>
         public int 来源;
         public int 被攻击阵营, 敌人位置;
-        /// <summary>Where it is, from the target cell's centre, in field units; it lands on the step after this is zero.</summary>
-        public Vector2 偏移;
+        /// <summary>Where it set off, from the target cell's centre, in field units.</summary>
+        public Vector2 起点;
+        /// <summary>The step it was sent on (it moves once on that step too) and the step it lands on: the one
+        /// after its last move, which puts it on the target cell's centre.</summary>
+        public int 发出步, 落地步;
         public 出手方式 方式;
+    }
+
+    /// <summary>Where label k is after this step, from its target cell's centre, in field units (for the view: the
+    /// fight itself goes by the step it lands on).</summary>
+    public Vector2 投掷物偏移(int k)
+    {
+        ref readonly var p = ref _投掷物[k];
+        int 全程 = p.落地步 - p.发出步, 已走 = 步数 - p.发出步 + 1;
+        if (已走 >= 全程) return Vector2.Zero;
+        float 全长 = p.起点.Length();
+        float 余 = 全长 - 已走 * (飞行速度 * 步长);
+        return 余 <= 0 || 全长 <= 0 ? Vector2.Zero : p.起点 * (余 / 全长);
     }
 
     public readonly 战局格局 格局;
@@ -101,8 +117,11 @@ public sealed class 战局
     // The unit in each cell (side × 50 + cell), or -1.
     private readonly int[] _格 = new int[2 * 格数];
     private 投掷物[] _投掷物;
-    // Labels in flight in launch order, and the free ones.
-    private int[] _飞行;
+    // Labels in flight by the step they land on: a ring of lists, each in launch order (a label is put at the end of
+    // its landing step's list when it is sent, and steps only grow), so a step lands its labels in the order they
+    // were sent, as if every label in flight were visited in that order. Then the free labels.
+    private readonly int[] _落地首, _落地尾;
+    private int[] _后一个;
     private int _飞行数;
     private int[] _空闲;
     private int _空闲数;
@@ -110,7 +129,6 @@ public sealed class 战局
     private int _事件数;
     // Scratch for target choice.
     private readonly int[] _候选格 = new int[格数];
-    private readonly float[] _候选键 = new float[格数];
 
     /// <summary>
     /// Sets up a fight of two 50-slot teams (0 the enemy's, 1 the player's; a slot is a soldier or empty), the player's
@@ -142,8 +160,12 @@ public sealed class 战局
         }
         int 上限 = 飞行上限();
         _投掷物 = new 投掷物[上限];
-        _飞行 = new int[上限];
+        _后一个 = new int[上限];
         _空闲 = new int[上限];
+        int 环 = this.格局.最多飞行步数 + 2;
+        _落地首 = new int[环];
+        _落地尾 = new int[环];
+        Array.Fill(_落地首, -1);
         for (int k = 0; k < 上限; k++) _空闲[k] = 上限 - 1 - k;
         _空闲数 = 上限;
     }
@@ -215,8 +237,8 @@ public sealed class 战局
     /// <summary>Label k (as numbered in the events), in flight or landed.</summary>
     public ref readonly 投掷物 取投掷物(int k) => ref _投掷物[k];
 
-    /// <summary>The labels in flight, in launch order.</summary>
-    public ReadOnlySpan<int> 飞行中 => new(_飞行, 0, _飞行数);
+    /// <summary>Labels in flight.</summary>
+    public int 飞行数 => _飞行数;
 
     /// <summary>
     /// One step of the fight: every living unit in layout order, then every label in flight in launch order, then the
@@ -230,14 +252,14 @@ public sealed class 战局
         步数++;
         for (int n = 0; n < _单位数; n++)
             if (_单位[n].活着) 行动(n, 步长);
-        int 留下 = 0;
-        for (int j = 0; j < _飞行数; j++)
+        int 环 = 步数 % _落地首.Length;
+        for (int k = _落地首[环]; k >= 0; k = _后一个[k])
         {
-            int k = _飞行[j];
-            if (飞行(k, 步长)) _空闲[_空闲数++] = k;
-            else _飞行[留下++] = k;
+            落地(k);
+            _空闲[_空闲数++] = k;
+            _飞行数--;
         }
-        _飞行数 = 留下;
+        _落地首[环] = -1;
         if (队伍人数[0] == 0) 结束(0);
         else if (队伍人数[1] == 0) 结束(1);
         return new ReadOnlySpan<战局事件>(_事件, 0, _事件数);
@@ -279,6 +301,7 @@ public sealed class 战局
         _事件[_事件数++] = e;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void 行动(int n, float dt)
     {
         ref var u = ref _单位[n];
@@ -366,30 +389,33 @@ public sealed class 战局
     {
         if (v != 0 && v != 1) return -1;
         ref readonly var u = ref _单位[n];
-        var 格 = _候选格;
-        var 键 = _候选键;
-        int 数量 = 0;
-        int 上限 = v == 0 ? 列数 : 格数;
         int 本列 = u.索引 % 列数;
         int 基 = u.敌人阵营 * 格数;
-        for (int i = 0; i < 上限; i++)
+        if (v == 0)
         {
-            if (_格[基 + i] < 0) continue;
-            int a = i - 本列;
-            float k = a > 0 ? a : -a + 0.5f;
-            // Every cell gives a key of its own, so no candidate is dropped as a duplicate; kept sorted as they come.
-            int j = 数量++;
-            while (j > 0 && 键[j - 1] > k)
-            {
-                键[j] = 键[j - 1];
-                格[j] = 格[j - 1];
-                j--;
-            }
-            键[j] = k;
-            格[j] = i;
+            foreach (int i in 前排顺序[本列])
+                if (_格[基 + i] >= 0) return i;
+            return -1;
         }
-        if (数量 == 0) return -1;
-        return v == 0 ? 格[0] : 格[_随机.Range(0, 数量)];
+        int 数量 = 0;
+        foreach (int i in 全场顺序[本列])
+            if (_格[基 + i] >= 0) _候选格[数量++] = i;
+        return 数量 == 0 ? -1 : _候选格[_随机.Range(0, 数量)];
+    }
+
+    // For a unit in each column, the other side's cells by how near they are taken: the offset a = cell - column
+    // keys a when it is above 0 and |a| + 0.5 otherwise. Every cell has a key of its own, so the order is fixed.
+    private static readonly int[][] 全场顺序 = 顺序(格数), 前排顺序 = 顺序(列数);
+
+    private static int[][] 顺序(int 格子)
+    {
+        var 表 = new int[列数][];
+        for (int c = 0; c < 列数; c++)
+        {
+            int 列 = c;
+            表[c] = Enumerable.Range(0, 格子).OrderBy(i => i - 列 > 0 ? i - 列 : 列 - i + 0.5f).ToArray();
+        }
+        return 表;
     }
 
     // A label from unit n's cell at cell 目标 of the other side, carrying the unit's attack as it is now.
@@ -403,9 +429,16 @@ public sealed class 战局
         p.来源 = n;
         p.被攻击阵营 = u.敌人阵营;
         p.敌人位置 = 目标;
-        p.偏移 = 格局.中心(u.阵营, u.索引) - 格局.中心(u.敌人阵营, 目标);
+        p.起点 = 格局.中心(u.阵营, u.索引) - 格局.中心(u.敌人阵营, 目标);
+        p.发出步 = 步数;
+        p.落地步 = 步数 + 格局.飞行步数(u.阵营, u.索引, 目标);
         p.方式 = 方式;
-        _飞行[_飞行数++] = k;
+        int 环 = p.落地步 % _落地首.Length;
+        _后一个[k] = -1;
+        if (_落地首[环] < 0) _落地首[环] = k;
+        else _后一个[_落地尾[环]] = k;
+        _落地尾[环] = k;
+        _飞行数++;
         记(new 战局事件(战局事件类型.出手, n, k, p.攻击, 方式));
     }
 
@@ -413,25 +446,20 @@ public sealed class 战局
     {
         int 旧 = _投掷物.Length, 新 = 旧 * 2;
         Array.Resize(ref _投掷物, 新);
-        Array.Resize(ref _飞行, 新);
+        Array.Resize(ref _后一个, 新);
         Array.Resize(ref _空闲, 新);
         for (int k = 新 - 1; k >= 旧; k--) _空闲[_空闲数++] = k;
     }
 
-    // True once the label has landed: tested before moving, so it arrives on the step after it reached the centre.
-    private bool 飞行(int k, float dt)
+    // A label lands on the step after the move that put it on its target cell's centre (landing is tested before
+    // moving); a straight flight at a fixed speed between two cell centres always takes the same moves (战局格局),
+    // so the step it lands on is known when it is sent. It hits whoever holds the cell then.
+    private void 落地(int k)
     {
-        ref var p = ref _投掷物[k];
-        var o = p.偏移;
-        if (o.LengthSquared() < 1e-10f)
-        {
-            int 目标 = _格[p.被攻击阵营 * 格数 + p.敌人位置];
-            记(new 战局事件(战局事件类型.落地, 目标, k, 0, p.方式));
-            if (目标 >= 0) 被攻击(目标, p.攻击, p.来源);
-            return true;
-        }
-        p.偏移 = 靠近原点(o, 飞行速度 * dt);
-        return false;
+        ref readonly var p = ref _投掷物[k];
+        int 目标 = _格[p.被攻击阵营 * 格数 + p.敌人位置];
+        记(new 战局事件(战局事件类型.落地, 目标, k, 0, p.方式));
+        if (目标 >= 0) 被攻击(目标, p.攻击, p.来源);
     }
 
     /// <summary>0.5 at equal attack and agility, 0.005 per point either way, kept within 0.01 .. 1.</summary>

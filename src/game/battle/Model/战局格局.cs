@@ -14,9 +14,14 @@ public sealed class 战局格局
     public static readonly 战局格局 标准 = new(new Vector2(1056, 1830), 10, 3, new Vector2(12, 118));
 
     private readonly Vector2[] _中心 = new Vector2[2 * 战局.格数];
+    // Moves a label takes from a cell of one side to a cell of the other (0: not yet worked out). A race of two
+    // threads on one entry writes the same number twice.
+    private readonly int[] _飞行步数 = new int[2 * 战局.格数 * 战局.格数];
 
     /// <summary>The farthest any label can fly: between corners of the two grids.</summary>
     public float 最远距离 { get; }
+    /// <summary>The most moves any flight takes.</summary>
+    public int 最多飞行步数 { get; }
 
     public 战局格局(Vector2 场地, float 中缝, float 格边, Vector2 原点)
     {
@@ -46,6 +51,29 @@ public sealed class 战局格局
         foreach (int a in 角)
             foreach (int b in 角)
                 最远距离 = MathF.Max(最远距离, Vector2.Distance(中心(0, a), 中心(1, b)));
+        最多飞行步数 = (int)MathF.Ceiling(最远距离 / (战局.飞行速度 * 战局.步长)) + 1;
+    }
+
+    /// <summary>
+    /// The moves a label sent from cell 发射格 of side 阵营 takes to the centre of cell 目标格 of the other side: each
+    /// step it moves 300 × 1/60 field units straight at it, the last move landing on the centre; worked out once,
+    /// by the very moves, so the count is what stepping it would give.
+    /// </summary>
+    public int 飞行步数(int 阵营, int 发射格, int 目标格)
+    {
+        int 键 = (阵营 * 战局.格数 + 发射格) * 战局.格数 + 目标格;
+        int n = _飞行步数[键];
+        if (n > 0) return n - 1;
+        var p = 中心(阵营, 发射格) - 中心(1 - 阵营, 目标格);
+        float 一步 = 战局.飞行速度 * 战局.步长;
+        n = 0;
+        while (p.LengthSquared() >= 1e-10f)
+        {
+            p = 战局.靠近原点(p, 一步);
+            n++;
+        }
+        _飞行步数[键] = n + 1;
+        return n;
     }
 
     /// <summary>The centre of cell i of side v.</summary>
