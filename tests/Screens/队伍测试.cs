@@ -208,6 +208,34 @@ public sealed class 队伍测试 : IDisposable
         Assert.Equal(新.名称, 存档.读取存档()[0].队伍[7].名称);
     }
 
+    /// <summary>On the largest interface the cards and the reserve rows draw their names, levels and wages larger
+    /// than at the reference size: a narrow slot stacks its card in a taller slot instead of shrinking the text.</summary>
+    [Fact]
+    public void 大界面上卡片和后补行的字都比标准界面大()
+    {
+        上阵(0, 兵(0, 2));
+        后补(兵(1, 3), 2);
+        string 卡 = $"队伍位置/0/{队伍.卡片名称}";
+        string 行 = $"后补兵种列表/{兵(1, 3).名称}";
+        var 字 = new[] { 卡 + "/名称", 卡 + "/等级", 卡 + "/工资", 行 + "/名称", 行 + "/详情" };
+        var 大小 = new Dictionary<int, float[]>();
+        foreach (var 缩放 in new[] { 100, 150 })
+        {
+            游戏设置.界面缩放 = 缩放;
+            打开();
+            _f.帧(3);
+            大小[缩放] = 字.Select(名 =>
+            {
+                var 标签 = _f.引擎.Scene.Find(名).GetComponent<Label>();
+                return 标签.UsedFontSize * 标签.Node.WorldScale.Y;
+            }).ToArray();
+            UI.单例.隐藏面板(队伍.路径);
+            _f.帧(2);
+        }
+        for (int i = 0; i < 字.Length; i++)
+            Assert.True(大小[150][i] > 大小[100][i], $"{字[i]}: {大小[150][i]:0.#} at 150 % against {大小[100][i]:0.#} at 100 %");
+    }
+
     /// <summary>Where the screen has room for all ten rows, the reserve follows them at the same gap; it never
     /// leaves a hole between them.</summary>
     [Theory]

@@ -67,8 +67,49 @@ public class 队伍 : 面板基类
     private float _屏高 = -1;
     private float _阵容底, _标题顶, _后补顶, _滚动条顶;
 
+    /// <summary>A slot narrower than this (a large interface) stacks its card: icon and level, then the name, then the
+    /// wage, each across the card, in a taller slot, so their text keeps its size instead of shrinking.</summary>
+    public const float 窄格宽 = 170;
+    public const float 格高 = 100, 窄格高 = 150, 格距 = 8;
+    public bool 窄卡 { get; private set; }
+
+    private void 按宽度排卡()
+    {
+        var 内容 = 获取对象["阵容内容"];
+        bool 窄 = (内容.Size.X - 4 * 格距) / 战斗.列数 < 窄格宽;
+        if (窄 == 窄卡 && 内容.SizeDelta.Y == 10 * (窄 ? 窄格高 : 格高) + 9 * 格距) return;
+        窄卡 = 窄;
+        float 高 = 窄 ? 窄格高 : 格高;
+        foreach (var 名 in new[] { "队伍底", "队伍位置" })
+            if (获取对象[名].GameObject.GetComponent<GridList>() is { } 格) 格.CellSize = new Vector2(格.CellSize.X, 高);
+        内容.SizeDelta = new Vector2(内容.SizeDelta.X, 10 * 高 + 9 * 格距);
+        foreach (var 卡 in 小兵对象) 排卡(卡);
+        // The line-up's height changed: the reserve below it is placed again on this frame.
+        if (_屏高 >= 0) _屏高 = float.NaN;
+    }
+
+    // The card's four parts, side by side (the template's own places) or stacked on a narrow slot.
+    private void 排卡(GameObject 卡)
+    {
+        if (!窄卡) return;
+        void 放(string 名, Vector2 锚小, Vector2 锚大, Vector2 轴, Vector2 位, Vector2 尺寸)
+        {
+            var n = 卡.Node.Find(名);
+            if (n == null) return;
+            n.AnchorMin = 锚小;
+            n.AnchorMax = 锚大;
+            n.Pivot = 轴;
+            n.AnchoredPosition = 位;
+            n.SizeDelta = 尺寸;
+        }
+        放("等级", new(0, 0), new(0, 0), new(0, 0), new(56, 6), new(64, 44));
+        放("名称", new(0, 0), new(1, 0), new(0, 0), new(6, 54), new(-12, 44));
+        放("工资", new(0, 1), new(1, 1), new(0, 1), new(6, -6), new(-12, 34));
+    }
+
     protected override void Update()
     {
+        按宽度排卡();
         float 屏高 = t.Size.Y;
         if (屏高 == _屏高) return;
         if (_屏高 < 0)
@@ -172,6 +213,7 @@ public class 队伍 : 面板基类
         兵种卡.文字(卡片, "名称", xb.名称);
         兵种卡.显示(卡片, xb);
         卡片.AddComponent<拖拽队员>().初始化(xb, this, 获取对象["队伍框"]);
+        排卡(卡片);
         cg列表.Add(卡片.GetComponent<Group>());
         小兵对象.Add(卡片);
     }

@@ -84,6 +84,12 @@ public sealed class Label : Graphic, IContentSizer
         return new Vector2(_measureLayout.Width, _measureLayout.LineHeight * _measureLayout.Lines.Count);
     }
 
+    /// <summary>The font size the text is drawn at in its box (below <see cref="FontSize"/> when it shrank to fit).</summary>
+    public float UsedFontSize
+    {
+        get { EnsureLayout(Node.Size); return _usedSize; }
+    }
+
     /// <summary>The lines as drawn at the label's current size; for layout checks.</summary>
     public TextLayout Layout
     {
