@@ -126,6 +126,29 @@ public sealed class 战斗流程测试 : IDisposable
         Assert.Equal(4, f.wj.倍速);
     }
 
+    /// <summary>A speed button's word and its key hint never meet, at the reference size or on the largest interface,
+    /// where the buttons are narrow.</summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void 倍速按钮的字和按键提示不重叠(int 缩放)
+    {
+        Juyi.Shell.游戏设置.界面缩放 = 缩放;
+        var zd = f.开战(队伍((0, 兵(血量: 100000))), 队伍((0, 兵(血量: 100000))));
+        f.帧(3);
+        for (int i = 0; i <= 4; i++)
+        {
+            var 钮 = zd.倍速按钮(i).Node;
+            var (字, 键) = (钮.Find("文字").GameObject.GetComponent<Label>(), 钮.Find("键").GameObject.GetComponent<Label>());
+            float s = 钮.WorldScale.Y;
+            var 框 = 字.Node.WorldRect;
+            var 字框 = new RectF(框.Center.X - 字.Layout.Width * s / 2, 框.Center.Y - 字.Layout.LineHeight * s / 2, 字.Layout.Width * s, 字.Layout.LineHeight * s);
+            var 键框0 = 键.Node.WorldRect;
+            var 键框 = new RectF(键框0.Right - 键.Layout.Width * s, 键框0.Bottom - 键.Layout.LineHeight * s, 键.Layout.Width * s, 键.Layout.LineHeight * s);
+            Assert.True(字框.Intersect(键框) is not { Width: > 0, Height: > 0 }, $"button {i} at {缩放} %: {字框} meets {键框}");
+        }
+    }
+
     [Fact]
     public void 关闭战斗面板时恢复正常速度()
     {
