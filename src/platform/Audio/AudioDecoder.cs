@@ -77,6 +77,9 @@ public static class AudioDecoder
         return new AudioClip(name, pcm16, rate, outChannels);
     }
 
+    /// <summary>The most frames a stream's declared length makes ready at once (ten minutes at 48 kHz).</summary>
+    private const long MaxPreparedFrames = 48000L * 600;
+
     public static AudioClip DecodeOgg(string name, Stream file)
     {
         VorbisReader reader;
@@ -86,28 +89,33 @@ public static class AudioDecoder
         {
             int channels = reader.Channels, rate = reader.SampleRate;
             if (channels < 1 || rate < 1) throw new InvalidDataException("Ogg Vorbis stream without channels");
-            int outChannels = Math.Min(channels, MaxChannels);
-            var output = new MemoryStream();
+            int outChannels = Math.Min(channels, MaxChannels), frameBytes = outChannels * 2;
+            // The samples go straight into an array of the length the stream declares (no growing stream and its
+            // copies, which for a half-minute track left three times its size behind); one that runs longer grows
+            // it, one that runs shorter is cut to what came.
+            long declared = Math.Clamp(reader.TotalSamples, 0, MaxPreparedFrames);
+            var pcm16 = new byte[declared * frameBytes];
             var buffer = new float[4096 * channels];
-            var frameOut = new byte[outChannels * 2];
+            int length = 0;
             try
             {
                 int read;
                 while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
                 {
-                    for (int i = 0; i + channels <= read; i += channels)
-                    {
+                    int frames = read / channels;
+                    if (length + frames * frameBytes > pcm16.Length)
+                        Array.Resize(ref pcm16, Math.Max(length + frames * frameBytes, pcm16.Length * 2));
+                    for (int f = 0; f < frames; f++, length += frameBytes)
                         for (int c = 0; c < outChannels; c++)
-                            BinaryPrimitives.WriteInt16LittleEndian(frameOut.AsSpan(c * 2), FromFloat(buffer[i + c]));
-                        output.Write(frameOut);
-                    }
+                            BinaryPrimitives.WriteInt16LittleEndian(pcm16.AsSpan(length + c * 2), FromFloat(buffer[f * channels + c]));
                 }
             }
             catch (Exception e) when (e is not OutOfMemoryException and not InvalidDataException)
             {
                 throw new InvalidDataException("damaged Ogg Vorbis stream: " + e.Message, e);
             }
-            return new AudioClip(name, output.ToArray(), rate, outChannels);
+            if (length != pcm16.Length) Array.Resize(ref pcm16, length);
+            return new AudioClip(name, pcm16, rate, outChannels);
         }
     }
 
