@@ -30,6 +30,24 @@ public sealed class 设置测试 : IDisposable
     private Settings 设置 => _f.引擎.Settings;
     private Slider 滑条(string 名称) => 面板.全部UI[名称].OfType<Slider>().Single();
 
+    /// <summary>The battle speeds keep their words whole at every interface size: on a narrow page they take more
+    /// rows instead of clipping "上次".</summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void 开战速度按钮的字不被截断(int 缩放)
+    {
+        游戏设置.界面缩放 = 缩放;
+        _f.帧(3);
+        for (int i = 0; i <= 4; i++)
+        {
+            var 字 = 面板.全部UI[$"开战{i}"].OfType<Label>().First();
+            float 宽 = 字.Node.Size.X - 2 * 字.SideInset;
+            // A rounded button keeps its rim clear of the text.
+            Assert.True(字.Layout.Width <= 宽 - 16 && 字.UsedFontSize == 字.FontSize, $"开战{i} at {缩放} %: text {字.Layout.Width:0.#} in {宽:0.#}");
+        }
+    }
+
     [Theory]
     [InlineData("音乐", "音乐文字", "音乐音量：40%")]
     [InlineData("音效", "音效文字", "音效音量：40%")]
