@@ -168,6 +168,16 @@ public sealed class Engine
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
     public T GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    // The frame's work as one delegate made once: a frame allocates nothing.
+    private Action _frameWork;
+
+    private void RunFrame()
+    {
+        MainThread.Pump();
+        for (int i = 0; i < _beforeFrame.Count; i++) _beforeFrame[i]();
+        Scene.Frame();
+    }
+
     /// <summary>
     /// Advances time by one frame of the given real length and runs the frame. The frame runs under the engine's
     /// synchronization context, so an await started in it continues on this thread at a later frame; the caller's
@@ -180,12 +190,7 @@ public sealed class Engine
         try
         {
             Time.Advance(unscaledDelta);
-            Guard(() =>
-            {
-                MainThread.Pump();
-                for (int i = 0; i < _beforeFrame.Count; i++) _beforeFrame[i]();
-                Scene.Frame();
-            });
+            Guard(_frameWork ??= RunFrame);
             Keyboard.EndFrame();
             Pointer.EndFrame();
         }

@@ -131,15 +131,20 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
         // Game time advances a sixtieth a frame as with a fixed step; unthrottled (benchmarks) it follows the clock.
         float step = _options.Unthrottled ? (float)gameTime.ElapsedGameTime.TotalSeconds : 1f / 60;
         if (!_options.Unthrottled) Pace();
-        _engine.Guard(() =>
-        {
-            FeedPointer();
-            FeedKeyboard();
-            _options.EachFrame?.Invoke();
-        });
+        _engine.Guard(_input ??= FeedInput);
         _engine.Step(step);
         Record();
         base.Update(gameTime);
+    }
+
+    // The frame's input as one delegate made once: a frame allocates nothing.
+    private Action _input;
+
+    private void FeedInput()
+    {
+        FeedPointer();
+        FeedKeyboard();
+        _options.EachFrame?.Invoke();
     }
 
     /// <summary>Sleeps until this frame is due; a host that fell far behind starts counting again from now.</summary>
