@@ -98,7 +98,8 @@ public sealed class 数据文件夹测试 : IDisposable
     public void 存档列表在游戏运行时照样能读()
     {
         var 数据 = Path.Combine(_目录, "数据");
-        using var 甲 = new 运行中("--headless", "--no-login", "--data-dir", 数据, "--script", 写脚本("甲", string.Format(新开一局, "一") + 报日期 + 差事(600) + "quit\n"));
+        using var 甲 = new 运行中("--headless", "--no-login", "--data-dir", 数据, "--script", 写脚本("甲", string.Format(新开一局, "一") + 报日期 + 差事(6000) + "quit\n"));
+        // Far more work than the reads take even on a loaded machine; the game is ended when the test is done.
         Assert.StartsWith("时间：", 甲.读一行());
         // Read while the game stores month after month: always a whole save, never one taken for damaged.
         for (int i = 0; i < 4; i++)
