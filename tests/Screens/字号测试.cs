@@ -1,0 +1,77 @@
+using Juyi.Platform;
+using Juyi.Foundation;
+using Juyi.Shell;
+
+/// <summary>
+/// The interface size enlarges: each campaign screen, laid out at 150 % in the same window, draws every text it
+/// shows at 100 % at least as large (screens give up columns or scroll rather than shrink text).
+/// </summary>
+public sealed class 字号测试
+{
+    /// <summary>How each screen is reached from the one before, in one walk from the title.</summary>
+    private static readonly (string 屏, string 步)[] 路线 =
+    {
+        ("大厅", "wait-for 标题\nclick 0\nwait-for 存档一\nwait 2\nclick 存档一\nwait-for 滚动\nwait 2\nclick-text 林冲的统御\u3000\u3000队伍上限额外+50%\nwait 2\nclick-text 加入卢俊义的汉国\nwait-for 战争\nwait 4"),
+        ("招兵", "click 招兵\nwait-for 招募处\nwait 2"),
+        ("抽奖", "click 招募处/0\nwait-for 概率\nwait 2"),
+        ("揭晓", "click 连抽\nwait-for 卡片列表\nwait 150"),
+        ("队伍", "click 关闭\nwait 2\nclick 返回\nwait 2\nclick 返回\nwait 2\nclick 队伍\nwait-for 队伍位置\nwait 3"),
+        ("赚钱", "click 返回\nwait 2\nclick 赚钱\nwait-for 差事\nwait 2"),
+        ("讨伐", "click 差事/5\nwait-for 难度\nwait 2"),
+        ("买马", "click 返回\nwait 2\nclick 返回\nwait 2\nclick 买马\nwait-for 买卖\nwait 2"),
+        ("战况", "click 返回\nwait 2\nclick 战况\nwait-for 记录\nwait 30"),
+        ("战争", "click 返回\nwait 2\nclick 战争\nwait-for 梁山\nwait 2"),
+        ("行动", "click 梁山\nwait 2"),
+        ("设置", "click 返回\nwait 2\nclick 返回\nwait 2\nclick 设置\nwait-for 缩放文字\nwait 2"),
+    };
+
+    private static Dictionary<string, Dictionary<string, float>> 量(int 缩放)
+    {
+        using var f = new 屏幕夹具(启动: true, 界面缩放: 缩放);
+        var 结果 = new Dictionary<string, Dictionary<string, float>>();
+        foreach (var (屏, 步) in 路线)
+        {
+            f.运行(步);
+            if (屏 == "大厅")
+            {
+                // A line-up and a reserve, so the cards and rows are there to be measured.
+                var wj = Juyi.Data.资源.单例.玩家;
+                var 兵种 = Juyi.Data.资源.单例.势力_等级_小兵[0];
+                for (int i = 0; i < 12; i++) wj.队伍[i] = Juyi.Data.方法.单例.深拷贝(兵种[1 + i % 3][i % 兵种[1 + i % 3].Count]);
+                foreach (var 级 in 兵种.Values)
+                    foreach (var xb in 级) wj.后补队伍[xb.名称] = 3;
+                wj.钱 = 10_000_000;
+            }
+            var 字 = new Dictionary<string, float>();
+            var 标签 = new List<Label>();
+            UI.单例.画布.GameObject.GetComponentsInChildren(标签);
+            foreach (var l in 标签)
+            {
+                if (!l.GameObject.ActiveInHierarchy || string.IsNullOrWhiteSpace(l.PlainText) || l.Node.Size.X <= 0) continue;
+                // Only the screens themselves: the status bar over them keeps its six figures in its band at every
+                // size (they shrink alike), and messages come and go with the frames.
+                if (!在(l.Node, UI.单例.底层) && !在(l.Node, UI.单例.中层)) continue;
+                字[路径(l.Node) + "|" + l.PlainText] = l.UsedFontSize * l.Node.WorldScale.Y;
+            }
+            结果[屏] = 字;
+        }
+        return 结果;
+    }
+
+    private static bool 在(Node n, Node 层) => n != null && (n == 层 || 在(n.Parent, 层));
+
+    private static string 路径(Node n) => n.Parent == null ? n.Name : 路径(n.Parent) + "/" + n.Name;
+
+    [Fact]
+    public void 界面放大后每个屏幕的字都不比标准界面小()
+    {
+        var 标准 = 量(100);
+        var 放大 = 量(150);
+        var 变小 = new List<string>();
+        foreach (var (屏, 字) in 标准)
+            foreach (var (键, 大小) in 字)
+                if (放大[屏].TryGetValue(键, out var 大) && 大 < 大小 - 0.01f)
+                    变小.Add($"{屏}: {键} {大:0.#} < {大小:0.#}");
+        Assert.True(变小.Count == 0, string.Join("\n", 变小.Take(60)));
+    }
+}
