@@ -19,10 +19,13 @@ public sealed class HeadlessHost
     public IRenderer Renderer { get; }
     public ScriptRunner Script { get; set; }
 
+    // Made once, not a delegate a frame; it ticks whichever script is set now.
+    private Action _scriptTick;
+
     /// <summary>One frame: the script's step, the engine's frame, then drawing if there is a renderer.</summary>
     public void Frame()
     {
-        if (Script != null) Engine.Guard(Script.Tick);
+        if (Script != null) Engine.Guard(_scriptTick ??= () => Script?.Tick());
         Engine.Step(FrameTime);
         if (Renderer == null) return;
         (Renderer as RecordingRenderer)?.Clear();
