@@ -21,8 +21,8 @@ namespace Juyi.Shell;
 ///   highest open venue whatever it can pay for, buys no horse and does what the hall's standing goal suggests.
 /// Each month the careful and the raiding player do the same upkeep (merge tens, best fifty on the line-up, horses for the riders, reserve
 /// weaker than the line-up let go, draws where they buy the most strength a tael, above a two-month wage reserve),
-/// then one action: the highest capture tier that looks winnable, else the best-paying fight that looks winnable
-/// (raids by the rule above), else a trading run when there is anyone to guard it, else farm work. "Looks
+/// then one action: the highest capture tier that looks winnable (unless money is short of three months' wages and
+/// another winnable fight pays more), else the best-paying fight that looks winnable (raids by the rule above), else a trading run when there is anyone to guard it, else farm work. "Looks
 /// winnable": the line-up's rough strength at least a margin over the target's, the margin growing after each
 /// loss to that target and easing after each win. Adverts are never watched. Talent 1, faction 0.
 /// </summary>
@@ -218,7 +218,11 @@ internal sealed class 平衡战役
         {
             int 最低 = 上阵.Min(x => x.等级);
             foreach (var 名称 in wj.后补队伍.Keys.ToList())
-                if (表.名称_小兵[名称].等级 < 最低 && wj.后补队伍[名称] < 5) wj.后补队伍.Remove(名称);
+            {
+                int 级 = 表.名称_小兵[名称].等级;
+                // Mergeable ones wait for their ten; the rest can never take a line-up place and only cost wages.
+                if (级 <= 最低 && (级 > 队伍.可合成等级 || wj.后补队伍[名称] < 5)) wj.后补队伍.Remove(名称);
+            }
         }
         if (wj.钱 < 0) wj.后补队伍.Clear();
         备马();
@@ -317,8 +321,12 @@ internal sealed class 平衡战役
         // Below 0 every won fight is reputation (a trading run or farm work is none): the most of it.
         if (wj.声望 < 0)
             选 = 可赢.Where(t => !偷袭(t)).OrderByDescending(声望收益).FirstOrDefault();
-        选 ??= 可赢.Where(t => t.类别 == "war" && t.乙 >= 2).OrderByDescending(t => t.乙).ThenByDescending(估计).FirstOrDefault();
-        选 ??= 可赢.Where(t => !偷袭(t) || 可偷袭(t)).OrderByDescending(t => 平衡军队.预期收入(t, wj.天赋)).FirstOrDefault();
+        var 攻 = 可赢.Where(t => t.类别 == "war" && t.乙 >= 2).OrderByDescending(t => t.乙).ThenByDescending(估计).FirstOrDefault();
+        var 赚 = 可赢.Where(t => !偷袭(t) || 可偷袭(t)).OrderByDescending(t => 平衡军队.预期收入(t, wj.天赋)).FirstOrDefault();
+        // Short of three months' wages, the best-paying fight comes before a capture that pays less.
+        if (选 == null && 攻 != null && 赚 != null && wj.钱 < 3 * wj.队伍工资()
+            && 平衡军队.预期收入(赚, wj.天赋) > 平衡军队.预期收入(攻, wj.天赋)) 选 = 赚;
+        选 ??= 攻 ?? 赚;
         if (选 != null && (wj.声望 < 0 || 平衡军队.预期收入(选, wj.天赋) > 300)) { 出战(选); return; }
         // A trading run pays 300 seven times in ten; the ambush (up to ten level-1 robbers) is a risk worth taking.
         if (wj.队伍.Any(x => x != null)) 差事("1", "跑商");
