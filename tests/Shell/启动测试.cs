@@ -123,6 +123,27 @@ public class 启动测试
         }
     }
 
+    /// <summary>The tables read ahead on a worker are the start's tables, faults and all; read ahead from another
+    /// folder they are not taken.</summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void 预读的表就是启动读的表_坏表照样停下_别的文件夹的不用(bool 坏表, bool 同一文件夹)
+    {
+        var 额外 = new Dictionary<string, string>();
+        if (坏表) 额外["xml/遭遇战.xml"] = 改("xml/遭遇战.xml", "索引=\"1\" 数量=\"5\"", "索引=\"99\" 数量=\"5\"");
+        using var 夹具 = new 游戏夹具(额外文件: 额外);
+        资源.预读表格(同一文件夹 ? 夹具.资源 : 游戏夹具.资源目录);
+        var 启 = 启动(夹具);
+        if (坏表) Assert.Contains("soldier 99 does not exist", 启.失败原因);
+        else
+        {
+            Assert.Null(启.失败原因);
+            Assert.Equal(资源.单例.索引_小兵.Count, 表格检查.检查(方法.单例.读取xml).索引_小兵.Count);
+        }
+    }
+
     [Theory]
     [InlineData(null, null, "the file is missing")]
     [InlineData("{\"广告位\": \"100000001\", \"聊天群链接\": \"https://a.example/\"}", "clientID", "the field is missing")]

@@ -49,10 +49,24 @@ public class 资源 : 继承单例<资源>
     /// them in 全部问题); the tables read before the first table that could not be read stay loaded.</summary>
     public void 读取表格()
     {
-        var 表 = 表格检查.检查(方法.单例.读取xml);
+        var 预读 = _预读;
+        _预读 = null;
+        var 表 = 预读 is { } 早 && 早.目录 == Engine.Current.Resources.Root
+            ? 早.表.GetAwaiter().GetResult()
+            : 表格检查.检查(方法.单例.读取xml);
         装入(表);
         if (表.错误() is { } 错误) throw 错误;
     }
+
+    private static (string 目录, Task<表格检查> 表)? _预读;
+
+    /// <summary>
+    /// Starts reading and checking the seven tables of a resource folder on a worker, for the start's
+    /// <see cref="读取表格"/> to take (the same reading and check, only sooner): a window host makes its window and
+    /// device meanwhile.
+    /// </summary>
+    public static void 预读表格(string 资源目录) =>
+        _预读 = (资源目录, Task.Run(() => 表格检查.检查(路径 => 表格文本.读取(p => ResourceStore.ReadText(资源目录, p), 路径))));
 
     /// <summary>The maps in reading order, up to the first table that could not be read.</summary>
     private void 装入(表格检查 表)
