@@ -10,7 +10,7 @@ using Juyi.Shell;
 /// The battle model against the runs it replaced, before and after in one series: one 50 v 50 battle of every kind
 /// stepped to its end on the model (one core) against `juyi simulate`'s time a battle, the bytes a step allocates,
 /// and the default `juyi balance` run. "Before" is another build of the game, given as --before DIR (its folder with
-/// the juyi program); without it only this build's figures are printed. "--model" prints the model's figure alone; "--battles N" fights N (40).
+/// the juyi program); without it only this build's figures are printed. "--model" prints the model's figure alone, "--no-balance" leaves the balance run out; "--battles N" fights N (40).
 /// <c>dotnet run -c Release --project bench -- battle-model --before /path/to/old/build</c>
 /// </summary>
 internal static class 战局基准
@@ -26,7 +26,9 @@ internal static class 战局基准
         int j = Array.IndexOf(参数, "--battles");
         if (j >= 0 && j + 1 < 参数.Length) 场数 = int.Parse(参数[j + 1]);
 
+        // The best of three runs, as for juyi simulate below: a shared machine's load comes and goes.
         var (毫秒, 步数, 字节) = 模型一场();
+        for (int k = 0; k < 2; k++) 毫秒 = Math.Min(毫秒, 模型一场().毫秒);
         if (参数.Contains("--model"))
         {
             Console.WriteLine($"one 50 v 50 battle to its end on the model, one core: {毫秒:0.00} ms, {步数:0} steps, {字节:0.00} B a step");
@@ -39,6 +41,7 @@ internal static class 战局基准
         Console.WriteLine($"  juyi simulate a battle now            {现在模拟,8:0.00} ms   (a process's run of 21 battles less its run of 1, a twentieth)");
         数字.目标("bytes allocated a step on the model", 字节, "B", 0, "goal 0");
 
+        if (参数.Contains("--no-balance")) return;
         double 现在平衡 = 平衡(现在);
         double 之前平衡 = 之前 != null ? 平衡(之前) : double.NaN;
         前后($"juyi balance, default run (20 seeds, 10 years), {Environment.ProcessorCount} cores", 现在平衡, "s", 之前平衡, "before");
@@ -50,7 +53,7 @@ internal static class 战局基准
         else 数字.对照(名称, 值, 单位, 之前名, 之前);
     }
 
-    /// <summary>Median milliseconds of a battle on the model, its steps, and the bytes its steps allocate a step
+    /// <summary>Median milliseconds of a battle on the model (one run of 场数 battles), its steps, and the bytes its steps allocate a step
     /// (the armies drawn as juyi simulate draws them, the first battles warming the code).</summary>
     private static (double 毫秒, double 步数, double 字节) 模型一场()
     {

@@ -55,6 +55,9 @@ public sealed class 战局
         public int 存血;
         public bool 受过伤;
         public bool 活着;
+        /// <summary>Waiting behind an occupied cell with nothing else to do (no shot, no throw): left out of the
+        /// steps until that cell is left, which is all that could change its mind.</summary>
+        public bool 等待;
         /// <summary>While advancing: where the unit is, from its new cell's centre, in field units.</summary>
         public Vector2 偏移;
         // The soldier's figures, read once.
@@ -251,7 +254,7 @@ public sealed class 战局
         if (已结束) return default;
         步数++;
         for (int n = 0; n < _单位数; n++)
-            if (_单位[n].活着) 行动(n, 步长);
+            if (_单位[n].活着 && !_单位[n].等待) 行动(n, 步长);
         int 环 = 步数 % _落地首.Length;
         for (int k = _落地首[环]; k >= 0; k = _后一个[k])
         {
@@ -371,6 +374,7 @@ public sealed class 战局
         {
             // The unit owns the new cell at once, while it is still gliding there from where it was.
             _格[u.阵营 * 格数 + u.索引] = -1;
+            唤醒后排(u.阵营, u.索引);
             u.偏移 = u.偏移 + 格局.中心(u.阵营, u.索引) - 格局.中心(u.阵营, 前格);
             u.索引 = 前格;
             _格[u.阵营 * 格数 + 前格] = n;
@@ -379,6 +383,16 @@ public sealed class 战局
             return;
         }
         u.状态 = u.索引 <= 9 && u.小兵类型 == 长枪兵 ? 2 : 0;
+        u.等待 = u.状态 == 0 && !u.会射击;
+    }
+
+    // Cell i of side v was left: the unit behind it (it is visited later in this step when it comes later in the
+    // layout order, as it always was, else on the next) looks again.
+    private void 唤醒后排(int v, int i)
+    {
+        if (i + 列数 >= 格数) return;
+        int 后 = _格[v * 格数 + i + 列数];
+        if (后 >= 0) _单位[后].等待 = false;
     }
 
     /// <summary>
@@ -494,7 +508,11 @@ public sealed class 战局
         战报.记录命中(来源, n, Math.Min(d, 剩), u.血量 <= 0);
         if (u.血量 > 0) return;
         队伍人数[u.阵营] -= 1;
-        if (_格[u.阵营 * 格数 + u.索引] == n) _格[u.阵营 * 格数 + u.索引] = -1;
+        if (_格[u.阵营 * 格数 + u.索引] == n)
+        {
+            _格[u.阵营 * 格数 + u.索引] = -1;
+            唤醒后排(u.阵营, u.索引);
+        }
         u.活着 = false;
         记(new 战局事件(战局事件类型.倒下, n, 来源, 0, default));
     }
