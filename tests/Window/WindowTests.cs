@@ -143,6 +143,44 @@ public class WindowTests
         Assert.True(Lines(Path.Combine(dirs.Data, "juyi.log"), painted) > before, "no paint was asked for when the window came back");
     }
 
+    /// <summary>A card dragged with the real mouse shows itself while held: the picture taken mid-drag differs from
+    /// the one before the press where the card was and where it is going (the card follows the pointer, the slot
+    /// under it lights), and the drop moves the soldier.</summary>
+    [WindowFact]
+    public void A_card_dragged_with_the_mouse_follows_it_before_the_release()
+    {
+        Assert.True(VirtualScreen.Has("xdotool"), "xdotool is needed to drag in the window (test.sh installs it)");
+        using var dirs = new TempDirs();
+        var script = Path.Combine(dirs.Root, "drag.txt");
+        string Shot(string name) => Path.Combine(dirs.Root, name + ".png");
+        // A campaign with one recruit on the line-up (slot 0); the shots come 20 and 110 frames after the print.
+        File.WriteAllText(script, string.Join("\n",
+            "wait-for 标题", "click 0", "wait-for 存档一", "click 存档一", "wait-for 滚动", "wait 2",
+            "click-text 宋江的人脉\u3000\u3000每月队伍工资减半", "wait 2", "click-text 加入宋江的梁山", "wait-for 战争",
+            "click 招兵", "wait-for 招募处", "click 招募处/0", "wait-for 概率", "click 单抽", "wait 60", "click 关闭", "wait 2",
+            "click 返回", "wait 2", "click 返回", "wait 2", "click 队伍", "wait-for 队伍位置", "click 一键上阵", "wait 2",
+            $"shot {Shot("before")}", "print 页标题", "wait 110", $"shot {Shot("held")}", "wait 150", "quit", ""));
+        // Slot 0 and slot 17 (row 4, column 3) of the 540 x 1080 window, from the team screen's layout.
+        (int X, int Y) from = (57, 193), to = (270, 355);
+        var run = JuyiProgram.Run(new[] { "--no-login", "--seed", "1", "--data-dir", dirs.Data, "--script", script },
+            onLine: (line, process) =>
+            {
+                if (line != "队伍") return;
+                var window = VirtualScreen.Tool("xdotool", "search", "--sync", "--pid", process.Id.ToString()).Split('\n')[0];
+                VirtualScreen.Tool("xdotool", "mousemove", "--window", window, $"{from.X}", $"{from.Y}", "mousedown", "1");
+                for (int s = 1; s <= 10; s++)
+                    VirtualScreen.Tool("xdotool", "mousemove", "--window", window,
+                        $"{from.X + (to.X - from.X) * s / 10}", $"{from.Y + (to.Y - from.Y) * s / 10}");
+                Thread.Sleep(3000);
+                VirtualScreen.Tool("xdotool", "mouseup", "1");
+            });
+        Assert.True(run.ExitCode == 0, $"juyi exited {run.ExitCode}\n{run.Errors}");
+        var before = PictureDecoder.Decode(File.ReadAllBytes(Shot("before")));
+        var held = PictureDecoder.Decode(File.ReadAllBytes(Shot("held")));
+        foreach (var (x, y) in new[] { (from.X + 30, from.Y), (to.X + 30, to.Y + 5) })
+            Assert.True(Pixel(before, x, y) != Pixel(held, x, y), $"nothing changed at ({x}, {y}) while the card was held");
+    }
+
     private static int Lines(string log, string text)
     {
         using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -194,11 +194,11 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
         var box = CurrentLetterbox();
         if (_buttonEvents)
         {
-            if (now.Position != _lastMouse.Position) pointer.MoveTo(box.ToReference(new System.Numerics.Vector2(now.X, now.Y)));
-            // Every press and release in order, each where it happened, even both within one frame.
+            // Every move, press and release in order, each where it happened, even several within one frame.
             while (SdlEvents.TryTake(out var e))
             {
                 pointer.MoveTo(box.ToReference(new System.Numerics.Vector2(e.X, e.Y)));
+                if (e.Move) continue;
                 if (e.Down) pointer.Press();
                 else pointer.Release();
             }

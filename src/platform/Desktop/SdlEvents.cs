@@ -12,14 +12,15 @@ namespace Juyi.Platform;
 /// </summary>
 internal static unsafe class SdlEvents
 {
-    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402, WindowEvent = 0x200;
+    private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, WindowEvent = 0x200;
     // SDL_WindowEventID: shown, exposed, size changed, maximised, restored, focus gained.
     private const byte Shown = 1, Exposed = 3, SizeChanged = 6, Maximized = 8, Restored = 9, FocusGained = 12;
     private static int _repaint;
     private const byte LeftButton = 1;
     private static readonly string[] LibraryNames = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2" };
 
-    public readonly record struct Press(bool Down, int X, int Y);
+    /// <summary>A press, a release, or (<see cref="Move"/>) the pointer moving, where it happened.</summary>
+    public readonly record struct Press(bool Down, int X, int Y, bool Move = false);
 
     private static readonly Queue<Press> Pending = new();
     private static readonly object Gate = new();
@@ -74,6 +75,11 @@ internal static unsafe class SdlEvents
         uint type = *(uint*)e;
         if ((type == MouseButtonDown || type == MouseButtonUp) && e[16] == LeftButton)
             lock (Gate) Pending.Enqueue(new Press(type == MouseButtonDown, *(int*)(e + 20), *(int*)(e + 24)));
+        // SDL_MouseMotionEvent: type, timestamp, windowID, which, state (4 bytes each), x, y. Polling the mouse's
+        // state does not see it move while a button is held in every window system, so a drag showed nothing until
+        // its release; the moves come in order with the presses instead.
+        else if (type == MouseMotion)
+            lock (Gate) Pending.Enqueue(new Press(false, *(int*)(e + 20), *(int*)(e + 24), Move: true));
         else if (type == WindowEvent && AsksRepaint(e[12]))
             Interlocked.Exchange(ref _repaint, 1);
         return 1;
