@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Juyi.Platform;
 using Juyi.Campaign;
@@ -15,62 +16,69 @@ namespace Juyi.Screens;
 /// </summary>
 public sealed class 天下图 : Graphic
 {
-    public const float 行高 = 40, 字号 = 30, 名宽 = 100, 数宽 = 300;
+    public const float 行高 = 40, 字号 = 30, 名宽 = 100, 数宽 = 340;
 
-    private List<势力> _势力 = new();
-    private int _本方 = -1;
+    /// <summary>One row as drawn: worked out when shown, so a steady frame builds nothing.</summary>
+    private readonly record struct 行(string 名称, int 索引, bool 覆灭, int[] 数, string 计);
+
+    private readonly List<行> _行 = new();
+    private int _本方 = -1, _最多 = 1;
 
     public 天下图() => HitTarget = false;
 
     /// <summary>Shows the holdings of these factions now; the player's own is marked.</summary>
     public void 显示(IEnumerable<势力> 势力列表, int 本方)
     {
-        _势力 = new List<势力>();
+        _行.Clear();
+        _最多 = 1;
         foreach (var r in 势力列表)
-            if (r.索引 != 玩家.无势力 || 玩家.持有(r) > 0) _势力.Add(r);
+        {
+            if (r.索引 == 玩家.无势力 && 玩家.持有(r) <= 0) continue;
+            _行.Add(new 行(r.名称, r.索引, r.覆灭, new[] { r.首都, r.城镇, r.城池, r.村庄 },
+                r.覆灭 ? "灭国" : $"{r.首都}都 {r.城镇}镇 {r.城池}城 {r.村庄}村"));
+            _最多 = Math.Max(_最多, 玩家.持有(r));
+        }
         _本方 = 本方;
     }
 
     /// <summary>The height the rows take, in the node's own units.</summary>
-    public float 高度 => Math.Max(1, _势力.Count) * 行高;
+    public float 高度 => Math.Max(1, _行.Count) * 行高;
 
-    public static Color 颜色(int 索引) => 配色.颜色("势力" + 索引);
+    private static readonly string[] 色名 = Enumerable.Range(0, 16).Select(i => "势力" + i).ToArray();
+
+    /// <summary>A faction's colour in the style sheet ("势力N").</summary>
+    public static Color 颜色(int 索引) => 配色.颜色(索引 >= 0 && 索引 < 色名.Length ? 色名[索引] : "势力" + 索引);
 
     protected override void OnDraw(IRenderer renderer, RectF rect, float opacity)
     {
-        if (_势力.Count == 0) return;
+        if (_行.Count == 0) return;
         var scale = Node.WorldScale;
         float s = scale.Y;
-        int 最多 = 1;
-        foreach (var r in _势力) 最多 = Math.Max(最多, 玩家.持有(r));
         var 字 = FinalColor(配色.颜色("字米"), opacity);
         var 淡 = FinalColor(配色.颜色("字淡"), opacity);
         float 条宽 = Math.Max(0, rect.Width - (名宽 + 数宽) * s);
-        for (int i = 0; i < _势力.Count; i++)
+        for (int i = 0; i < _行.Count; i++)
         {
-            var r = _势力[i];
+            var r = _行[i];
             float y = rect.Y + i * 行高 * s;
-            bool 本方 = r.索引 == _本方;
-            if (本方) renderer.DrawBox(new RectF(rect.X, y, rect.Width, 行高 * s), FinalColor(new Color(1, 1, 1, 0.08f), opacity));
+            if (r.索引 == _本方) renderer.DrawBox(new RectF(rect.X, y, rect.Width, 行高 * s), FinalColor(new Color(1, 1, 1, 0.08f), opacity));
             var 名色 = r.覆灭 ? 淡 : 字;
             renderer.DrawText(r.名称, new Vector2(rect.X + 6 * s, y + (行高 - 字号) / 2 * s), 字号, 名色, scale);
             // Capitals, towns, cities, villages: the same colour ever lighter.
-            int[] 数 = { r.首都, r.城镇, r.城池, r.村庄 };
             var 底色 = 颜色(r.索引);
             float x = rect.X + 名宽 * s;
             float 条高 = (行高 - 12) * s;
-            for (int k = 0; k < 数.Length; k++)
+            for (int k = 0; k < r.数.Length; k++)
             {
-                if (数[k] <= 0) continue;
-                float w = Math.Max(4 * s, 条宽 * 数[k] / 最多);
+                if (r.数[k] <= 0) continue;
+                float w = Math.Max(4 * s, 条宽 * r.数[k] / _最多);
                 float 亮 = 0.55f + 0.15f * k;
                 var c = new Color(底色.R * 亮, 底色.G * 亮, 底色.B * 亮, 1);
                 renderer.DrawBox(new RectF(x, y + 6 * s, w, 条高), FinalColor(c, opacity));
                 x += w;
             }
-            string 计 = r.覆灭 ? "灭国" : $"{r.首都}都 {r.城镇}镇 {r.城池}城 {r.村庄}村";
-            var 尺 = renderer.Measure(计, 字号);
-            renderer.DrawText(计, new Vector2(rect.Right - 尺.X * s - 6 * s, y + (行高 - 字号) / 2 * s), 字号, 名色, scale);
+            var 尺 = renderer.Measure(r.计, 字号);
+            renderer.DrawText(r.计, new Vector2(rect.Right - 尺.X * s - 6 * s, y + (行高 - 字号) / 2 * s), 字号, 名色, scale);
         }
     }
 }
