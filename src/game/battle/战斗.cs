@@ -157,6 +157,8 @@ public class 战斗 : 面板基类
         _备用数字.Capacity = Math.Max(_备用数字.Capacity, 伤害数字上限);
         _升起.Capacity = Math.Max(_升起.Capacity, 伤害数字上限);
         _亮着.Capacity = Math.Max(_亮着.Capacity, _亮着.Count + _单位.Count);
+        _飞行标签.Capacity = Math.Max(_飞行标签.Capacity, 文字);
+        _滑行.Capacity = Math.Max(_滑行.Capacity, _单位.Count);
         战场?.EnsureChildCapacity(战场.ChildCount + 文字 + 马匹上限() + 伤害数字上限);
         对象池.单例.预备(战斗单位.马匹路径, 马匹上限());
         对象池.单例.预备(战斗单位.伤害数字路径, 伤害数字上限);
