@@ -152,8 +152,6 @@ public class 战斗 : 面板基类
         if (_标签.Length < 文字) _标签 = new 投掷物[文字];
         else Array.Clear(_标签);
         _备用文字.Capacity = Math.Max(_备用文字.Capacity, 文字);
-        _飞行标签.Capacity = Math.Max(_飞行标签.Capacity, 文字);
-        _滑行.Capacity = Math.Max(_滑行.Capacity, _单位.Count);
         _备用数字.Capacity = Math.Max(_备用数字.Capacity, 伤害数字上限);
         _升起.Capacity = Math.Max(_升起.Capacity, 伤害数字上限);
         _亮着.Capacity = Math.Max(_亮着.Capacity, _亮着.Count + _单位.Count);
