@@ -29,7 +29,8 @@ public sealed class 战役目标测试 : IDisposable
         { "first fight", 1, 0, 0, 100, false, "下一步：点「赚钱」讨伐" },
         { "below 0", 3, 0, -10, 100, true, "声望低于0，招募处已关闭" },
         { "weak, fought", 1, 0, 0, 100, true, "下一步：壮大队伍" },
-        { "strong, fought", 8, 0, 0, 100, true, "下一步：「战争」里攻打" },
+        { "strong, fought", 8, 0, 0, 10_000_000, true, "下一步：「战争」里攻打" },
+        { "strong, short of wages", 8, 0, 0, 0, true, "下一步：军饷只够0个月，先点「赚钱」讨伐" },
     };
 
     [Theory]
@@ -53,6 +54,7 @@ public sealed class 战役目标测试 : IDisposable
     {
         for (int i = 0; i < 50; i++) _wj.队伍[i] = 兵(8);
         _wj.马匹 = 1000;
+        _wj.钱 = 10_000_000;
         foreach (var r in _wj.势力列表) if (r.索引 != 2 && r.索引 != 玩家.无势力) r.首都 = 1;
         var 最弱 = _wj.势力列表[7];
         最弱.城镇 = 最弱.城池 = 0;

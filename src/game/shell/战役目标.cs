@@ -12,7 +12,8 @@ namespace Juyi.Shell;
 /// The hall's standing goal: the player's holdings against the realm's, and the next step chosen from the
 /// campaign as it stands. Nobody to fight with comes first (recruit, or place the reserve on the line-up); then a
 /// first fight that the line-up should win and that keeps reputation at 0 or above; after the first battle the
-/// capture in reach that brings the realm nearest, the one of the weakest faction at the highest tier the line-up
+/// capture in reach that brings the realm nearest (unless the money is short of three months' wages and a fight in
+/// reach pays more), the one of the weakest faction at the highest tier the line-up
 /// should win. No step ever suggests a raid: one that would take reputation below 0 closes every recruiting place.
 /// </summary>
 public static class 战役目标
@@ -46,6 +47,14 @@ public static class 战役目标
         if (wj.声望 < 0) return 第一仗(wj, 复国 + "声望低于0，招募处已关闭：打胜仗能挣回声望，千万别再偷袭。");
         if (!已打仗 || wj.本方覆灭 && 最近攻占(wj) == null) return 第一仗(wj, 复国 + "下一步：");
         var 攻 = 最近攻占(wj);
+        // Wages first: short of three months of them, the best-paying fight in reach comes before a capture.
+        long 工资 = wj.队伍工资();
+        if (攻 != null && 工资 > 0 && wj.钱 < 3 * 工资)
+        {
+            var 赚 = 第一仗(wj, 复国 + $"下一步：军饷只够{Math.Max(0, wj.钱 / 工资)}个月，先");
+            var 攻目标 = new 平衡军队.目标("war", 攻.Value.目标.索引, 攻.Value.行动);
+            if (赚.目标 != null && 平衡军队.预期收入(赚.目标, wj.天赋) > 平衡军队.预期收入(攻目标, wj.天赋)) return 赚;
+        }
         if (攻 != null)
             return new(复国 + $"下一步：「战争」里攻打{攻.Value.目标.名称}，{打架名[攻.Value.行动]}有把握。", "出战",
                 new 平衡军队.目标("war", 攻.Value.目标.索引, 攻.Value.行动));
