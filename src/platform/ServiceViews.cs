@@ -34,18 +34,28 @@ internal static class ServiceViews
         return label;
     }
 
+    /// <summary>Lays a window-filling root out in the reference size divided by the player's interface size and
+    /// draws it that much larger, as the game's own screens are.</summary>
+    public static void FitToInterface(Node root)
+    {
+        float scale = root.GameObject.Scene?.Engine.InterfaceScale ?? 1f;
+        if (scale <= 0 || scale == 1f)
+        {
+            root.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            root.LocalScale = Vector3.One;
+            return;
+        }
+        root.SetRect(Vector2.Zero, Vector2.Zero, Vector2.Zero, root.GameObject.Scene.ReferenceSize / scale, Vector2.Zero);
+        root.LocalScale = new Vector3(scale, scale, 1);
+    }
+
     /// <summary>A window-filling layer above everything that takes every pointer, kept across scene switches. At
     /// the player's interface size it is laid out in the reference size divided by it and drawn that much larger.</summary>
     public static GameObject Overlay(string name, Color backdrop)
     {
         var root = Box(name, null, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, backdrop);
         root.SurvivesSceneSwitch = true;
-        float scale = root.Scene?.Engine.InterfaceScale ?? 1f;
-        if (scale > 0 && scale != 1f)
-        {
-            root.Node.SetRect(Vector2.Zero, Vector2.Zero, Vector2.Zero, root.Scene.ReferenceSize / scale, Vector2.Zero);
-            root.Node.LocalScale = new Vector3(scale, scale, 1);
-        }
+        FitToInterface(root.Node);
         return root;
     }
 

@@ -29,6 +29,8 @@ public class 日志 : 面板基类
 
     protected override void OnEnable()
     {
+        // The same strip the advertising service's toasts use, so neither ever covers a title, hint or control.
+        游戏资料.档案.NoticeBand?.Apply(获取对象["日志窗"]);
         事件.单例.添加监听事件<日志消息>(事件名, 收到);
         事件.单例.添加监听事件<警告消息>(警告事件名, 收到警告);
     }

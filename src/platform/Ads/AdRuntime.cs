@@ -34,6 +34,7 @@ internal sealed class AdRuntime : Component
         bool complete = video.SecondsLeft <= 0;
         _overlay.Destroy();
         _overlay = null;
+        Toasts.BringToFront(); // back into the band
         video.IsPlaying = false;
         var l = video.Listener;
         video.Listener = null;
@@ -166,21 +167,32 @@ internal sealed class VideoOverlay
     public void Destroy() => _root.Destroy();
 }
 
-/// <summary>Short messages near the bottom of the window, newest lowest, each fading out after a moment.</summary>
+/// <summary>
+/// Short messages, newest lowest, each fading out after a moment: in the game's notice band when it names one
+/// (drawn at the interface size, as many as fit, a long text shrunk to the band's width), else near the bottom of
+/// the window; while a video plays they stand near its bottom, clear of its countdown and close button.
+/// </summary>
 internal sealed class ToastStack
 {
     public const float Seconds = 2.2f;
     public const float FadeSeconds = 0.5f;
     public const int MaxShown = 4;
+    private const float Height = 90, BandHeight = 62, Gap = 6;
 
     private readonly AdRuntime _owner;
     private readonly List<(GameObject Go, Group Group, string Text, float Age)> _items = new();
     private GameObject _root;
+    private Node _band;
     private readonly List<string> _texts = new();
 
     public ToastStack(AdRuntime owner) => _owner = owner;
 
     public IReadOnlyList<string> Texts => _texts;
+
+    /// <summary>The toasts' boxes on screen now, oldest first.</summary>
+    internal IEnumerable<RectF> Rects => _items.Select(i => i.Go.Node.WorldRect);
+
+    private ScreenBand? NoticeBand => _owner.Playing == null ? _owner.GameObject.Scene.Engine.Profile.NoticeBand : null;
 
     private Node Root
     {
@@ -189,7 +201,8 @@ internal sealed class ToastStack
             if (_root == null || _root.IsDestroyed)
             {
                 _root = new GameObject("广告提示", _owner.GameObject.Scene) { SurvivesSceneSwitch = true };
-                _root.Node.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+                _band = new GameObject("提示带").Node;
+                _band.SetParent(_root.Node);
             }
             return _root.Node;
         }
@@ -197,7 +210,11 @@ internal sealed class ToastStack
 
     public void BringToFront()
     {
-        if (_root != null && !_root.IsDestroyed) _root.Node.SetAsLastSibling();
+        if (_root != null && !_root.IsDestroyed)
+        {
+            _root.Node.SetAsLastSibling();
+            Arrange();
+        }
     }
 
     public void Show(string text)
@@ -206,14 +223,16 @@ internal sealed class ToastStack
         root.SetAsLastSibling();
         while (_items.Count >= MaxShown) Remove(0);
         var go = new GameObject("提示");
-        go.Node.SetParent(root);
+        go.Node.SetParent(_band);
         var group = go.AddComponent<Group>();
         group.BlocksHits = false;
         var box = go.AddComponent<Image>();
-        box.Color = new Color(0.1f, 0.1f, 0.1f, 0.85f);
-        box.CornerRadius = 36;
         box.HitTarget = false;
-        ServiceViews.Text("文字", go.Node, text, 40, Color.White);
+        box.Color = new Color(0.1f, 0.1f, 0.1f, 0.85f);
+        var label = ServiceViews.Text("文字", go.Node, text, 40, Color.White);
+        label.Overflow = TextOverflow.Shrink;
+        label.Wrap = false;
+        label.SideInset = 16;
         _items.Add((go, group, text, 0));
         _texts.Add(text);
         Arrange();
@@ -245,11 +264,38 @@ internal sealed class ToastStack
 
     private void Arrange()
     {
+        if (_root == null || _root.IsDestroyed) return;
+        var band = NoticeBand;
+        if (band is { } b)
+        {
+            ServiceViews.FitToInterface(_root.Node);
+            b.Apply(_band);
+            // Oldest first out when the band has no room for all.
+            int fits = Math.Max(1, (int)((_band.Size.Y + Gap) / (BandHeight + Gap)));
+            while (_items.Count > fits) Remove(0);
+        }
+        else
+        {
+            _root.Node.LocalScale = Vector3.One;
+            _root.Node.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            _band.SetRect(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        }
+        float height = band == null ? Height : BandHeight;
         for (int i = 0; i < _items.Count; i++)
         {
-            float bottom = -260 - (_items.Count - 1 - i) * 110;
-            float width = MathF.Min(1000, 120 + 40 * _items[i].Text.Length);
-            _items[i].Go.Node.SetRect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-width / 2, bottom - 90), new Vector2(width / 2, bottom));
+            var node = _items[i].Go.Node;
+            float bottom = (band == null ? -260 : 0) - (_items.Count - 1 - i) * (height + (band == null ? 20 : Gap));
+            float width = 120 + 40 * _items[i].Text.Length;
+            if (band == null) width = MathF.Min(1000, width);
+            _items[i].Go.GetComponent<Image>().CornerRadius = height * 0.4f;
+            if (band == null)
+                node.SetRect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-width / 2, bottom - height), new Vector2(width / 2, bottom));
+            else
+            {
+                // Centred in the band, never wider than it.
+                float half = MathF.Min(width, _band.Size.X) / 2;
+                node.SetRect(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-half, bottom - height), new Vector2(half, bottom));
+            }
         }
     }
 }

@@ -56,7 +56,8 @@ public sealed class AdSdk
     /// <summary>The ad manager, one per service.</summary>
     public AdManager GetAdManager() => _manager ??= new AdManager(this);
 
-    /// <summary>A short message near the bottom of the window that fades after a moment.</summary>
+    /// <summary>A short message that fades after a moment, in the game's notice band (near the bottom of the window
+    /// when the game names none, or while a video plays).</summary>
     public void ShowToast(string text)
     {
         if (string.IsNullOrEmpty(text)) return;
@@ -65,6 +66,9 @@ public sealed class AdSdk
 
     /// <summary>Toasts on screen now, oldest first.</summary>
     public IReadOnlyList<string> VisibleToasts => _runtime?.Toasts.Texts ?? (IReadOnlyList<string>)Array.Empty<string>();
+
+    /// <summary>The toasts' boxes on screen now, oldest first.</summary>
+    internal IEnumerable<RectF> ToastRects => _runtime?.Toasts.Rects ?? Enumerable.Empty<RectF>();
 
     /// <summary>The video playing now, or none.</summary>
     public RewardedVideo Playing => _runtime?.Playing;

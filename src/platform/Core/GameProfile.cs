@@ -28,5 +28,17 @@ public sealed record GameProfile
     /// left untouched: defaults hold for the run and nothing is written.</summary>
     public string SettingsUnreadableNotice { get; init; } = "settings file cannot be read now; defaults for this run, nothing stored";
 
+    /// <summary>Where the platform's own short notices (the advertising service's toasts) go: a strip of the
+    /// game's layout, laid out and drawn at the player's interface size as the game's screens are, where the game
+    /// keeps no title, hint or control. None: near the bottom of the window.</summary>
+    public ScreenBand? NoticeBand { get; init; }
+
     public static readonly GameProfile Unnamed = new();
+}
+
+/// <summary>A rectangle of a layout: its corners' anchors (fractions of the parent) and offsets from them, in
+/// reference units (y grows downwards), its pivot at the top-left corner.</summary>
+public readonly record struct ScreenBand(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 OffsetMin, Vector2 OffsetMax)
+{
+    public void Apply(Node node) => node.SetRect(AnchorMin, AnchorMax, OffsetMin, OffsetMax, Vector2.Zero);
 }
