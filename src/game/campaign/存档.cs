@@ -114,6 +114,7 @@ public static class 存档
     internal static void 存储(string 路径, 玩家[] 槽)
     {
         var 引擎 = Engine.Current;
+        if (引擎 != null && _不存.TryGetValue(引擎, out _)) return;
         if (引擎?.Fault != null)
         {
             // The exception may have come half way through a change: the last completed store stays.
@@ -146,6 +147,12 @@ public static class 存档
         }
         else BackgroundWriter.Queue(路径, () => 写入(路径, 内容, 引擎));
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, object> _不存 = new();
+
+    /// <summary>An engine that only measures (the balance report's campaigns, over a throwaway folder): nothing it
+    /// plays is stored, since nothing reads it back.</summary>
+    public static void 不存储(Engine 引擎) => _不存.AddOrUpdate(引擎, null);
 
     /// <summary>Waits until every store asked for is on disk (at once when there is none in flight).</summary>
     public static void 等待存完() => BackgroundWriter.WaitAll();

@@ -267,10 +267,20 @@ internal sealed class 平衡战役
             if (场所 < 0) return;
             var 抽 = 打开<招兵2>(招兵2.路径, p => p.初始化(场所));
             bool 成 = 抽.按下(十连 ? "连抽" : "单抽");
+            收起揭晓();
             抽.按下("返回");
             帧(2);
             if (!成) return;
         }
+    }
+
+    /// <summary>Clicks the draw's reveal away as a player does (a click turns the rest of the cards, the next one
+    /// closes it); left open, the next draw's cards would pile onto it.</summary>
+    private void 收起揭晓()
+    {
+        帧(1);
+        for (int i = 0; i < 2; i++) UI.单例.获取面板<抽奖结果>(抽奖结果.路径)?.按下("关闭");
+        帧(1);
     }
 
     private bool 有兵(int 场所)
@@ -395,6 +405,7 @@ internal sealed class 平衡战役
             var 抽 = 打开<招兵2>(招兵2.路径, p => p.初始化(场所));
             bool 成 = 抽.按下(十连 ? "连抽" : "单抽");
             帧(2);
+            收起揭晓();
             抽.按下("返回");
             帧(2);
             if (!成) return;
