@@ -278,6 +278,9 @@ internal static class 平衡报告
         信息.RedirectStandardInput = 信息.RedirectStandardOutput = 信息.RedirectStandardError = true;
         信息.StandardOutputEncoding = Encoding.UTF8;
         信息.UseShellExecute = false;
+        // A worker lives for a few campaigns through dozens of screens' code: the runtime's profiling of each method
+        // before optimising it costs more than it ever wins back there (half a worker's time, measured).
+        信息.Environment["DOTNET_TieredPGO"] = "0";
         var p = Process.Start(信息) ?? throw new InvalidOperationException("could not start a balance worker");
         // Drain its diagnostics so that a chatty worker never blocks on a full pipe.
         p.ErrorDataReceived += (_, _) => { };
