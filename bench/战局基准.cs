@@ -38,7 +38,7 @@ internal static class 战局基准
         double 现在模拟 = 模拟一场(现在);
         Console.WriteLine($"battle 50 v 50, every kind, to its end: {步数:0} steps a battle on average, {场数} battles");
         前后("one 50 v 50 battle to its end on the model, one core", 毫秒, "ms", 之前毫秒, "juyi simulate a battle");
-        Console.WriteLine($"  juyi simulate a battle now            {现在模拟,8:0.00} ms   (a process's run of 21 battles less its run of 1, a twentieth)");
+        Console.WriteLine($"  juyi simulate a battle now            {现在模拟,8:0.00} ms   (a process's run of 41 battles less its run of 1, a fortieth)");
         数字.目标("bytes allocated a step on the model", 字节, "B", 0, "goal 0");
 
         if (参数.Contains("--no-balance")) return;
@@ -85,18 +85,23 @@ internal static class 战局基准
         return (时间[时间.Count / 2], 总步数 / (double)场数, 总字节 / (double)总步数);
     }
 
-    /// <summary>Milliseconds a battle costs `juyi simulate` of a build: its run of 21 battles less its run of 1
-    /// (start-up and tables), a twentieth, the best of three.</summary>
+    /// <summary>Milliseconds a battle costs `juyi simulate` of a build: its run of 41 battles less its run of 1
+    /// (start-up and tables), a fortieth. The two runs take turns five times and each keeps its quickest, so that a
+    /// shared machine's load, which only ever adds, is left out of both alike.</summary>
     private static double 模拟一场(string 目录)
     {
-        double 最好 = double.MaxValue;
-        for (int k = 0; k < 3; k++)
-            最好 = Math.Min(最好, (运行秒(目录, "simulate", 模拟参数.Append("--runs").Append("21")) - 运行秒(目录, "simulate", 模拟参数.Append("--runs").Append("1"))) * 1000 / 20);
-        return 最好;
+        double 一场 = double.MaxValue, 多场 = double.MaxValue;
+        for (int k = 0; k < 5; k++)
+        {
+            一场 = Math.Min(一场, 运行秒(目录, "simulate", 模拟参数.Append("--runs").Append("1")));
+            多场 = Math.Min(多场, 运行秒(目录, "simulate", 模拟参数.Append("--runs").Append("41")));
+        }
+        return (多场 - 一场) * 1000 / 40;
     }
 
-    /// <summary>Seconds the default balance run of a build takes.</summary>
-    private static double 平衡(string 目录) => 运行秒(目录, "balance", Array.Empty<string>());
+    /// <summary>Seconds the balance run of a build takes, as the issue set it (20 seeds, 10 years), named in full since
+    /// the campaigns' own default has since grown to 30 years.</summary>
+    private static double 平衡(string 目录) => 运行秒(目录, "balance", new[] { "--seeds", "20", "--years", "10" });
 
     private static double 运行秒(string 目录, string 命令, IEnumerable<string> 参数)
     {
