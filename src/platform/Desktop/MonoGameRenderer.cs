@@ -428,6 +428,75 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// A stretched picture of which only some pieces show, without a scissor change a piece (each would end the
+    /// batch): a piece is drawn as the whole texels of the picture under it, placed where the whole sprite maps
+    /// them (fractional window positions). That keeps the whole's texel mapping, so it paints the whole's pixels
+    /// over the piece, and past it at most a texel of the whole's own pixels, which the pieces leave hidden. Texels
+    /// already placed for an earlier piece are left out, so a see-through picture is never blended twice.
+    /// </summary>
+    public void DrawPicture(Picture picture, RectF rect, Color tint, ReadOnlySpan<RectF> shows)
+    {
+        if (picture == null || tint.A <= 0) return;
+        var p = Snap(rect);
+        if (p.Width <= 0 || p.Height <= 0 || !Visible(p)) return;
+        var region = _atlas.PictureRegion(picture);
+        var src = region.Source;
+        var c = Premultiply(tint);
+        float kx = p.Width / (float)src.Width, ky = p.Height / (float)src.Height;
+        _placed.Clear();
+        foreach (var piece in shows)
+        {
+            var part = Snap(piece).Intersect(p).Intersect(_clip);
+            if (part.Width <= 0 || part.Height <= 0) continue;
+            var (s0, s1) = Texels(part.X, part.Right, p.X, p.Width, src.X, src.Width);
+            var (t0, t1) = Texels(part.Y, part.Bottom, p.Y, p.Height, src.Y, src.Height);
+            _fresh.Clear();
+            _fresh.Add(new XnaRect(s0, t0, s1 - s0, t1 - t0));
+            foreach (var done in _placed) Subtract(_fresh, done);
+            foreach (var texels in _fresh)
+            {
+                var at = new XnaVector(p.X + (texels.X - src.X) * kx, p.Y + (texels.Y - src.Y) * ky);
+                _batch.Draw(region.Texture, at, texels, c, 0, XnaVector.Zero, new XnaVector(kx, ky), SpriteEffects.None, 0);
+                // Pixels whose centres fall in the placed texels.
+                int x0 = (int)MathF.Ceiling(at.X - 0.5f), y0 = (int)MathF.Ceiling(at.Y - 0.5f);
+                int x1 = (int)MathF.Ceiling(p.X + (texels.Right - src.X) * kx - 0.5f);
+                int y1 = (int)MathF.Ceiling(p.Y + (texels.Bottom - src.Y) * ky - 0.5f);
+                var seen = new RectI(x0, y0, x1 - x0, y1 - y0).Intersect(_clip);
+                PaintedPixels += (long)Math.Max(0, seen.Width) * Math.Max(0, seen.Height);
+            }
+            _placed.AddRange(_fresh);
+        }
+    }
+
+    private readonly List<XnaRect> _placed = new(), _fresh = new(), _left = new();
+
+    /// <summary>Takes a rectangle out of each of a list of rectangles, leaving up to four bands of each.</summary>
+    private void Subtract(List<XnaRect> rects, XnaRect cut)
+    {
+        _left.Clear();
+        foreach (var r in rects)
+        {
+            if (!r.Intersects(cut)) { _left.Add(r); continue; }
+            int top = Math.Max(r.Top, cut.Top), bottom = Math.Min(r.Bottom, cut.Bottom);
+            if (cut.Top > r.Top) _left.Add(new XnaRect(r.X, r.Y, r.Width, cut.Top - r.Top));
+            if (cut.Bottom < r.Bottom) _left.Add(new XnaRect(r.X, cut.Bottom, r.Width, r.Bottom - cut.Bottom));
+            if (cut.Left > r.Left) _left.Add(new XnaRect(r.X, top, cut.Left - r.Left, bottom - top));
+            if (cut.Right < r.Right) _left.Add(new XnaRect(cut.Right, top, r.Right - cut.Right, bottom - top));
+        }
+        rects.Clear();
+        rects.AddRange(_left);
+    }
+
+    /// <summary>The whole texels whose stretch over a sprite covers the window pixels [from, to) of it.</summary>
+    internal static (int First, int End) Texels(int from, int to, int at, int length, int source, int sourceLength)
+    {
+        float k = sourceLength / (float)length;
+        int first = source + (int)MathF.Floor((from - at) * k);
+        int end = source + (int)MathF.Ceiling((to - at) * k);
+        return (Math.Clamp(first, source, source + sourceLength), Math.Clamp(end, source, source + sourceLength));
+    }
+
     // ---- clipping ----
 
     public void PushClip(RectF rect)
