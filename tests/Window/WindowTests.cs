@@ -153,26 +153,29 @@ public class WindowTests
         using var dirs = new TempDirs();
         var script = Path.Combine(dirs.Root, "drag.txt");
         string Shot(string name) => Path.Combine(dirs.Root, name + ".png");
-        // A campaign with one recruit on the line-up (slot 0); the shots come 20 and 110 frames after the print.
+        // A campaign with one recruit on the line-up (slot 0); the held shot comes 240 frames after the print.
         File.WriteAllText(script, string.Join("\n",
             "wait-for 标题", "click 0", "wait-for 存档一", "click 存档一", "wait-for 滚动", "wait 2",
             "click-text 宋江的人脉\u3000\u3000每月队伍工资减半", "wait 2", "click-text 加入宋江的梁山", "wait-for 战争",
             "click 招兵", "wait-for 招募处", "click 招募处/0", "wait-for 概率", "click 单抽", "wait 60", "click 关闭", "wait 2",
             "click 返回", "wait 2", "click 返回", "wait 2", "click 队伍", "wait-for 队伍位置", "click 一键上阵", "wait 2",
-            $"shot {Shot("before")}", "print 页标题", "wait 110", $"shot {Shot("held")}", "wait 150", "quit", ""));
+            $"shot {Shot("before")}", "print 页标题", "wait 240", $"shot {Shot("held")}", "wait 30", "quit", ""));
         // Slot 0 and slot 17 (row 4, column 3) of the 540 x 1080 window, from the team screen's layout.
         (int X, int Y) from = (57, 193), to = (270, 355);
         var run = JuyiProgram.Run(new[] { "--no-login", "--seed", "1", "--data-dir", dirs.Data, "--script", script },
             onLine: (line, process) =>
             {
                 if (line != "队伍") return;
+                // One xdotool run for the whole gesture, so a loaded machine starting processes slowly cannot
+                // leave the card still unheld when the shot comes (240 frames on, at least 4 s); the button is
+                // held well past that, even at half the frame rate.
                 var window = VirtualScreen.Tool("xdotool", "search", "--sync", "--pid", process.Id.ToString()).Split('\n')[0];
-                VirtualScreen.Tool("xdotool", "mousemove", "--window", window, $"{from.X}", $"{from.Y}", "mousedown", "1");
+                // Pauses between the moves, so the game's frames see the press where it began and the pointer go.
+                var gesture = new List<string> { "mousemove", "--window", window, $"{from.X}", $"{from.Y}", "sleep", "0.1", "mousedown", "1", "sleep", "0.1" };
                 for (int s = 1; s <= 10; s++)
-                    VirtualScreen.Tool("xdotool", "mousemove", "--window", window,
-                        $"{from.X + (to.X - from.X) * s / 10}", $"{from.Y + (to.Y - from.Y) * s / 10}");
-                Thread.Sleep(3000);
-                VirtualScreen.Tool("xdotool", "mouseup", "1");
+                    gesture.AddRange(new[] { "mousemove", "--window", window, $"{from.X + (to.X - from.X) * s / 10}", $"{from.Y + (to.Y - from.Y) * s / 10}", "sleep", "0.05" });
+                gesture.AddRange(new[] { "sleep", "10", "mouseup", "1" });
+                VirtualScreen.Tool("xdotool", gesture.ToArray());
             });
         Assert.True(run.ExitCode == 0, $"juyi exited {run.ExitCode}\n{run.Errors}");
         var before = PictureDecoder.Decode(File.ReadAllBytes(Shot("before")));
