@@ -24,12 +24,7 @@ internal static class 战斗基准
 
     public static void 运行()
     {
-        var 目录 = Directory.CreateTempSubdirectory("juyi-bench-battle-").FullName;
-        var 引擎 = Engine.CreateHeadless(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, 1, profile: 游戏资料.档案);
-        引擎.Log.ToConsole = false;
-        var host = new HeadlessHost(引擎);
-        游戏装配.注册类();
-        资源.单例.初始化资源();
+        var host = 无窗口游戏("battle");
         var 设定 = 选项();
 
         一场(host, 设定, null, null); // warms the code paths
@@ -53,7 +48,7 @@ internal static class 战斗基准
         数字.目标("engine frame less the fight's steps, battle 50 v 50, median", 引擎时间[引擎时间.Count / 2] * 1000, "us", 15);
         数字.目标("battle frames that allocate", 有分配, $"of {字节.Count}", 0, "goal 0");
         单例重置.全部();
-        try { Directory.Delete(目录, true); } catch (IOException) { }
+        try { Directory.Delete(host.Engine.DataFolder, true); } catch (IOException) { }
 
         var 钟 = Stopwatch.StartNew();
         var 输出 = new StringWriter();
@@ -61,6 +56,18 @@ internal static class 战斗基准
         钟.Stop();
         var 行 = 输出.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Console.WriteLine($"  juyi simulate, 100 such battles   {钟.Elapsed.TotalSeconds,6:0.00} s   (goal < 10 s; {行[^1].Trim()})");
+    }
+
+    /// <summary>A headless game in a fresh data folder with its classes registered and its tables read.</summary>
+    internal static HeadlessHost 无窗口游戏(string 名)
+    {
+        var 目录 = Directory.CreateTempSubdirectory($"juyi-bench-{名}-").FullName;
+        var 引擎 = Engine.CreateHeadless(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, 1, profile: 游戏资料.档案);
+        引擎.Log.ToConsole = false;
+        var host = new HeadlessHost(引擎);
+        游戏装配.注册类();
+        资源.单例.初始化资源();
+        return host;
     }
 
     private static string 分布(List<double> 有序) =>

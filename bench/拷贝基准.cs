@@ -14,12 +14,7 @@ internal static class 拷贝基准
 {
     public static void 运行()
     {
-        var 目录 = Directory.CreateTempSubdirectory("juyi-bench-copies-").FullName;
-        var 引擎 = Engine.CreateHeadless(Path.Combine(AppContext.BaseDirectory, "resources"), 目录, 1, profile: 游戏资料.档案);
-        引擎.Log.ToConsole = false;
-        var host = new HeadlessHost(引擎);
-        游戏装配.注册类();
-        资源.单例.初始化资源();
+        var host = 战斗基准.无窗口游戏("copies");
 
         var xb = 资源.单例.索引_小兵.Values.First();
         static T 经过流<T>(T o) where T : class => 二进制序列化.反序列化<T>(二进制序列化.序列化(o));
@@ -37,7 +32,7 @@ internal static class 拷贝基准
         数字.目标("new 玩家(), allocated", 局 / 1024.0, "KB", 200, $"its copy through the save stream {局流 / 1024.0:0} KB, goal 200 KB; {局毫秒:0.000} ms");
         数字.目标("a battle start 50 v 50, garbage", 开战垃圾 / 1024.0, "KB", 500, $"{开战分配 / 1024.0:0} KB allocated in all, goal 500 KB");
         单例重置.全部();
-        try { Directory.Delete(目录, true); } catch (IOException) { }
+        try { Directory.Delete(host.Engine.DataFolder, true); } catch (IOException) { }
     }
 
     /// <summary>Bytes one call allocates on this thread, after a first call has warmed it.</summary>
