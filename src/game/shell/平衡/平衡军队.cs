@@ -19,7 +19,6 @@ internal static class 平衡军队
     public const int 最高等级 = 8;
     public static readonly string[] 战争名称 = { "偷袭商人", "偷袭村庄", "攻占村庄", "攻占城池", "攻占城镇", "攻占首都" };
     public static readonly string[] 讨伐名称 = { "劫匪", "山贼", "海寇", "叛军" };
-    public static readonly string[] 种类名称 = { "近战", "远程", "骑兵", "骑射手", "长枪兵", "投掷兵" };
 
     /// <summary>One thing to fight: a war action (甲 faction, 乙 action), a skirmish (甲 faction, 队名) or a hunt
     /// (甲 kind 0-3, 乙 difficulty 1-9).</summary>

@@ -142,7 +142,7 @@ internal static class 平衡报告
         }
         if (o.测("kinds"))
             for (int L = 1; L <= 平衡军队.最高等级; L++)
-                for (int a = 0; a < 平衡军队.种类名称.Length; a++)
+                for (int a = 0; a < 小兵种类.名称.Length; a++)
                     if (平衡测量.同类(a, L).Count > 0)
                         for (int 边 = 0; 边 < 2; 边++) 作业.Add($"兵种|{L}|{a}|{边}|{o.种子数}");
         if (o.测("campaigns"))
@@ -428,10 +428,10 @@ internal static class 平衡报告
     /// <summary>Goal 3: each kind at each level against a mixed army of its level at equal wages, on each side alone.</summary>
     private static void 兵种报告(选项 o, Dictionary<(int L, int a, int 边), int> 胜, TextWriter w, List<(string, bool)> 目标结论)
     {
-        int K = 平衡军队.种类名称.Length;
+        int K = 小兵种类.名称.Length;
         w.WriteLine();
         w.WriteLine($"== Kinds: each kind's wins against a mixed army of its level at equal monthly wages, player side / enemy side ({o.种子数} fights a side) ==");
-        w.WriteLine("level " + string.Concat(平衡军队.种类名称.Select(n => $"{n,12}")));
+        w.WriteLine("level " + string.Concat(小兵种类.名称.Select(n => $"{n,12}")));
         var 越界 = new List<string>();
         var 骑越界 = new List<string>();
         for (int L = 1; L <= 平衡军队.最高等级; L++)
@@ -447,7 +447,7 @@ internal static class 平衡报告
                     {
                         // The player's riders fight on horses it buys; an enemy's ride on the table's horse.
                         var 列 = 边 == "player" && a is 2 or 3 ? 骑越界 : 越界;
-                        列.Add($"L{L} {平衡军队.种类名称[a]} {边} {v:F0}%");
+                        列.Add($"L{L} {小兵种类.名称[a]} {边} {v:F0}%");
                     }
             }
             w.WriteLine(行);

@@ -76,7 +76,7 @@ internal static class 平衡测量
     /// </summary>
     public static int[] 同薪人数(int 等级)
     {
-        var 工资 = new double[平衡军队.种类名称.Length];
+        var 工资 = new double[小兵种类.名称.Length];
         for (int k = 0; k < 工资.Length; k++)
         {
             var 兵 = 同类(k, 等级);
