@@ -30,7 +30,10 @@ public sealed class 战役目标测试 : IDisposable
         { "below 0", 3, 0, -10, 100, true, "声望低于0，招募处已关闭" },
         { "weak, fought", 1, 0, 0, 100, true, "下一步：壮大队伍" },
         { "strong, fought", 8, 0, 0, 10_000_000, true, "下一步：「战争」里攻打" },
-        { "strong, short of wages", 8, 0, 0, 0, true, "下一步：军饷只够0个月，先点「赚钱」讨伐" },
+        // Short of wages, a fight that pays more than the capture in reach comes first; a capital's garrison of
+        // level 8 pays more than any hunt, a level-6 line-up's city less.
+        { "strong, short of wages", 8, 0, 0, 0, true, "下一步：「战争」里攻打" },
+        { "level 6, short of wages", 6, 0, 0, 0, true, "下一步：军饷只够0个月，先点「赚钱」讨伐" },
     };
 
     [Theory]
@@ -38,7 +41,7 @@ public sealed class 战役目标测试 : IDisposable
     public void 下一步随战役而定_从不建议偷袭(string 名, int 等级, int 后补, int 声望, long 钱, bool 已打仗, string 开头)
     {
         if (等级 > 0)
-            for (int i = 0; i < (等级 >= 8 ? 50 : 5); i++) _wj.队伍[i] = 兵(等级);
+            for (int i = 0; i < (等级 >= 6 ? 50 : 5); i++) _wj.队伍[i] = 兵(等级);
         if (后补 > 0) _wj.后补队伍[兵(1).名称] = 后补;
         _wj.声望 = 声望;
         _wj.钱 = 钱;

@@ -20,7 +20,7 @@ namespace Juyi.Shell;
 /// - lazy (懒): presses the team screen's one-key buttons (merge, then everyone onto the line-up), draws at the
 ///   highest open venue whatever it can pay for, buys no horse and does what the hall's standing goal suggests.
 /// Each month the careful and the raiding player do the same upkeep (merge tens, best fifty on the line-up, horses for the riders, reserve
-/// weaker than the line-up let go, draws where they buy the most strength a tael, above a two-month wage reserve),
+/// weaker than the line-up let go, up to ten draws where they buy the most strength a tael, above a two-month wage reserve),
 /// then one action: the highest capture tier that looks winnable (unless money is short of three months' wages and
 /// another winnable fight pays more), else the best-paying fight that looks winnable (raids by the rule above), else a trading run when there is anyone to guard it, else farm work. "Looks
 /// winnable": the line-up's rough strength at least a margin over the target's, the margin growing after each
@@ -245,9 +245,13 @@ internal sealed class 平衡战役
         帧(2);
     }
 
+    /// <summary>Draws a month at most: spare money goes on draws, not into the chest (with three, the captures'
+    /// lump sums piled up unspent while the army waited).</summary>
+    private const int 每月抽数 = 10;
+
     private void 抽兵()
     {
-        for (int 次 = 0; 次 < 3; 次++)
+        for (int 次 = 0; 次 < 每月抽数; 次++)
         {
             int 场所 = -1;
             bool 十连 = false;

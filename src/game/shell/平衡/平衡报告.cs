@@ -523,9 +523,10 @@ internal static class 平衡报告
                 目标结论.Add(($"2 money [the careful player's median money at each year end between 0 and 36 months of its wages]: {(越界年.Count == 0 ? "every year within" : $"{越界年.Count} of {o.年数} years outside: " + string.Join(", ", 越界年.Take(6)) + (越界年.Count > 6 ? ", ..." : ""))}", 越界年.Count == 0));
                 double 首都 = 中位数(记录.Select(r => r.首次攻占[3] > 0 ? r.首次攻占[3] : (double)int.MaxValue));
                 double 一统 = 中位数(记录.Select(r => r.一统 > 0 ? r.一统 : (double)int.MaxValue));
-                string 年(double m) => m == int.MaxValue ? "never" : $"year {(m - 1) / 12 + 1:F1}";
+                // A median past the months played means most runs never got there (an even count averages "never" in).
+                string 年(double m) => m > o.年数 * 12 ? "never" : $"year {(m - 1) / 12 + 1:F1}";
                 目标结论.Add(($"5a first capital [the careful player takes a first capital between years 3 and 8, median]: {年(首都)}", 首都 >= 25 && 首都 <= 96));
-                目标结论.Add(($"5b the realm [the careful player takes the whole realm between years 12 and 30, median; {o.年数} years played]: {年(一统)}{(一统 == int.MaxValue ? $" ({记录.Count(r => r.一统 > 0)} of {记录.Count} runs)" : "")}", 一统 >= 133 && 一统 <= 360));
+                目标结论.Add(($"5b the realm [the careful player takes the whole realm between years 12 and 30, median; {o.年数} years played]: {年(一统)}{(一统 > o.年数 * 12 ? $" ({记录.Count(r => r.一统 > 0)} of {记录.Count} runs)" : "")}", 一统 >= 133 && 一统 <= 360));
                 double 率 = 战胜 / (double)Math.Max(1, 战胜 + 战负);
                 目标结论.Add(($"5c war [from year 2 on the careful player wins 60-90% of its war actions]: {率 * 100:F0}% ({战胜} of {战胜 + 战负})", 战胜 + 战负 > 0 && 率 >= 0.6 && 率 <= 0.9));
             }
