@@ -137,14 +137,18 @@ public sealed class 界面大小测试
     }
 
     /// <summary>
-    /// The battle field keeps its grid at its own size and is scaled as a whole into the room between the two bars:
-    /// at every interface size a card keeps its share of its cell, and the field lies inside that room, centred.
+    /// The battle field keeps its grid at its own size and is scaled as a whole into the room between the two bars,
+    /// a card keeping its share of its cell. Up to 100 % it fits the room, centred. Above, it is drawn at its 100 %
+    /// scale times the interface size, starts centred on the front where the sides meet, is clipped to the room and
+    /// pans with a drag, the wheel (shift: sideways) and the arrow keys, to the field's edges and no further, while
+    /// the fight goes on; a drag over the speed buttons presses none, a tap on one still does.
     /// </summary>
     [Theory]
     [InlineData(最大)]
+    [InlineData(120)]
     [InlineData(100)]
     [InlineData(游戏设置.最小缩放)]
-    public void 战场整体缩放到两条栏之间(int 缩放)
+    public void 战场缩放到两条栏之间_放大时可以平移(int 缩放)
     {
         using var f = new 屏幕夹具(启动: true, 界面缩放: 缩放);
         f.帧(2);
@@ -154,19 +158,88 @@ public sealed class 界面大小测试
         战役.显示常驻面板();
         f.帧(3);
         wj.队伍[0] = 战斗夹具.兵(血量: 100_000);
+        wj.倍速 = 1;
         开战.开始(战斗夹具.队伍((0, 战斗夹具.兵(血量: 100_000))), "打野");
         f.帧(5);
         var zd = UI.单例.获取面板<战斗>(战斗.路径);
         var 区 = zd.战场.Parent.WorldRect;
         var 场 = zd.战场.WorldRect;
-        float s = 缩放 / 100f, 倍 = s * MathF.Min((1080 / s - 24) / 1056, (2160 / s - 330) / 1830);
+        float s = 缩放 / 100f, 合 = MathF.Min((1080 / s - 24) / 1056, (2160 / s - 330) / 1830);
+        // At 100 % the field fills its room exactly (scale 1).
+        float 倍 = s * (缩放 > 100 ? 1f : 合);
         Assert.Equal(倍, zd.战场.WorldScale.X, 3);
         Assert.Equal(区.Center.X, 场.Center.X, 1);
         Assert.Equal(区.Center.Y, 场.Center.Y, 1);
-        Assert.True(场.X >= 区.X - 0.5f && 场.Right <= 区.Right + 0.5f && 场.Y >= 区.Y - 0.5f && 场.Bottom <= 区.Bottom + 0.5f);
         var 卡 = zd.队伍单位[1, 0].g.Node.WorldRect;
         Assert.Equal(198 * 倍, 卡.Width, 1);
         Assert.Equal(1056 * 倍 / 战斗.列数, zd.队伍父级[1, 0].WorldRect.Width + 6 * 倍, 1);
+
+        var 指针 = f.引擎.Pointer;
+        void 拖(Vector2 从, Vector2 移)
+        {
+            指针.MoveTo(从);
+            f.帧();
+            指针.Press();
+            f.帧();
+            for (int k = 1; k <= 10; k++)
+            {
+                指针.MoveTo(从 + 移 * k / 10);
+                f.帧();
+            }
+            指针.Release();
+            f.帧();
+        }
+        var 中 = 区.Center;
+        int 步 = zd.步数;
+        拖(中, new Vector2(-100, -60));
+        var 移后 = zd.战场.WorldRect;
+        if (缩放 <= 100)
+        {
+            // All of it is in view: nothing to pan, nothing clipped.
+            Assert.Equal(场, 移后);
+            Assert.False(zd.场区.ClipsChildren);
+            return;
+        }
+        Assert.True(场.Width > 区.Width && 场.Height > 区.Height, $"{场} in {区}");
+        Assert.True(zd.场区.ClipsChildren);
+        // The first of the ten moves (11.7 units) stays under the drag threshold; from the second the field follows.
+        const float 起步 = 0.9f;
+        Assert.Equal(场.X - 100 * 起步, 移后.X, 1);
+        Assert.Equal(场.Y - 60 * 起步, 移后.Y, 1);
+        Assert.True(zd.步数 > 步, "the fight stood still while panned");
+        // Cards and the numbers on the field go with it.
+        Assert.Equal(卡.X - 100 * 起步, zd.队伍单位[1, 0].g.Node.WorldRect.X, 1);
+
+        // Far past the edge: the field's corner stops at the room's, short of it by the field's margin.
+        拖(中, new Vector2(-3000, -3000));
+        移后 = zd.战场.WorldRect;
+        float 边 = 12 * 倍;
+        Assert.Equal(区.Right - 边, 移后.Right, 1);
+        Assert.Equal(区.Bottom - 边, 移后.Bottom, 1);
+        指针.MoveTo(中);
+        指针.AddScroll(1);
+        f.帧();
+        Assert.Equal(区.Bottom - 边 + 120 * s, zd.战场.WorldRect.Bottom, 1);
+        f.引擎.Keyboard.Press(Microsoft.Xna.Framework.Input.Keys.LeftShift);
+        指针.AddScroll(1);
+        f.帧();
+        f.引擎.Keyboard.Release(Microsoft.Xna.Framework.Input.Keys.LeftShift);
+        Assert.Equal(区.Right - 边 + 120 * s, zd.战场.WorldRect.Right, 1);
+        f.运行("key Left\nwait 1\nkey Up\nwait 1");
+        // An arrow's step stops at the edge too (the room counts in units of the interface size).
+        var 够 = zd.场区.PanReach * 2;
+        Assert.Equal(区.Right - 边 + MathF.Min(120 + 战斗.平移步长, 够.X) * s, zd.战场.WorldRect.Right, 1);
+        Assert.Equal(区.Bottom - 边 + MathF.Min(120 + 战斗.平移步长, 够.Y) * s, zd.战场.WorldRect.Bottom, 1);
+        拖(中, new Vector2(5000, 5000));
+        Assert.Equal(区.X + 边, zd.战场.WorldRect.X, 1);
+        Assert.Equal(区.Y + 边, zd.战场.WorldRect.Y, 1);
+
+        // A drag from the field ending on a speed button presses nothing; a tap on it still sets the speed.
+        var 八倍 = zd.倍速按钮(4).Node.WorldRect.Center;
+        拖(中, 八倍 - 中);
+        Assert.Equal(1, wj.倍速);
+        f.运行("click 4\nwait 2");
+        Assert.Equal(4, wj.倍速);
     }
 
     /// <summary>Leaves the result page for the hall, letting the prisoners go when it asks.</summary>
@@ -235,6 +308,16 @@ public sealed class 界面大小测试
                     if (视图.Horizontal) 可达 = 并(可达, 内容, 横: true);
                     if (!在内(要看, 可达)) return $"{要看} lies outside the reach of scroll view {p.Name} {可达}";
                     要看 = 窗;
+                }
+                // A board larger than its room pans to any of its parts.
+                else if (p.GameObject.GetComponent<ScaleToFit>() is { IsActiveAndEnabled: true, Panning: true } 板 && p.ChildCount > 0)
+                {
+                    var 盘 = p.GetChild(0).WorldRect;
+                    float 边 = 板.PanMargin * p.GetChild(0).WorldScale.X;
+                    盘 = new RectF(盘.X - 边, 盘.Y - 边, 盘.Width + 2 * 边, 盘.Height + 2 * 边);
+                    var 可达 = 并(并(p.WorldRect, 盘, 横: false), 盘, 横: true);
+                    if (!在内(要看, 可达)) return $"{要看} lies outside the reach of the panned board {p.Name} {可达}";
+                    要看 = p.WorldRect;
                 }
                 // What a clip hides is hidden on purpose (a log's old lines); the clip itself must be reached.
                 else if (p.GameObject.GetComponent<Clip>() is { IsActiveAndEnabled: true })

@@ -331,6 +331,15 @@ public class 战斗 : 面板基类
         return true;
     }
 
+    /// <summary>The room between the bars that holds the field and, above 100 %, pans it.</summary>
+    public ScaleToFit 场区 => 战场?.Parent?.GameObject.GetComponent<ScaleToFit>();
+
+    /// <summary>How far an arrow key pans the field, in its room's units.</summary>
+    public const float 平移步长 = 160;
+
+    /// <summary>An arrow key: the field pans that way (when it is larger than its room), the fight going on.</summary>
+    public void 平移(Vector2 方向) => 场区?.PanBy(方向 * 平移步长);
+
     /// <summary>The speed button "0" to "4".</summary>
     public Button 倍速按钮(int i) => 获取UI<Button>(string.Format("{0}", i));
 

@@ -8,7 +8,7 @@ namespace Juyi.Shell;
 /// <summary>
 /// The keyboard of the whole game, heard through the input service's "按下" event: Esc closes the top page or
 /// goes back one (the top-most panel that takes it, see <see cref="面板基类.返回"/>), Enter confirms a question,
-/// Space and 1 to 4 pause and set the speed of a running battle through its speed buttons, F11 switches full
+/// Space and 1 to 4 pause and set the speed of a running battle through its speed buttons, the arrows pan its field, F11 switches full
 /// screen. Every key presses the same button a click would.
 /// </summary>
 public static class 快捷键
@@ -42,11 +42,13 @@ public static class 快捷键
                 break;
             default:
                 int 档 = 倍速档(键);
-                if (档 < 0) break;
+                var 方向 = 平移方向(键);
+                if (档 < 0 && 方向 == System.Numerics.Vector2.Zero) break;
                 // Only a battle that is running and not under a question or its result hears these.
                 var zd = UI.单例.获取面板<战斗>(战斗.路径);
                 if (zd == null || zd.已结束 || 确认框.当前 != null) break;
-                zd.按键(档);
+                if (档 >= 0) zd.按键(档);
+                else zd.平移(方向);
                 break;
         }
     }
@@ -60,6 +62,16 @@ public static class 快捷键
         Keys.D3 or Keys.NumPad3 => 3,
         Keys.D4 or Keys.NumPad4 => 4,
         _ => -1,
+    };
+
+    /// <summary>The arrow keys pan a battle's field that way (x right, y down); any other key does not.</summary>
+    public static System.Numerics.Vector2 平移方向(Keys 键) => 键 switch
+    {
+        Keys.Left => new(-1, 0),
+        Keys.Right => new(1, 0),
+        Keys.Up => new(0, -1),
+        Keys.Down => new(0, 1),
+        _ => System.Numerics.Vector2.Zero,
     };
 
     /// <summary>From the pop-up layer down, each layer's newest panel first: the first panel that takes Esc has it.</summary>

@@ -36,6 +36,10 @@ public sealed class ScriptRunner
             ["3"] = Microsoft.Xna.Framework.Input.Keys.D3,
             ["4"] = Microsoft.Xna.Framework.Input.Keys.D4,
             ["F11"] = Microsoft.Xna.Framework.Input.Keys.F11,
+            ["Left"] = Microsoft.Xna.Framework.Input.Keys.Left,
+            ["Right"] = Microsoft.Xna.Framework.Input.Keys.Right,
+            ["Up"] = Microsoft.Xna.Framework.Input.Keys.Up,
+            ["Down"] = Microsoft.Xna.Framework.Input.Keys.Down,
         };
 
     private readonly Engine _engine;

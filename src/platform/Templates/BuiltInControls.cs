@@ -81,7 +81,10 @@ internal static class BuiltInControls
             .Float("length", (c, v) => c.Length = v)
             .Float("min", (c, v) => c.Min = v));
 
-        ComponentRegistry.Register<ScaleToFit>("ScaleToFit");
+        ComponentRegistry.Register<ScaleToFit>("ScaleToFit", s => s
+            .Bool("pan", (c, v) => c.Pan = v)
+            .Float("margin", (c, v) => c.PanMargin = v)
+            .Float("wheel", (c, v) => c.WheelStep = v));
 
         ComponentRegistry.Register<GridList>("GridList", s => s
             .Vector("cell", (c, v) => c.CellSize = v)

@@ -258,9 +258,47 @@ public sealed class HorizontalList : Control, ILayoutGroup
 /// Shows its one content child (the first) at the child's own size, scaled as a whole to fit inside this
 /// rectangle and centred in it: a board drawn for one size that keeps its proportions in any space it gets.
 /// Everything inside scales with it; at exactly the child's size the scale is 1.
+/// With <see cref="Pan"/>, a larger interface size enlarges the board too: it keeps at least the scale it would
+/// have at interface size 1 (its parent then that many times larger), so it is drawn larger like every other
+/// text; what then overflows the rectangle is clipped and panned by dragging, the wheel (shift or a board wider
+/// than its room: sideways) and <see cref="PanBy"/>, clamped to the board's edges, starting at its centre.
 /// </summary>
-public sealed class ScaleToFit : Control, ILayoutGroup
+public sealed class ScaleToFit : Control, ILayoutGroup, IClipper, IPointerHandler, IHitTarget
 {
+    private Vector2 _pan, _reach;
+    private Node _content;
+
+    public bool Pan { get; set; }
+    /// <summary>How far past each edge of the board the view may go where the board overflows, in the board's units:
+    /// room for what hangs over its edges, as the margin a board has around it at size 1.</summary>
+    public float PanMargin { get; set; }
+    /// <summary>Units of this rectangle per wheel notch.</summary>
+    public float WheelStep { get; set; } = 120;
+
+    /// <summary>Where the view is, from the board's centre (x right, y down), in this rectangle's units.</summary>
+    public Vector2 PanOffset
+    {
+        get => _pan;
+        set
+        {
+            _pan = Vector2.Clamp(value, -_reach, _reach);
+            // A move of the board as a whole: nothing inside changes size, so no layout runs for a pan.
+            if (_content != null && !_content.GameObject.IsDestroyed) _content.MotionOffset = -_pan;
+        }
+    }
+
+    /// <summary>The farthest the view goes from the board's centre either way (zero while it all fits).</summary>
+    public Vector2 PanReach => _reach;
+
+    public bool Panning => _reach.X > 0 || _reach.Y > 0;
+
+    public void PanBy(Vector2 delta) => PanOffset = _pan + delta;
+
+    public bool ClipsChildren => Panning;
+
+    // While it pans, a drag anywhere in the room takes the board, also between its pieces.
+    public bool IsHitTarget => Panning && IsActiveAndEnabled;
+
     void ILayoutGroup.ArrangeChildren(Node node)
     {
         if (!IsActiveAndEnabled || node.ChildCount == 0) return;
@@ -269,11 +307,46 @@ public sealed class ScaleToFit : Control, ILayoutGroup
         var room = node.ResolvedSize;
         if (own.X <= 0 || own.Y <= 0) return;
         float scale = MathF.Min(room.X / own.X, room.Y / own.Y);
+        float ui = GameObject.Scene?.Engine.InterfaceScale ?? 1f;
+        if (Pan && ui > 1 && node.Parent != null)
+        {
+            // The room at interface size 1: the parent's share as large again as the interface is, less the same margins.
+            var atOne = room + node.Parent.ResolvedSize * (ui - 1) * (node.AnchorMax - node.AnchorMin);
+            scale = MathF.Max(scale, MathF.Min(atOne.X / own.X, atOne.Y / own.Y));
+        }
+        _reach = Vector2.Zero;
+        if (Pan)
+        {
+            // Along an axis the board overflows, to its edges and its margin past them; along one it fits, not at all.
+            var over = (own * scale - room) / 2;
+            _reach = new Vector2(over.X > 0 ? over.X + PanMargin * scale : 0, over.Y > 0 ? over.Y + PanMargin * scale : 0);
+        }
+        _content = content;
         content.AnchorMin = new Vector2(0.5f, 0.5f);
         content.AnchorMax = new Vector2(0.5f, 0.5f);
         content.Pivot = new Vector2(0.5f, 0.5f);
         content.AnchoredPosition = Vector2.Zero;
         content.LocalScale = new Vector3(scale, scale, 1);
+        PanOffset = _pan;
+    }
+
+    public PointerEvents Handles => Panning ? PointerEvents.BeginDrag | PointerEvents.Drag | PointerEvents.EndDrag | PointerEvents.Scroll : PointerEvents.None;
+
+    public void OnPointerEvent(PointerEventData e)
+    {
+        switch (e.Kind)
+        {
+            case PointerEventKind.Drag:
+                // The board follows the pointer, which moves in screen units.
+                PanBy(-e.Delta / Node.WorldScale);
+                break;
+            case PointerEventKind.Scroll:
+                var keys = GameObject.Scene?.Engine.Keyboard;
+                bool sideways = _reach.Y <= 0 || keys != null && (keys.IsHeld(Microsoft.Xna.Framework.Input.Keys.LeftShift) || keys.IsHeld(Microsoft.Xna.Framework.Input.Keys.RightShift));
+                float step = -e.ScrollDelta * WheelStep;
+                PanBy(sideways ? new Vector2(step, 0) : new Vector2(0, step));
+                break;
+        }
     }
 }
 
