@@ -225,6 +225,47 @@ public sealed class 战局测试
         Assert.Equal(200, 伤害);
     }
 
+    // Read after any step, a unit's cooldowns are what adding 1/60 a step gives: the melee one from 0 after its
+    // blow (from the step after next, while under 1), the ranged one from 0 after its shot (every step it cannot
+    // shoot). Read after every step for 200 steps, then once 200 steps later. Kind, cell (a column of comrades
+    // ahead), ammunition.
+    [Theory]
+    [InlineData(战局.近战, 2, 0)]
+    [InlineData(战局.远程, 2, 3)] // blows and shots, then out of arrows
+    [InlineData(战局.骑射手, 7, 3)] // behind a comrade: shots only
+    [InlineData(战局.投掷兵, 22, 3)] // too far back to throw: its count runs all along
+    public void 冷却每步读来都是逐步累加的值(int 种类, int 格, int 弹药)
+    {
+        var 我方 = new List<(int, 小兵)> { (格, 兵(种类, 5, 血量: 100000, 敏捷: 1000, 射击间隔: 0.7f, 弹药数: 弹药)) };
+        for (int 前 = 格 - 5; 前 >= 0; 前 -= 5) 我方.Add((前, 兵(血量: 100000)));
+        var z = 局(队伍((2, 兵(血量: 100000, 攻击: 1))), 队伍(我方.ToArray()), 马匹: 10);
+        int n = z.格中单位(1, 格);
+        int 砍步 = -1, 射步 = 0;
+        for (int 步 = 1; 步 <= 400; 步++)
+        {
+            foreach (var e in z.Step())
+                if (e is { 类型: 战局事件类型.出手 } && e.单位 == n)
+                {
+                    if (e.方式 is 出手方式.近战 or 出手方式.冲锋) 砍步 = 步;
+                    else 射步 = 步;
+                }
+            if (步 > 200 && 步 < 400) continue;
+            ref readonly var u = ref z.取单位(n);
+            bool 能射 = u.弹药数量 >= 1 && (种类 != 战局.投掷兵 || 格 <= 战局.投掷最远格);
+            float 近 = 1f, 远 = 0f;
+            if (砍步 >= 0)
+            {
+                近 = 0f;
+                for (int k = 砍步 + 2; k <= 步; k++) if (近 < 1f) 近 += 战局.步长;
+            }
+            if (种类 != 战局.近战)
+                for (int k = 射步 + 1; k <= 步; k++) if (!(远 >= 0.7f && 能射)) 远 += 战局.步长;
+            Assert.Equal((步, 近, 远), (步, u.近战冷却, u.远程冷却));
+        }
+        Assert.Equal(格 < 战局.列数, 砍步 > 0);
+        Assert.Equal(种类 is 战局.远程 or 战局.骑射手, 射步 > 0);
+    }
+
     [Fact]
     public void 一步不分配内存()
     {

@@ -1,6 +1,7 @@
 using System;
 using System.Linq;
 using System.Numerics;
+using System.Threading;
 using Juyi.Platform;
 using Juyi.Campaign;
 using Juyi.Data;
@@ -55,9 +56,14 @@ public sealed class 战局
         public int 存血;
         public bool 受过伤;
         public bool 活着;
-        /// <summary>Waiting behind an occupied cell with nothing else to do (no shot, no throw): left out of the
-        /// steps until that cell is left, which is all that could change its mind.</summary>
-        public bool 等待;
+        /// <summary>Steps added to each cooldown since it was last set to 0: the cooldown is then 冷却累计 of it.</summary>
+        internal int 近战步, 远程步;
+        /// <summary>The ranged cooldown's steps at which it first reaches the shot interval.</summary>
+        internal int 射击步;
+        /// <summary>The last step the unit's cooldowns have counted (the steps it slept included).</summary>
+        internal int 算到步;
+        /// <summary>The step it next acts on (无醒步: only when the cell ahead is left).</summary>
+        internal int 醒步;
         /// <summary>While advancing: where the unit is, from its new cell's centre, in field units.</summary>
         public Vector2 偏移;
         // The soldier's figures, read once.
@@ -133,6 +139,16 @@ public sealed class 战局
     // Scratch for target choice.
     private readonly int[] _候选格 = new int[格数];
 
+    // A unit whose next steps only count its cooldowns down sleeps through them: it is due again on the step its
+    // count reaches a cooldown (or the cell ahead is left, for one waiting behind it), and the steps it slept are
+    // added to its counts when it wakes or is read. The units due on a step: a ring of sets of unit bits, two
+    // words each; a unit is in at most one, and sleeps at most a ring's length (waking on a step with nothing to
+    // do costs a step and changes nothing).
+    private const int 环长 = 128, 无醒步 = int.MaxValue;
+    private readonly ulong[] _到期 = new ulong[环长 * 2];
+    // The unit being stepped (units after it that wake now act on this step, the others on the next).
+    private int _当前 = int.MaxValue;
+
     /// <summary>
     /// Sets up a fight of two 50-slot teams (0 the enemy's, 1 the player's; a slot is a soldier or empty), the player's
     /// talent and horses, and the seed of the fight's generator. Units are laid out in cell order, the enemy first;
@@ -156,6 +172,7 @@ public sealed class 战局
                 if (xb == null) continue;
                 int n = _单位数++;
                 布置(ref _单位[n], xb, v, i);
+                排到(n, 1);
                 _格[v * 格数 + i] = n;
                 队伍人数[v]++;
                 战报.登记(xb, v);
@@ -211,6 +228,8 @@ public sealed class 战局
         u.射击敌人位置 = -1;
         u.近战冷却 = 1.0f;
         u.远程冷却 = 0.0f;
+        u.射击步 = 计到(u.射击间隔);
+        u.醒步 = 无醒步;
     }
 
     /// <summary>
@@ -232,7 +251,11 @@ public sealed class 战局
     public int 单位数 => _单位数;
 
     /// <summary>Unit n (layout order), as it stands.</summary>
-    public ref readonly 单位 取单位(int n) => ref _单位[n];
+    public ref readonly 单位 取单位(int n)
+    {
+        算到(n, 步数);
+        return ref _单位[n];
+    }
 
     /// <summary>The unit in cell i of side v, or -1.</summary>
     public int 格中单位(int v, int i) => _格[v * 格数 + i];
@@ -253,8 +276,22 @@ public sealed class 战局
         _事件数 = 0;
         if (已结束) return default;
         步数++;
-        for (int n = 0; n < _单位数; n++)
-            if (_单位[n].活着 && !_单位[n].等待) 行动(n, 步长);
+        // The units due now in layout order; one woken on the way joins in when it comes later.
+        int 槽 = 步数 % 环长 * 2;
+        for (int w = 0; w < 2; w++)
+            while (_到期[槽 + w] != 0)
+            {
+                int b = BitOperations.TrailingZeroCount(_到期[槽 + w]);
+                _到期[槽 + w] &= ~(1UL << b);
+                int n = w * 64 + b;
+                _单位[n].醒步 = 无醒步;
+                _当前 = n;
+                算到(n, 步数 - 1);
+                行动(n, 步长);
+                _单位[n].算到步 = 步数;
+                if (_单位[n].活着) 排到(n, 下次行动(n));
+            }
+        _当前 = int.MaxValue;
         int 环 = 步数 % _落地首.Length;
         for (int k = _落地首[环]; k >= 0; k = _后一个[k])
         {
@@ -318,12 +355,17 @@ public sealed class 战局
                     else
                     {
                         u.近战冷却 = 0;
+                        u.近战步 = 0;
                         发射(n, u.敌人位置, u.小兵类型 == 骑兵 ? 出手方式.冲锋 : 出手方式.近战);
                         u.状态 = 0;
                         u.敌人位置 = -1;
                     }
                 }
-                else u.近战冷却 += dt;
+                else
+                {
+                    u.近战冷却 += dt;
+                    u.近战步++;
+                }
                 break;
             case 1:
                 var p = u.偏移;
@@ -345,13 +387,104 @@ public sealed class 战局
                 else
                 {
                     u.远程冷却 = 0;
+                    u.远程步 = 0;
                     if (u.阵营 == 1) u.弹药数量 -= 1;
                     发射(n, u.射击敌人位置, u.小兵类型 == 投掷兵 ? 出手方式.投掷 : 出手方式.射击);
                     u.射击敌人位置 = -1;
                 }
             }
-            else u.远程冷却 += dt;
+            else
+            {
+                u.远程冷却 += dt;
+                u.远程步++;
+            }
         }
+    }
+
+    /// <summary>
+    /// The next step unit n does more than count its cooldowns, as it stands after acting on this one: gliding,
+    /// choosing or striking it acts on the next; a cooldown counting towards its mark, on the step it finds it
+    /// reached; waiting behind an occupied cell and with no shot to count towards, never by itself.
+    /// </summary>
+    private int 下次行动(int n)
+    {
+        ref readonly var u = ref _单位[n];
+        int 下步 = 步数 + 1;
+        int 近 = u.状态 switch
+        {
+            2 => u.近战冷却 >= 1.0f ? 下步 : 步数 + 近战步数 - u.近战步 + 1,
+            1 => 下步,
+            _ => 前排受阻(u) ? 无醒步 : 下步,
+        };
+        if (!u.会射击 || !(u.阵营 == 0 || u.弹药数量 >= 1) || (u.小兵类型 == 投掷兵 && u.索引 > 投掷最远格)) return 近;
+        int 远 = 步数 + Math.Max(1, u.射击步 - u.远程步 + 1);
+        return Math.Min(近, 远);
+    }
+
+    // What 判断状态 finds for a unit in state 0: behind an occupied cell, and no spearman of the second row.
+    private bool 前排受阻(in 单位 u) =>
+        u.索引 >= 列数 && _格[u.阵营 * 格数 + u.索引 - 列数] >= 0 && !(u.索引 <= 9 && u.小兵类型 == 长枪兵);
+
+    // Unit n is due on step s (for a sleep past the ring, its last step: waking early is harmless).
+    private void 排到(int n, int s)
+    {
+        ref var u = ref _单位[n];
+        if (u.醒步 != 无醒步) _到期[u.醒步 % 环长 * 2 + (n >> 6)] &= ~(1UL << n);
+        if (s != 无醒步) s = Math.Min(s, 步数 + 环长 - 1);
+        u.醒步 = s;
+        if (s != 无醒步) _到期[s % 环长 * 2 + (n >> 6)] |= 1UL << n;
+    }
+
+    // Brings unit n's cooldowns up to step s: each step it slept added a step to each cooldown counting then (the
+    // melee one in state 2, the ranged one of a shooter; it sleeps only while they count).
+    private void 算到(int n, int s)
+    {
+        ref var u = ref _单位[n];
+        int 睡 = s - u.算到步;
+        if (睡 <= 0 || !u.活着) return;
+        u.算到步 = s;
+        if (u.状态 == 2)
+        {
+            u.近战步 += 睡;
+            u.近战冷却 = 冷却累计(u.近战步);
+        }
+        if (u.会射击)
+        {
+            u.远程步 += 睡;
+            u.远程冷却 = 冷却累计(u.远程步);
+        }
+    }
+
+    // A cooldown after k steps from 0: 步长 added k times, one float addition at a time as a step adds it. The sums
+    // are kept, for 18 minutes of counting at first (a fight's steps then allocate nothing), grown when a fight
+    // runs longer (threads that race to grow it write the same numbers).
+    private static float[] _累计 = 累加(new float[] { 0 }, 1 << 16);
+
+    /// <summary>The melee cooldown's steps at which it reaches 1 (it is set to 0 on each blow).</summary>
+    private static readonly int 近战步数 = 计到(1.0f);
+
+    private static float 冷却累计(int k)
+    {
+        var 表 = _累计;
+        if (k >= 表.Length) Volatile.Write(ref _累计, 表 = 累加(表, Math.Max(表.Length * 2, k + 1)));
+        return 表[k];
+    }
+
+    private static float[] 累加(float[] 表, int 长)
+    {
+        var 新 = new float[长];
+        Array.Copy(表, 新, 表.Length);
+        for (int k = 表.Length; k < 长; k++) 新[k] = 新[k - 1] + 步长;
+        return 新;
+    }
+
+    // The fewest steps a cooldown counts from 0 before it reaches 标记. A mark beyond 2^18 steps (73 minutes, past
+    // any fight) counts as that many: such a unit then wakes every step after it, which changes nothing.
+    private static int 计到(float 标记)
+    {
+        int k = 0;
+        while (k < 1 << 18 && !(冷却累计(k) >= 标记)) k++;
+        return k;
     }
 
     /// <summary>Moves p towards the origin by at most 步长, never past it.</summary>
@@ -383,7 +516,6 @@ public sealed class 战局
             return;
         }
         u.状态 = u.索引 <= 9 && u.小兵类型 == 长枪兵 ? 2 : 0;
-        u.等待 = u.状态 == 0 && !u.会射击;
     }
 
     // Cell i of side v was left: the unit behind it (it is visited later in this step when it comes later in the
@@ -392,7 +524,7 @@ public sealed class 战局
     {
         if (i + 列数 >= 格数) return;
         int 后 = _格[v * 格数 + i + 列数];
-        if (后 >= 0) _单位[后].等待 = false;
+        if (后 >= 0) 排到(后, 后 > _当前 ? 步数 : 步数 + 1);
     }
 
     /// <summary>
@@ -507,6 +639,7 @@ public sealed class 战局
         u.受过伤 = true;
         战报.记录命中(来源, n, Math.Min(d, 剩), u.血量 <= 0);
         if (u.血量 > 0) return;
+        算到(n, 步数);
         队伍人数[u.阵营] -= 1;
         if (_格[u.阵营 * 格数 + u.索引] == n)
         {
@@ -514,6 +647,7 @@ public sealed class 战局
             唤醒后排(u.阵营, u.索引);
         }
         u.活着 = false;
+        排到(n, 无醒步);
         记(new 战局事件(战局事件类型.倒下, n, 来源, 0, default));
     }
 
