@@ -1,10 +1,14 @@
 using Juyi.Platform;
+using Juyi.Battle;
+using Juyi.Data;
 using Juyi.Foundation;
+using Juyi.Screens;
 using Juyi.Shell;
 
 /// <summary>
 /// The interface size enlarges: each campaign screen, laid out at 150 % in the same window, draws every text it
-/// shows at 100 % at least as large (screens give up columns or scroll rather than shrink text).
+/// shows at 100 % at least as large (screens give up columns or scroll rather than shrink text): the status bar
+/// over each of them, a battle's cards and its result page included.
 /// </summary>
 public sealed class 字号测试
 {
@@ -35,27 +39,49 @@ public sealed class 字号测试
             if (屏 == "大厅")
             {
                 // A line-up and a reserve, so the cards and rows are there to be measured.
-                var wj = Juyi.Data.资源.单例.玩家;
-                var 兵种 = Juyi.Data.资源.单例.势力_等级_小兵[0];
-                for (int i = 0; i < 12; i++) wj.队伍[i] = Juyi.Data.方法.单例.深拷贝(兵种[1 + i % 3][i % 兵种[1 + i % 3].Count]);
+                var wj = 资源.单例.玩家;
+                var 兵种 = 资源.单例.势力_等级_小兵[0];
+                for (int i = 0; i < 12; i++) wj.队伍[i] = 方法.单例.深拷贝(兵种[1 + i % 3][i % 兵种[1 + i % 3].Count]);
                 foreach (var 级 in 兵种.Values)
                     foreach (var xb in 级) wj.后补队伍[xb.名称] = 3;
                 wj.钱 = 10_000_000;
             }
-            var 字 = new Dictionary<string, float>();
-            var 标签 = new List<Label>();
-            UI.单例.画布.GameObject.GetComponentsInChildren(标签);
+            结果[屏] = 字号(UI.单例.底层, UI.单例.中层, 面板(玩家属性.路径));
+        }
+
+        // A battle held still (its cards, names and numbers), then its result page, each with the status bar over it.
+        f.运行("click 关闭\nwait 2");
+        资源.单例.玩家.倍速 = 0;
+        var 兵种0 = 资源.单例.势力_等级_小兵[0];
+        开战.开始(Enumerable.Range(0, 8).Select(i => 方法.单例.深拷贝(兵种0[2][i % 兵种0[2].Count])).Concat(new 小兵[战斗.格数 - 8]).ToArray(), "打野");
+        f.帧(10);
+        结果["战斗"] = 字号(面板(战斗.路径), 面板(玩家属性.路径));
+        UI.单例.获取面板<战斗>(战斗.路径).打到底(100_000);
+        f.帧(120);
+        结果["战斗结果"] = 字号(面板(战斗结果.路径), 面板(玩家属性.路径));
+        return 结果;
+    }
+
+    private static Node 面板(string 路径) => UI.单例.获取面板<面板基类>(路径)?.Node;
+
+    /// <summary>The drawn size of every text shown under these roots, by its path and text.</summary>
+    private static Dictionary<string, float> 字号(params Node[] 根)
+    {
+        var 字 = new Dictionary<string, float>();
+        var 标签 = new List<Label>();
+        // Messages come and go with the frames: the log's band is not measured.
+        foreach (var r in 根)
+        {
+            if (r == null) continue;
+            标签.Clear();
+            r.GameObject.GetComponentsInChildren(标签);
             foreach (var l in 标签)
             {
                 if (!l.GameObject.ActiveInHierarchy || string.IsNullOrWhiteSpace(l.PlainText) || l.Node.Size.X <= 0) continue;
-                // Only the screens themselves: the status bar over them keeps its six figures in its band at every
-                // size (they shrink alike), and messages come and go with the frames.
-                if (!在(l.Node, UI.单例.底层) && !在(l.Node, UI.单例.中层)) continue;
                 字[路径(l.Node) + "|" + l.PlainText] = l.UsedFontSize * l.Node.WorldScale.Y;
             }
-            结果[屏] = 字;
         }
-        return 结果;
+        return 字;
     }
 
     private static bool 在(Node n, Node 层) => n != null && (n == 层 || 在(n.Parent, 层));
@@ -70,8 +96,15 @@ public sealed class 字号测试
         var 变小 = new List<string>();
         foreach (var (屏, 字) in 标准)
             foreach (var (键, 大小) in 字)
-                if (放大[屏].TryGetValue(键, out var 大) && 大 < 大小 - 0.01f)
-                    变小.Add($"{屏}: {键} {大:0.#} < {大小:0.#}");
+            {
+                // The fight is held still and fought out from the same seed: all it shows at 100 % it shows at 150 %
+                // (elsewhere a text may come later, as an estimate still under way).
+                if (!放大[屏].TryGetValue(键, out var 大))
+                {
+                    if (屏.StartsWith("战斗")) 变小.Add($"{屏}: {键} not shown at 150 %");
+                }
+                else if (大 < 大小 - 0.01f) 变小.Add($"{屏}: {键} {大:0.#} < {大小:0.#}");
+            }
         Assert.True(变小.Count == 0, string.Join("\n", 变小.Take(60)));
     }
 }

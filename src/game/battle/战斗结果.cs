@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 using Juyi.Platform;
 using Juyi.Battle.Model;
 using Juyi.Campaign;
@@ -126,10 +127,23 @@ public partial class 战斗结果 : 面板基类
     {
         if (获取对象.TryGetValue("横幅", out var 横幅) && 横幅.GameObject.GetComponent<Image>() is { } 底)
             底.Color = 配色.颜色(胜 ? "朱" : "赭");
+        // On a narrow canvas the emblems move out towards the banner's ends, giving the outcome its full size.
+        bool 窄 = UI.画布窄();
         foreach (var 名 in new[] { "徽左", "徽右" })
-            if (获取对象.TryGetValue(名, out var 徽) && 徽.GameObject.GetComponent<Image>() is { } 图)
-                图.Picture = 图标.取(胜 ? "胜利" : "失败") ?? 图.Picture;
+            if (获取对象.TryGetValue(名, out var 徽))
+            {
+                if (徽.GameObject.GetComponent<Image>() is { } 图) 图.Picture = 图标.取(胜 ? "胜利" : "失败") ?? 图.Picture;
+                if (窄) 徽.AnchoredPosition = new Vector2(名 == "徽左" ? 窄徽边距 : -窄徽边距, 徽.AnchoredPosition.Y);
+            }
+        if (窄 && 获取对象.TryGetValue("结果", out var 字))
+        {
+            字.OffsetMin = new Vector2(窄徽边距 + 110, 字.OffsetMin.Y);
+            字.OffsetMax = new Vector2(-窄徽边距 - 110, 字.OffsetMax.Y);
+        }
     }
+
+    /// <summary>The emblems' distance from the banner's ends on a narrow canvas (40 otherwise).</summary>
+    public const float 窄徽边距 = 16;
 
     /// <summary>A defeat costs what the fight took (the fallen, the horses), and a month.</summary>
     public void 玩家失败()

@@ -52,6 +52,17 @@ public class UI : 普通单例<UI>
         弹层 = 层(画布, "弹层");
     }
 
+    /// <summary>The canvas is laid out narrower than this (an interface size above 100 %): rows that hold several
+    /// texts side by side then give their decorations' room to the texts, so that none is drawn smaller than at 100 %.</summary>
+    public const float 窄画布宽度 = 1000;
+
+    /// <summary>The canvas is laid out narrower than <see cref="窄画布宽度"/> at the interface size in force.</summary>
+    public static bool 画布窄()
+    {
+        var 引擎 = Engine.Current;
+        return 引擎.Scene.ReferenceSize.X / 引擎.InterfaceScale < 窄画布宽度;
+    }
+
     /// <summary>The whole canvas drawn this many times larger in the same screen: its layers are laid out in the
     /// reference size divided by it, so panels anchored to the edges reflow into the smaller space.</summary>
     public void 缩放(float 倍数) => 缩放根(画布, 倍数);
