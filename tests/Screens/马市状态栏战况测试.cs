@@ -1,3 +1,5 @@
+using Juyi.Platform;
+using Juyi.Shell;
 using Juyi.Campaign;
 using Juyi.Data;
 using Juyi.Foundation;
@@ -91,6 +93,43 @@ public sealed class 马市状态栏战况测试 : IDisposable
         Assert.Equal("时间：2年12月", _f.状态栏(3));
         Assert.Equal("队伍工资：4两/月", _f.状态栏(4));
         Assert.Equal("马匹：-3", _f.状态栏(5));
+    }
+
+    /// <summary>Set to 150 % while it shows, the bar draws its six figures at least as large as at 100 %, side by side
+    /// with nothing overlapping and clear of the back-to-home button, without its icons; back at 100 % it is as it was.</summary>
+    [Fact]
+    public void 状态栏跟着界面大小重排()
+    {
+        var wj = _f.新战役();
+        wj.钱 = 10_000_000;
+        wj.声望 = 123_456;
+        _f.显示<玩家属性>(玩家属性.路径, UI层级.上层);
+        _f.显示<返回首页>(游戏界面.返回首页, UI层级.上层);
+        _f.帧(2);
+        var 栏 = UI.单例.获取面板<玩家属性>(玩家属性.路径).Node;
+        var 字 = Enumerable.Range(0, 6).Select(i => 栏.FindDeep(i.ToString()).GameObject.GetComponent<Label>()).ToArray();
+        var 图标 = 字.Select(l => l.Node.Find("图标").GameObject).ToArray();
+        var 标准框 = 字.Select(l => l.Node.WorldRect).ToArray();
+        var 标准字 = 字.Select(l => l.UsedFontSize * l.Node.WorldScale.Y).ToArray();
+        Assert.All(图标, g => Assert.True(g.ActiveInHierarchy));
+
+        游戏设置.界面缩放 = 150;
+        _f.帧(2);
+        Assert.All(图标, g => Assert.False(g.ActiveInHierarchy));
+        var 按钮 = UI.单例.获取面板<返回首页>(游戏界面.返回首页).Node.FindDeep("返回首页").WorldRect;
+        float 尾(int i) => 字[i].Node.WorldRect.X + 字[i].Layout.Width * 字[i].Node.WorldScale.X;
+        for (int i = 0; i < 6; i++)
+        {
+            float 大小 = 字[i].UsedFontSize * 字[i].Node.WorldScale.Y;
+            Assert.True(大小 >= 标准字[i] - 0.01f, $"{字[i].PlainText}: {大小} < {标准字[i]}");
+            // The left column holds 0, 2 and 4, the right one 1, 3 and 5, row by row.
+            Assert.True(i % 2 == 0 ? 尾(i) <= 字[i + 1].Node.WorldRect.X : 尾(i) <= 按钮.X, $"{字[i].PlainText} runs into the next");
+        }
+
+        游戏设置.界面缩放 = 100;
+        _f.帧(2);
+        Assert.All(图标, g => Assert.True(g.ActiveInHierarchy));
+        Assert.Equal(标准框, 字.Select(l => l.Node.WorldRect).ToArray());
     }
 
     [Fact]
