@@ -141,7 +141,8 @@ public sealed class 界面大小测试
     /// a card keeping its share of its cell. Up to 100 % it fits the room, centred. Above, it is drawn at its 100 %
     /// scale times the interface size, starts centred on the front where the sides meet, is clipped to the room and
     /// pans with a drag, the wheel (shift: sideways) and the arrow keys, to the field's edges and no further, while
-    /// the fight goes on; a drag over the speed buttons presses none, a tap on one still does.
+    /// the fight goes on, two bars along the room showing where the view is; a drag over the speed buttons presses
+    /// none, a tap on one still does.
     /// </summary>
     [Theory]
     [InlineData(最大)]
@@ -191,6 +192,9 @@ public sealed class 界面大小测试
         }
         var 中 = 区.Center;
         int 步 = zd.步数;
+        // The bars along the room show where the view is.
+        var 横块 = zd.Node.FindDeep("横滚动条").GetChild(0).GameObject;
+        var 竖块 = zd.Node.FindDeep("竖滚动条").GetChild(0).GameObject;
         拖(中, new Vector2(-100, -60));
         var 移后 = zd.战场.WorldRect;
         if (缩放 <= 100)
@@ -198,6 +202,7 @@ public sealed class 界面大小测试
             // All of it is in view: nothing to pan, nothing clipped.
             Assert.Equal(场, 移后);
             Assert.False(zd.场区.ClipsChildren);
+            Assert.False(横块.ActiveInHierarchy || 竖块.ActiveInHierarchy, "a scroll bar shows while the field fits");
             return;
         }
         Assert.True(场.Width > 区.Width && 场.Height > 区.Height, $"{场} in {区}");
@@ -216,6 +221,11 @@ public sealed class 界面大小测试
         float 边 = 12 * 倍;
         Assert.Equal(区.Right - 边, 移后.Right, 1);
         Assert.Equal(区.Bottom - 边, 移后.Bottom, 1);
+        f.帧();
+        Assert.True(横块.ActiveInHierarchy && 竖块.ActiveInHierarchy);
+        Assert.Equal(横块.Node.Parent.WorldRect.Right, 横块.Node.WorldRect.Right, 1);
+        Assert.Equal(竖块.Node.Parent.WorldRect.Bottom, 竖块.Node.WorldRect.Bottom, 1);
+        Assert.True(横块.Node.WorldRect.X > 横块.Node.Parent.WorldRect.X + 1 && 竖块.Node.WorldRect.Y > 竖块.Node.Parent.WorldRect.Y + 1);
         指针.MoveTo(中);
         指针.AddScroll(1);
         f.帧();

@@ -60,7 +60,8 @@ internal static class BuiltInControls
 
         ComponentRegistry.Register<ScrollBar>("ScrollBar", s => s
             .String("view", (c, v) => c.ViewPath = v)
-            .String("thumb", (c, v) => c.ThumbPath = v));
+            .String("thumb", (c, v) => c.ThumbPath = v)
+            .Bool("horizontal", (c, v) => c.Horizontal = v));
 
         ComponentRegistry.Register<Clip>("Clip");
         ComponentRegistry.Register<PointerRelay>("PointerRelay");

@@ -263,7 +263,7 @@ public sealed class HorizontalList : Control, ILayoutGroup
 /// text; what then overflows the rectangle is clipped and panned by dragging, the wheel (shift or a board wider
 /// than its room: sideways) and <see cref="PanBy"/>, clamped to the board's edges, starting at its centre.
 /// </summary>
-public sealed class ScaleToFit : Control, ILayoutGroup, IClipper, IPointerHandler, IHitTarget
+public sealed class ScaleToFit : Control, ILayoutGroup, IClipper, IPointerHandler, IHitTarget, IScrollExtent
 {
     private Vector2 _pan, _reach;
     private Node _content;
@@ -291,6 +291,10 @@ public sealed class ScaleToFit : Control, ILayoutGroup, IClipper, IPointerHandle
     public Vector2 PanReach => _reach;
 
     public bool Panning => _reach.X > 0 || _reach.Y > 0;
+
+    // For a scroll bar: the view's distance from the board's top-left end of its travel.
+    Vector2 IScrollExtent.Offset => _pan + _reach;
+    Vector2 IScrollExtent.MaxOffset => 2 * _reach;
 
     public void PanBy(Vector2 delta) => PanOffset = _pan + delta;
 

@@ -7,7 +7,7 @@ namespace Juyi.Platform;
 /// inside it by dragging and by the mouse wheel, clamped so the content never leaves a gap. The content keeps its
 /// own size along the scrolling axis (fit it with a list, or give it one); after a drag it glides to a stop.
 /// </summary>
-public sealed class ScrollView : Control, ILayoutGroup, IClipper, IPointerHandler
+public sealed class ScrollView : Control, ILayoutGroup, IClipper, IPointerHandler, IScrollExtent
 {
     private Vector2 _offset;
     private Vector2 _velocity;
