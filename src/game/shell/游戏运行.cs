@@ -31,6 +31,7 @@ internal static class 游戏运行
                                     "this run stores nothing there (no progress, no settings)");
         foreach (var (键, 值) in 选项.设置) 引擎.Settings.Override(键, 值);
         出错时停下(引擎);
+        if (!选项.无窗口 && !引擎.DataFolderReadOnly) 记下启动编译(引擎.DataFolder);
 
         ScriptRunner 脚本 = null;
         if (选项.脚本 != null)
@@ -101,6 +102,22 @@ internal static class 游戏运行
         if (失败 == null) return 结果;
         Console.Error.WriteLine("juyi: the game cannot start:\n" + 失败);
         return 1;
+    }
+
+    /// <summary>Where the data folder keeps the runtime's record of the methods a window start compiled.</summary>
+    public const string 启动编译记录文件 = "start.jitprofile";
+
+    /// <summary>
+    /// The precompiled images leave out generic code over the game's own value types (lists of rectangles, tables
+    /// keyed by tuples, ...), which the runtime compiles on the main thread at first call: some 400 methods of a start.
+    /// The runtime's startup profile records them in the data folder and, on the next start, compiles them on
+    /// another core ahead of their first call, while the window and its device are being made. A profile from
+    /// another build is not used (the runtime checks the assemblies it names) and is written over.
+    /// </summary>
+    private static void 记下启动编译(string 数据目录)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(数据目录);
+        System.Runtime.ProfileOptimization.StartProfile(启动编译记录文件);
     }
 
     /// <summary>An exception during play stops the game, not the process: the plain error screen, nothing more

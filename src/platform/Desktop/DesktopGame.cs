@@ -44,9 +44,14 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     /// software-rendered paint of the whole window costs more than many idle frames.</summary>
     private static readonly long RefreshTicks = 5 * Stopwatch.Frequency;
 
-    public DesktopGame(Engine engine, DesktopOptions options, byte[] font, byte[] brushFont)
+    private readonly Task<IAudioBackend> _audio;
+
+    /// <param name="audio">The machine's audio being opened elsewhere, taken when the content loads; null when the
+    /// engine has its audio already.</param>
+    public DesktopGame(Engine engine, DesktopOptions options, byte[] font, byte[] brushFont, Task<IAudioBackend> audio = null)
     {
         _engine = engine;
+        _audio = audio;
         _options = options;
         _font = font;
         _brushFont = brushFont;
@@ -88,7 +93,7 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
         _recorded = new DisplayList(_renderer);
         _shown = new DisplayList(_renderer);
         UiSetup.Install(_engine, _renderer);
-        if (_engine.GetService<IAudioBackend>() == null) _engine.SetService(MonoGameAudio.Open(_engine.Log));
+        if (_engine.GetService<IAudioBackend>() == null) _engine.SetService(_audio?.GetAwaiter().GetResult() ?? MonoGameAudio.Open(_engine.Log));
         _lastMouse = Mouse.GetState();
         _buttonEvents = SdlEvents.Start();
         PublishScreenSize();
