@@ -99,6 +99,30 @@ public class MediaDecodingTests
     }
 
     [Fact]
+    public void A_pictures_texture_pixels_are_premultiplied_and_on_a_shared_page_framed_by_its_edge()
+    {
+        byte[] rgba = { 255, 0, 0, 255, 0, 255, 0, 128, 0, 0, 255, 0, 10, 20, 30, 255, 200, 100, 50, 51, 70, 80, 90, 255 };
+        var picture = new Picture(3, 2, rgba);
+        byte[] premultiplied = { 255, 0, 0, 255, 0, 128, 0, 128, 0, 0, 0, 0, 10, 20, 30, 255, 40, 20, 10, 51, 70, 80, 90, 255 };
+        Assert.Equal(premultiplied, picture.Premultiplied);
+        picture.ReleasePremultiplied();
+        Assert.Equal(premultiplied, picture.Premultiplied);
+        Assert.Equal(rgba, picture.Rgba);
+        var opaque = new Picture(1, 1, new byte[] { 9, 8, 7, 255 });
+        Assert.Same(opaque.Rgba, opaque.Premultiplied);
+
+        // Row by row, 5 × 4: the top and bottom rows repeat the first and last, each row its first and last pixel.
+        int[] sourceOf = { 0, 0, 1, 2, 2, 0, 0, 1, 2, 2, 3, 3, 4, 5, 5, 3, 3, 4, 5, 5 };
+        var framed = SharedAtlas.Extruded(picture);
+        Assert.Equal(20, framed.Length);
+        for (int i = 0; i < framed.Length; i++)
+        {
+            int j = sourceOf[i] * 4;
+            Assert.Equal(new Microsoft.Xna.Framework.Color(premultiplied[j], premultiplied[j + 1], premultiplied[j + 2], premultiplied[j + 3]), framed[i]);
+        }
+    }
+
+    [Fact]
     public void Loaders_find_files_by_path_keep_what_they_decoded_and_log_broken_files()
     {
         using var dirs = new TempDirs();

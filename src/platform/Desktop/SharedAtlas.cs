@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -255,37 +256,37 @@ internal sealed class SharedAtlas : IDisposable
         if (own)
         {
             var texture = new Texture2D(_device, picture.Width, picture.Height, false, SurfaceFormat.Color);
-            texture.SetData(Premultiplied(picture, 0));
+            texture.SetData(picture.Premultiplied);
             _ownTextures.Add(texture);
             r = new Region(texture, new XnaRect(0, 0, picture.Width, picture.Height), Generation) { OwnTexture = true };
         }
         else
         {
             // One pixel of repeated edge around it keeps scaled drawing from sampling the neighbours.
-            var padded = Premultiplied(picture, 1);
+            var padded = Extruded(picture);
             var outer = Add(picture.Width + 2, picture.Height + 2, padded, pad: 0);
             r = outer with { Source = new XnaRect(outer.Source.X + 1, outer.Source.Y + 1, picture.Width, picture.Height) };
         }
+        // The texture has the pixels now; a reset makes them again.
+        picture.ReleasePremultiplied();
         r = r with { Owner = this };
         picture.HostTexture = r;
         return r;
     }
 
-    private static XnaColor[] Premultiplied(Picture p, int extrude)
+    /// <summary>The premultiplied pixels with one pixel of their edge repeated around them.</summary>
+    internal static XnaColor[] Extruded(Picture p)
     {
-        int w = p.Width + 2 * extrude, h = p.Height + 2 * extrude;
+        int w = p.Width + 2, h = p.Height + 2;
         var result = new XnaColor[w * h];
-        var rgba = p.Rgba;
+        var source = MemoryMarshal.Cast<byte, XnaColor>(p.Premultiplied.AsSpan(0, p.Width * p.Height * 4));
         for (int y = 0; y < h; y++)
         {
-            int sy = Math.Clamp(y - extrude, 0, p.Height - 1);
-            for (int x = 0; x < w; x++)
-            {
-                int sx = Math.Clamp(x - extrude, 0, p.Width - 1);
-                int i = (sy * p.Width + sx) * 4;
-                int a = rgba[i + 3];
-                result[y * w + x] = new XnaColor(rgba[i] * a / 255, rgba[i + 1] * a / 255, rgba[i + 2] * a / 255, a);
-            }
+            var row = source.Slice(Math.Clamp(y - 1, 0, p.Height - 1) * p.Width, p.Width);
+            var to = result.AsSpan(y * w, w);
+            row.CopyTo(to[1..]);
+            to[0] = row[0];
+            to[^1] = row[^1];
         }
         return result;
     }

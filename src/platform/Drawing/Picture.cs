@@ -34,6 +34,38 @@ public sealed class Picture
     public int Y { get; }
 
     private int _opaque; // 0 unknown, 1 opaque, 2 not
+    private byte[] _premultiplied;
+
+    /// <summary>
+    /// The pixels with their colour multiplied by their alpha, as a texture holds them (an opaque picture's own):
+    /// made ahead on the worker that decoded the picture, or on first ask; a window host lets go of them once
+    /// uploaded (<see cref="ReleasePremultiplied"/>).
+    /// </summary>
+    public byte[] Premultiplied => _premultiplied ??= IsOpaque ? Rgba : Premultiply(Rgba);
+
+    /// <summary>Makes the premultiplied pixels and the opacity now, off the thread that will draw the picture.</summary>
+    public void PrepareForUpload()
+    {
+        _ = Premultiplied;
+        _ = IsOpaque;
+    }
+
+    /// <summary>The premultiplied pixels are in a texture now; they are made again from <see cref="Rgba"/> if asked.</summary>
+    public void ReleasePremultiplied() => _premultiplied = null;
+
+    internal static byte[] Premultiply(byte[] rgba)
+    {
+        var result = new byte[rgba.Length];
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            result[i] = (byte)(rgba[i] * a / 255);
+            result[i + 1] = (byte)(rgba[i + 1] * a / 255);
+            result[i + 2] = (byte)(rgba[i + 2] * a / 255);
+            result[i + 3] = (byte)a;
+        }
+        return result;
+    }
 
     /// <summary>Every pixel fully opaque: whatever lies under the picture is hidden (found on first ask).</summary>
     public bool IsOpaque

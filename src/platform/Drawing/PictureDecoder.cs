@@ -10,14 +10,20 @@ public static class PictureDecoder
 
     /// <summary>
     /// Starts decoding picture files on worker threads, for <see cref="DecodeFile"/> to take when they are first
-    /// loaded: a window host starts the resource folder's pictures while its window and device are being made.
+    /// loaded: a window host starts the resource folder's pictures while its window and device are being made. The
+    /// workers also make the pixels ready for a texture (premultiplied) and find whether each picture is opaque.
     /// </summary>
     public static void DecodeAhead(IEnumerable<string> files)
     {
         foreach (var file in files)
         {
             var path = Path.GetFullPath(file);
-            Ahead.GetOrAdd(path, p => Task.Run(() => Decode(File.ReadAllBytes(p))));
+            Ahead.GetOrAdd(path, p => Task.Run(() =>
+            {
+                var picture = Decode(File.ReadAllBytes(p));
+                picture.PrepareForUpload();
+                return picture;
+            }));
         }
     }
 
