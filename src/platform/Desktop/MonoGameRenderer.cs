@@ -101,8 +101,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     /// </summary>
     private static FontSystem NewFontSystem() => new(new FontSystemSettings
     {
-        TextureWidth = SharedAtlas.PageSize,
-        TextureHeight = SharedAtlas.PageSize,
+        TextureWidth = SharedAtlas.PageWidth,
+        TextureHeight = SharedAtlas.PageHeight,
     });
 
     private DynamicSpriteFont Font(float size, FontFace face = FontFace.Body) => face == FontFace.Brush

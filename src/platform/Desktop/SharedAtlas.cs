@@ -14,7 +14,10 @@ namespace Juyi.Platform;
 /// </summary>
 internal sealed class SharedAtlas : IDisposable
 {
-    public const int PageSize = 2048;
+    /// <summary>A page's size. A watched battle, the busiest screen, fills 544 rows of a 2048-wide page; 1024 keep
+    /// room for twice that, and each page is 8 MiB that the driver holds (and clears) for as long as the game runs.
+    /// A full page is followed by another.</summary>
+    public const int PageWidth = 2048, PageHeight = 1024;
     /// <summary>Pictures up to this size go on the shared pages; larger ones get a texture of their own.</summary>
     public const int MaxPictureSide = 512;
     private const int MaxPieceSide = 256;
@@ -60,8 +63,8 @@ internal sealed class SharedAtlas : IDisposable
 
     private FontAtlas NewPage()
     {
-        var texture = new Texture2D(_device, PageSize, PageSize, false, SurfaceFormat.Color);
-        var page = new FontAtlas(PageSize, PageSize, 256, texture);
+        var texture = new Texture2D(_device, PageWidth, PageHeight, false, SurfaceFormat.Color);
+        var page = new FontAtlas(PageWidth, PageHeight, 256, texture);
         foreach (var f in _faces) f.SetFontAtlas(page);
         return page;
     }
@@ -118,8 +121,8 @@ internal sealed class SharedAtlas : IDisposable
 
     /// <summary>Boxes up to this side are kept whole, at their pixel size, so that one sprite paints them.</summary>
     public const int MaxWholeBoxSide = 256;
-    /// <summary>How many pixels of the pages whole boxes may take, all sizes together (a sixteenth of a page).</summary>
-    private const int WholeBoxBudget = PageSize * PageSize / 16;
+    /// <summary>How many pixels of the pages whole boxes may take, all sizes together (an eighth of a page).</summary>
+    private const int WholeBoxBudget = PageWidth * PageHeight / 8;
 
     /// <summary>Which texels of a block a box kept whole holds.</summary>
     public enum Part
