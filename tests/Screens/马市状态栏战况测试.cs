@@ -95,14 +95,18 @@ public sealed class 马市状态栏战况测试 : IDisposable
         Assert.Equal("马匹：-3", _f.状态栏(5));
     }
 
-    /// <summary>Set to 150 % while it shows, the bar draws its six figures at least as large as at 100 %, side by side
-    /// with nothing overlapping and clear of the back-to-home button, without its icons; back at 100 % it is as it was.</summary>
+    /// <summary>Set to 150 % while it shows, the bar draws its six figures (long ones among them) at least as large as
+    /// at 100 %, side by side with nothing overlapping and clear of the back-to-home button, without its icons; back
+    /// at 100 % it is as it was.</summary>
     [Fact]
     public void 状态栏跟着界面大小重排()
     {
         var wj = _f.新战役();
         wj.钱 = 10_000_000;
         wj.声望 = 123_456;
+        wj.年 = 12;
+        wj.月 = 11;
+        wj.马匹 = 12_345;
         _f.显示<玩家属性>(玩家属性.路径, UI层级.上层);
         _f.显示<返回首页>(游戏界面.返回首页, UI层级.上层);
         _f.帧(2);
