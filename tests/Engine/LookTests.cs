@@ -74,6 +74,49 @@ public sealed class LookTests : IDisposable
         Assert.Equal(new[] { "卡一", "卡二", "箭", "名一", "上面" }, texts);
     }
 
+    /// <summary>Texts drawn, with "[" and "]" where a picture begins and ends.</summary>
+    private sealed class PictureMarks : IRenderer
+    {
+        public readonly List<string> Seen = new();
+        public void DrawBox(RectF rect, Color fill, float cornerRadius = 0, float borderWidth = 0, Color border = default) { }
+        public void DrawPicture(Picture picture, RectF rect, Color tint, Padding slice = default) { }
+        public void DrawText(ReadOnlySpan<char> text, System.Numerics.Vector2 topLeft, float size, Color color, System.Numerics.Vector2 scale) =>
+            Seen.Add(text.ToString());
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+        public void BeginPicture(object key) => Seen.Add("[");
+        public void EndPicture() => Seen.Add("]");
+        public System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, float size) => new(text.Length * size, size);
+        public float LineHeight(float size) => size;
+        public void Warm(string text, float size) { }
+    }
+
+    [Fact]
+    public void A_cached_picture_holds_its_subtree_but_live_layers_and_held_back_parts_which_draw_over_it()
+    {
+        _f.Write("UI/场", """
+            <node rect="stretch">
+              <node name="场" rect="stretch">
+                <DrawLayers/>
+                <node name="格" size="200,100"><CachedPicture/><Label>格</Label>
+                  <node name="卡" size="200,100"><CachedPicture/><Label>卡</Label>
+                    <node name="血" size="100,10"><LiveLayer/><Label>血</Label></node>
+                    <node name="级" size="20,20"><Label>级</Label></node>
+                    <node name="名" size="100,40"><DrawLater/><CachedPicture/><Label>名</Label></node>
+                  </node>
+                </node>
+                <node name="空" size="200,100"><LiveLayer/><Label>空</Label></node>
+              </node>
+            </node>
+            """);
+        _f.Load("UI/场");
+        _f.Frames();
+        var marks = new PictureMarks();
+        SceneDrawer.Draw(_f.Scene, marks);
+        // The card's own picture is part of its cell's; a live layer outside any picture draws in place.
+        Assert.Equal(new[] { "[", "格", "卡", "级", "]", "血", "空", "[", "名", "]" }, marks.Seen);
+    }
+
     [Fact]
     public void A_disabled_button_dims_its_texts_and_a_selected_one_keeps_its_colours()
     {

@@ -37,6 +37,7 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     private bool _applyingSize;
     private bool _buttonEvents;
     private DisplayList _recorded, _shown;
+    private readonly KeptPictures _kept = new();
     private bool _mustPaint = true;
     private long _lastPaint, _nextTick;
     private static readonly long FrameTicks = Stopwatch.Frequency / 60;
@@ -246,6 +247,9 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     protected override void Draw(XnaGameTime gameTime)
     {
         var box = CurrentLetterbox();
+        // Pictures are drawn into before the frame: switching targets in the middle of it would lose the window's.
+        _renderer.Prepare(box);
+        _shown.KeepPictures(_renderer, _kept);
         if (_shots.Count > 0) TakeShots(box);
         GraphicsDevice.SetRenderTarget(null);
         DrawFrame(box);

@@ -14,9 +14,10 @@ namespace Juyi.Platform;
 /// Draws the controls with one sprite batch. Coordinates arrive in reference units and are mapped through the
 /// letterbox to whole window pixels, so edges stay sharp; glyphs are rasterised at their on-screen pixel size.
 /// Shapes, glyphs and small pictures share atlas pages (<see cref="SharedAtlas"/>), so a frame costs a handful of
-/// draw calls; only clip changes and large pictures break the batch.
+/// draw calls; only clip changes and large pictures break the batch. Kept pictures (<see cref="IPictureKeeper"/>) are
+/// drawn into regions of the same pages, so a frame of them stays one batch too.
 /// </summary>
-public sealed class MonoGameRenderer : IRenderer, IDisposable
+public sealed class MonoGameRenderer : IPictureKeeper, IDisposable
 {
     private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
@@ -64,17 +65,26 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     public Letterbox Letterbox => _box;
 
-    /// <summary>Starts a frame: the window has the given letterbox; everything outside its game area is clipped.</summary>
-    public void Begin(Letterbox letterbox)
+    /// <summary>Takes the window's letterbox for what is drawn next (pictures kept before a frame, the frame).</summary>
+    public void Prepare(Letterbox letterbox)
     {
         if (letterbox.Scale != _box.Scale)
         {
             _box = letterbox;
             // Glyphs and corner pieces are pixel-exact for one scale; rebuild them at the new one.
             _atlas.Reset();
+            _kept.Clear();
+            _spare.Clear();
+            _keptPixels = 0;
             foreach (var (text, size, face) in _warmed) WarmNow(text, size, face);
         }
         _box = letterbox;
+    }
+
+    /// <summary>Starts a frame: the window has the given letterbox; everything outside its game area is clipped.</summary>
+    public void Begin(Letterbox letterbox)
+    {
+        Prepare(letterbox);
         _clips.Clear();
         _clip = _box.Area;
         PaintedPixels = 0;
@@ -139,7 +149,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         if (text.IsEmpty || color.A <= 0 || _clip.Width == 0 || _clip.Height == 0) return;
         var p = _box.ToPixels(topLeft);
         _text.Clear().Append(text);
-        Font(size, face).DrawText(_glyphs, _text, new XnaVector(MathF.Round(p.X), MathF.Round(p.Y)), Premultiply(color),
+        Font(size, face).DrawText(_glyphs, _text, new XnaVector(MathF.Round(p.X) - _offset.X, MathF.Round(p.Y) - _offset.Y), Premultiply(color),
             scale: new XnaVector(scale.X, scale.Y));
     }
 
@@ -530,7 +540,155 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         var a = _box.ToPixels(new Vector2(r.X, r.Y));
         var b = _box.ToPixels(new Vector2(r.Right, r.Bottom));
         int x0 = (int)MathF.Round(a.X), y0 = (int)MathF.Round(a.Y);
-        return new RectI(x0, y0, (int)MathF.Round(b.X) - x0, (int)MathF.Round(b.Y) - y0);
+        return new RectI(x0 - _offset.X, y0 - _offset.Y, (int)MathF.Round(b.X) - x0, (int)MathF.Round(b.Y) - y0);
+    }
+
+    // ---- kept pictures ----
+
+    /// <summary>Kept pictures may take this many of the pages' pixels, all together; past it a picture is drawn on the
+    /// frame. A watched battle's glyphs and shapes fill a little over half of one page, its hundred cells and fifty name
+    /// bands about a quarter at 540x1080: three eighths leaves them on the one page at the sizes players use.</summary>
+    private const int KeptBudget = SharedAtlas.PageWidth * SharedAtlas.PageHeight * 3 / 8;
+    private const int MaxKeptSide = 512;
+
+    private sealed class KeptPicture
+    {
+        public SharedAtlas.Region Region;
+    }
+
+    private readonly Dictionary<object, KeptPicture> _kept = new(ReferenceEqualityComparer.Instance);
+    // Regions of pictures let go of, by size, for the next picture of that size (cards come and go alike).
+    private readonly Dictionary<(int, int), Stack<SharedAtlas.Region>> _spare = new();
+    private int _keptPixels;
+    /// <summary>Pictures drawn in one frame share the scratch target, packed in rows, and are copied into their
+    /// regions together: two target switches a frame however many are drawn (each switch costs a flush). A picture
+    /// that no longer fits waits for the next frame, drawn on the frame meanwhile.</summary>
+    private const int ScratchSide = 1024;
+    private RenderTarget2D _scratch;
+    private KeptPicture _keeping;
+    private RectI _keepClip, _spot;
+    private (int X, int Y) _offset;
+    private int _rowX, _rowY, _rowHeight;
+    private readonly List<(RectI From, SharedAtlas.Region To)> _copies = new();
+
+    public bool Holds(object key) => _kept.TryGetValue(key, out var k) && k.Region.Generation == _atlas.Generation;
+
+    /// <summary>
+    /// The picture is drawn into the scratch target at its window pixels shifted by whole pixels (so everything in
+    /// it rounds as on the frame), on its ground where it has one, and copied into its region of an atlas page once
+    /// the frame's pictures are drawn: it cannot be drawn there directly, as what it draws comes from the same page.
+    /// </summary>
+    public bool BeginKeep(object key, RectF bounds, PictureGround ground)
+    {
+        if (_drawing || _keeping != null) return false;
+        _offset = default;
+        var p = Snap(bounds);
+        if (p.Width <= 0 || p.Height <= 0 || p.Width > MaxKeptSide || p.Height > MaxKeptSide) return false;
+        if (_rowX + p.Width > ScratchSide)
+        {
+            _rowX = 0;
+            _rowY += _rowHeight;
+            _rowHeight = 0;
+        }
+        if (_rowY + p.Height > ScratchSide) return false;
+        var region = RegionFor(key, p.Width, p.Height);
+        if (region == null) return false;
+        if (_copies.Count == 0)
+        {
+            _scratch ??= new RenderTarget2D(_device, ScratchSide, ScratchSide, false, SurfaceFormat.Color, DepthFormat.None);
+            _keepClip = _clip;
+            _device.SetRenderTarget(_scratch);
+            _device.Clear(XnaColor.Transparent);
+        }
+        _spot = new RectI(_rowX, _rowY, p.Width, p.Height);
+        _rowX += p.Width + 1;
+        _rowHeight = Math.Max(_rowHeight, p.Height + 1);
+        _keeping = _kept[key];
+        _offset = (p.X - _spot.X, p.Y - _spot.Y);
+        _clips.Clear();
+        _clip = _spot;
+        _device.ScissorRectangle = ToXna(_clip);
+        BeginBatch();
+        _drawing = true;
+        DisplayList.DrawGround(this, ground);
+        return true;
+    }
+
+    public void EndKeep()
+    {
+        if (_keeping == null) return;
+        _batch.End();
+        _drawing = false;
+        _copies.Add((_spot, _keeping.Region));
+        _keeping = null;
+        _offset = default;
+        _clips.Clear();
+    }
+
+    public void FinishKeeping()
+    {
+        if (_copies.Count == 0) return;
+        Texture2D page = null;
+        foreach (var (from, to) in _copies)
+        {
+            if (to.Texture != page)
+            {
+                if (page != null) _batch.End();
+                page = to.Texture;
+                _device.SetRenderTarget((RenderTarget2D)page);
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            }
+            _batch.Draw(_scratch, to.Source, ToXna(from), XnaColor.White);
+        }
+        _batch.End();
+        _device.SetRenderTarget(null);
+        _copies.Clear();
+        _rowX = _rowY = _rowHeight = 0;
+        _clip = _keepClip;
+    }
+
+    public void DrawKept(object key, RectF bounds)
+    {
+        if (!_kept.TryGetValue(key, out var k)) return;
+        var p = Snap(bounds);
+        if (p.Width != k.Region.Source.Width || p.Height != k.Region.Source.Height) return;
+        Sprite(k.Region.Texture, ToXna(p), k.Region.Source, XnaColor.White);
+    }
+
+    public void Forget(object key)
+    {
+        if (!_kept.Remove(key, out var k)) return;
+        Spare(k.Region);
+    }
+
+    /// <summary>The key's region at a size: its own if that size, else a spare one or a new one within the budget.</summary>
+    private SharedAtlas.Region RegionFor(object key, int width, int height)
+    {
+        if (_kept.TryGetValue(key, out var k))
+        {
+            var own = k.Region;
+            if (own.Generation == _atlas.Generation && own.Source.Width == width && own.Source.Height == height) return own;
+            Spare(own);
+            _kept.Remove(key);
+        }
+        SharedAtlas.Region region = null;
+        if (_spare.TryGetValue((width, height), out var stack) && stack.Count > 0) region = stack.Pop();
+        else if (_keptPixels + width * height <= KeptBudget)
+        {
+            region = _atlas.Reserve(width, height);
+            if (region != null) _keptPixels += width * height;
+        }
+        if (region == null) return null;
+        _kept[key] = new KeptPicture { Region = region };
+        return region;
+    }
+
+    private void Spare(SharedAtlas.Region region)
+    {
+        if (region.Generation != _atlas.Generation) return;
+        var size = (region.Source.Width, region.Source.Height);
+        if (!_spare.TryGetValue(size, out var stack)) _spare[size] = stack = new Stack<SharedAtlas.Region>();
+        stack.Push(region);
     }
 
     private static XnaRect ToXna(RectI r) => new(r.X, r.Y, r.Width, r.Height);
@@ -544,6 +702,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _scratch?.Dispose();
         _atlas.Dispose();
         if (_brush != _fonts) _brush.Dispose();
         _fonts.Dispose();

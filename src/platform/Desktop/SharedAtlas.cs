@@ -63,11 +63,17 @@ internal sealed class SharedAtlas : IDisposable
 
     private FontAtlas NewPage()
     {
-        var texture = new Texture2D(_device, PageWidth, PageHeight, false, SurfaceFormat.Color);
+        // A page is also drawn into (kept pictures), so it is a render target that keeps what it holds.
+        var texture = new RenderTarget2D(_device, PageWidth, PageHeight, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents);
         var page = new FontAtlas(PageWidth, PageHeight, 256, texture);
         foreach (var f in _faces) f.SetFontAtlas(page);
         return page;
     }
+
+    /// <summary>Room for a picture drawn into the page later, with a transparent margin.</summary>
+    public Region Reserve(int width, int height) =>
+        (_fonts.CurrentAtlas?.Texture is RenderTarget2D ? Add(width, height, null) : null) is { Texture: RenderTarget2D } r ? r : null;
 
     /// <summary>Packs premultiplied pixels onto the current page (a fresh one when it is full), with a transparent margin.</summary>
     private Region Add(int width, int height, XnaColor[] pixels, int pad = 1)
@@ -80,7 +86,7 @@ internal sealed class SharedAtlas : IDisposable
             if (!page.AddRect(w, h, ref x, ref y)) throw new InvalidOperationException($"{width}×{height} does not fit an atlas page");
         }
         var target = new XnaRect(x + pad, y + pad, width, height);
-        page.Texture.SetData(0, target, pixels, 0, pixels.Length);
+        if (pixels != null) page.Texture.SetData(0, target, pixels, 0, pixels.Length);
         return new Region(page.Texture, target, Generation);
     }
 

@@ -85,6 +85,41 @@ public interface IRenderer : ITextMeasurer
     /// <summary>Restricts drawing to a rectangle (intersected with the current clip) until the matching pop.</summary>
     void PushClip(RectF rect);
     void PopClip();
+    /// <summary>The draws until the matching <see cref="EndPicture"/> are one picture of <paramref name="key"/>'s: a
+    /// renderer that keeps pictures may draw them once into a picture of its own and that picture while they stay the
+    /// same. Others draw them as they come.</summary>
+    void BeginPicture(object key) { }
+    void EndPicture() { }
+}
+
+/// <summary>
+/// A uniform colour under part of a kept picture: where its own see-through layers overlap each other, the picture
+/// is drawn onto this colour first, so those pixels blend exactly as they do on the frame. <see cref="Over"/>: the
+/// colour is <see cref="Fill"/> blended over the opaque <see cref="Under"/> (a see-through box painted flat).
+/// </summary>
+public readonly record struct PictureGround(RectF Area, Color Fill, Color Under, bool Over)
+{
+    public bool IsNone => Area.Width <= 0 || Area.Height <= 0;
+}
+
+/// <summary>
+/// A renderer that keeps drawn pictures (<see cref="IRenderer.BeginPicture"/>) and draws each back as one quad. The
+/// display list decides when a picture is to be drawn again (what it draws has changed); the keeper holds the pixels.
+/// </summary>
+public interface IPictureKeeper : IRenderer
+{
+    /// <summary>Whether a picture of the key is held (a reset of the host's pages drops them all).</summary>
+    bool Holds(object key);
+    /// <summary>Starts drawing the picture of a key over bounds (reference units): the draws until <see cref="EndKeep"/>
+    /// go into it, on the ground if there is one. False when there is no room for it: draw it on the frame.</summary>
+    bool BeginKeep(object key, RectF bounds, PictureGround ground);
+    void EndKeep();
+    /// <summary>Puts the pictures drawn since the frame's first <see cref="BeginKeep"/> in place; the frame is drawn after.</summary>
+    void FinishKeeping();
+    /// <summary>Draws the held picture of a key over the bounds it was kept with.</summary>
+    void DrawKept(object key, RectF bounds);
+    /// <summary>Lets go of the picture of a key no longer drawn.</summary>
+    void Forget(object key);
 }
 
 /// <summary>

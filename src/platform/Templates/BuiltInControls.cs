@@ -39,6 +39,8 @@ internal static class BuiltInControls
         ComponentRegistry.Register<Button>("Button", s => Selectable(s));
         ComponentRegistry.Register<DrawLayers>("DrawLayers");
         ComponentRegistry.Register<DrawLater>("DrawLater", s => s.Int("order", (c, v) => c.Order = Math.Max(1, v)));
+        ComponentRegistry.Register<CachedPicture>("CachedPicture");
+        ComponentRegistry.Register<LiveLayer>("LiveLayer");
 
         ComponentRegistry.Register<Toggle>("Toggle", s => Selectable(s)
             .Bool("on", (c, v) => c.SetWithoutNotify(v))
