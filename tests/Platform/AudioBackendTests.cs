@@ -41,7 +41,16 @@ public class AudioBackendTests
         Assert.False(backend.IsPlaying(voice));
         backend.Release(voice);
         Assert.False(backend.IsPlaying(voice));
-        if (backend is MonoGameAudio) Assert.IsType<SoundEffect>(clip.HostSound);
+        if (backend is MonoGameAudio)
+        {
+            Assert.IsType<SoundEffect>(clip.HostSound);
+            // OpenAL holds the samples now; the clip keeps its length, and another voice comes from the same sound.
+            Assert.Null(clip.Pcm16);
+            Assert.Equal(1f, clip.Duration);
+            var again = backend.CreateVoice(clip);
+            Assert.IsType<SoundEffectInstance>(again);
+            backend.Release(again);
+        }
         else Assert.Single(log.Recent, l => l.Contains("silent"));
     }
 }

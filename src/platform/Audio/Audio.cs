@@ -7,15 +7,21 @@ public sealed class AudioClip
     {
         Name = name;
         Pcm16 = pcm16;
+        _bytes = pcm16.Length;
         SampleRate = sampleRate;
         Channels = channels;
     }
 
     public string Name { get; }
-    public byte[] Pcm16 { get; }
+    /// <summary>The samples; null once the audio backend holds its own copy (<see cref="ReleaseSamples"/>).</summary>
+    public byte[] Pcm16 { get; private set; }
     public int SampleRate { get; }
     public int Channels { get; }
-    public float Duration => Pcm16.Length / 2f / Channels / SampleRate;
+    private readonly int _bytes;
+    public float Duration => _bytes / 2f / Channels / SampleRate;
+
+    /// <summary>The backend's prepared form (<see cref="HostSound"/>) has the samples: they need not stay here too.</summary>
+    public void ReleaseSamples() => Pcm16 = null;
 
     /// <summary>The audio backend's prepared form of this clip.</summary>
     public object HostSound { get; set; }

@@ -59,9 +59,13 @@ public sealed class MonoGameAudio : IAudioBackend
         {
             if (clip.HostSound is not SoundEffect effect || effect.IsDisposed)
             {
+                if (clip.Pcm16 == null) throw new InvalidOperationException($"the samples of {clip.Name} were let go with their sound");
                 var channels = clip.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo;
                 effect = new SoundEffect(clip.Pcm16, clip.SampleRate, channels);
                 clip.HostSound = effect;
+                // OpenAL keeps its own copy of the samples (a music track's are megabytes).
+                HeldElsewhere.LetGo(clip.Pcm16.Length);
+                clip.ReleaseSamples();
             }
             return effect.CreateInstance();
         }

@@ -244,6 +244,13 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
         _keysBeforeCount = count;
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        // After the frame is on the screen, so a pause for the heap delays nothing already drawn.
+        HeldElsewhere.CollectIfDue();
+    }
+
     protected override void Draw(XnaGameTime gameTime)
     {
         var box = CurrentLetterbox();

@@ -277,6 +277,7 @@ internal sealed class SharedAtlas : IDisposable
             r = outer with { Source = new XnaRect(outer.Source.X + 1, outer.Source.Y + 1, picture.Width, picture.Height) };
         }
         // The texture has the pixels now; a reset makes them again.
+        if (picture.Premultiplied != picture.Rgba) HeldElsewhere.LetGo(picture.Premultiplied.Length);
         picture.ReleasePremultiplied();
         r = r with { Owner = this };
         picture.HostTexture = r;
