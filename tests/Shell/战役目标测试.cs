@@ -52,6 +52,20 @@ public sealed class 战役目标测试 : IDisposable
         Assert.DoesNotContain("偷袭", 文字.Replace("千万别再偷袭", ""));
     }
 
+    [Theory]
+    [InlineData(1, 3, "后补还有3人没上阵，不会出战：到「队伍」点「一键上阵」。")]
+    [InlineData(0, 3, null)]   // the step itself asks to place them
+    [InlineData(1, 0, null)]
+    [InlineData(50, 3, null)]  // no room on the line-up
+    public void 后补有人而阵上有空位_提醒上阵(int 阵上, int 后补, string 提醒)
+    {
+        for (int i = 0; i < 阵上; i++) _wj.队伍[i] = 兵(1);
+        if (后补 > 0) _wj.后补队伍[兵(1).名称] = 后补;
+        var 行 = 战役目标.文字(_wj, true).Split('\n');
+        if (提醒 == null) Assert.Equal(2, 行.Length);
+        else Assert.Equal(new[] { 提醒 }, 行[2..]);
+    }
+
     [Fact]
     public void 有把握的攻占_先挑最弱的势力的最高一级()
     {

@@ -23,8 +23,16 @@ public static class 战役目标
 
     public static string 持有文字(玩家 wj) => $"{wj.势力.名称} {玩家.持有(wj.势力)}/{wj.天下总数()}";
 
-    /// <summary>The holdings line, then the next step.</summary>
-    public static string 文字(玩家 wj, bool 已打仗) => 持有文字(wj) + "\n" + 下一步(wj, 已打仗);
+    /// <summary>The holdings line, then the next step; then, while someone fights and the reserve waits with room
+    /// on the line-up, a reminder that the reserve does not fight (every step is judged on the line-up alone).</summary>
+    public static string 文字(玩家 wj, bool 已打仗)
+    {
+        var 文 = 持有文字(wj) + "\n" + 下一步(wj, 已打仗);
+        int 后补 = wj.后补队伍.Values.Sum();
+        if (后补 > 0 && wj.队伍空位() >= 0 && wj.队伍.Any(x => x != null))
+            文 += $"\n后补还有{后补}人没上阵，不会出战：到「队伍」点「一键上阵」。";
+        return 文;
+    }
 
     public static string 下一步(玩家 wj, bool 已打仗) => 建议出(wj, 已打仗).文字;
 
