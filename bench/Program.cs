@@ -16,6 +16,7 @@ internal static class BenchProgram
         ["battle-window"] = () => 战斗基准.窗口(参数),
         ["battle-model"] = () => 战局基准.运行(参数),
         ["goals"] = 目标.运行,
+        ["raster-floor"] = () => 目标.地板(),
         ["idle"] = () => 目标.闲置(参数),
         ["home"] = () => 启动基准.首页(参数),
         ["burn"] = 目标.占满,

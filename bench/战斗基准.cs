@@ -139,6 +139,7 @@ internal static class 战斗基准
         double 最慢 = 0, 内存 = 0, 超时毫秒 = 定速 ? 20 : 1000.0 / 60;
         long 上一帧 = 0, 绘制 = 0, 最多绘制 = 0, 换纹理 = 0, 绘制帧 = 0, 精灵 = 0;
         double 起始处理器 = 0, 处理器 = 0;
+        (double 游戏, double 光栅, double 其余) 起始线程 = default, 线程 = default;
         long 起始缺页 = 0, 缺页 = 0;
         // The game thread's own work a frame: from the frame's start (input fed, the engine about to step its
         // rules and views) to the end of its draw, the wait for the screen left out.
@@ -158,6 +159,7 @@ internal static class 战斗基准
                 钟.Start();
                 上一帧 = 现在;
                 起始处理器 = 目标.处理器秒(Environment.ProcessId);
+                起始线程 = 目标.线程处理器秒(Environment.ProcessId);
                 起始缺页 = 目标.缺页(Environment.ProcessId);
                 return;
             }
@@ -170,6 +172,8 @@ internal static class 战斗基准
             {
                 钟.Stop();
                 处理器 = 目标.处理器秒(Environment.ProcessId) - 起始处理器;
+                var 此时 = 目标.线程处理器秒(Environment.ProcessId);
+                线程 = (此时.游戏线程 - 起始线程.游戏, 此时.光栅线程 - 起始线程.光栅, 此时.其余 - 起始线程.其余);
                 缺页 = 目标.缺页(Environment.ProcessId) - 起始缺页;
                 内存 = 目标.常驻内存(Environment.ProcessId);
                 引擎.Quit();
@@ -213,6 +217,8 @@ internal static class 战斗基准
             double 空白处理器 = 目标.空白值(参数), 空白内存 = 目标.空白值(参数, 1);
             if (double.IsNaN(空白处理器)) Console.WriteLine($"  CPU a frame         {处理器帧,8:0.00} ms   (all threads)");
             else 数字.对空白("CPU a battle frame over all threads", 处理器帧, "ms", 空白处理器, 2);
+            double 帧数 = Math.Max(1, 测量帧);
+            Console.WriteLine($"  of it, a frame      game thread {线程.游戏 * 1000 / 帧数:0.00} ms, rasteriser threads (llvmpipe) {线程.光栅 * 1000 / 帧数:0.00} ms, other threads {线程.其余 * 1000 / 帧数:0.00} ms");
             if (double.IsNaN(空白内存)) Console.WriteLine($"  RSS in the battle   {内存,8:0.0} MiB");
             else 数字.对空白("RSS in a battle", 内存, "MiB", 空白内存, 1.5);
         }

@@ -50,9 +50,25 @@ internal static class 目标
         Console.WriteLine($"blank window, {空白窗口.测量帧数} frames unthrottled: CPU a frame {空白处理器:0.00} ms (all threads), RSS {空白内存:0.0} MiB");
         string 处理器 = 空白处理器.ToString(CultureInfo.InvariantCulture), 内存 = 空白内存.ToString(CultureInfo.InvariantCulture);
         子进程("battle-window", "--blank", 处理器, 内存);
+        地板(空白处理器);
         子进程("battle-window", "--paced", "--loaded");
         子进程("idle", "--blank", 内存);
         启动基准.首页([]);
+    }
+
+    /// <summary>
+    /// What the software rasteriser alone costs a frame for whole layers of painted, filtered and blended pixels: the
+    /// blank window painting 1, 2 (about a battle's overdraw) and 4 window-sized quads of a texture, against its own
+    /// clear and present. A battle frame cannot cost less than the layers it paints.
+    /// </summary>
+    public static void 地板(double 空白处理器 = double.NaN)
+    {
+        if (double.IsNaN(空白处理器)) 空白处理器 = 空白窗口.帧().处理器;
+        foreach (int 层 in new[] { 1, 2, 4 })
+        {
+            double 处理器 = 空白窗口.帧(层).处理器;
+            Console.WriteLine($"blank window painting {层} window-sized blended textured quad{(层 > 1 ? "s" : "")} a frame: CPU a frame {处理器:0.00} ms (all threads; {处理器 / 空白处理器:0.00}x its clear and present alone, {空白处理器:0.00} ms)");
+        }
     }
 
     /// <summary>The figure after "--blank" in a benchmark's arguments (the blank window's, passed down), or NaN.</summary>
@@ -140,6 +156,26 @@ internal static class 目标
         return (long.Parse(后[11]) + long.Parse(后[12])) / 100.0;
     }
 
+    /// <summary>CPU seconds so far of a process's threads by what they are: the main (game) thread, the software
+    /// rasteriser's threads (named llvmpipe-N by Mesa) and the rest (the runtime's, sound); from /proc.</summary>
+    public static (double 游戏线程, double 光栅线程, double 其余) 线程处理器秒(int pid)
+    {
+        double 游戏 = 0, 光栅 = 0, 总 = 处理器秒(pid);
+        foreach (var 目录 in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+        {
+            try
+            {
+                var 字段 = File.ReadAllText(Path.Combine(目录, "stat"));
+                var 后 = 字段[(字段.LastIndexOf(')') + 2)..].Split(' ');
+                double 秒 = (long.Parse(后[11]) + long.Parse(后[12])) / 100.0;
+                if (Path.GetFileName(目录) == pid.ToString(CultureInfo.InvariantCulture)) 游戏 += 秒;
+                else if (File.ReadAllText(Path.Combine(目录, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal)) 光栅 += 秒;
+            }
+            catch (IOException) { } // a thread that ended meanwhile
+        }
+        return (游戏, 光栅, 总 - 游戏 - 光栅);
+    }
+
     /// <summary>Minor page faults of a process so far, from /proc: pages the process took from the system again.</summary>
     public static long 缺页(int pid)
     {
@@ -167,12 +203,14 @@ internal static class 空白窗口
 
     private static string 程序 => Path.Combine(AppContext.BaseDirectory, "blank-window", "blank-window");
 
-    /// <summary>CPU a frame over all threads (ms) and resident memory (MiB), after a warm-up, unthrottled.</summary>
-    public static (double 处理器, double 内存) 帧()
+    /// <summary>CPU a frame over all threads (ms) and resident memory (MiB), after a warm-up, unthrottled; with
+    /// layers, each frame also paints that many window-sized blended quads of a texture.</summary>
+    public static (double 处理器, double 内存) 帧(int 层数 = 0)
     {
         var psi = new ProcessStartInfo(程序) { UseShellExecute = false, RedirectStandardOutput = true };
         psi.ArgumentList.Add("frames");
         psi.ArgumentList.Add(测量帧数.ToString(CultureInfo.InvariantCulture));
+        if (层数 > 0) psi.ArgumentList.Add(层数.ToString(CultureInfo.InvariantCulture));
         using var p = Process.Start(psi)!;
         var 行 = p.StandardOutput.ReadLine()!.Split(' ');
         p.WaitForExit();
