@@ -347,8 +347,11 @@ public sealed class DisplayList : IRenderer
             if (c.Op != Op.Box || c.Fill.A <= 0 || c.Fill.A >= 1 || (c.BorderWidth > 0 && c.Border.A > 0)) continue;
             var b = _bounds[i];
             if (b.Width <= 0 || b.Height <= 0) continue;
-            for (int k = i - 1; k >= Math.Max(0, i - MaxGroundSearch); k--)
+            // A box of a picture looks no further back than its picture.
+            int stop = Math.Max(Math.Max(0, i - MaxGroundSearch), _pictureOf[i]);
+            for (int k = i - 1; k >= stop; k--)
             {
+                k = PastPictureClearOf(k, b);
                 ref var under = ref _commands[k];
                 if (IsMarker(under.Op)) continue;
                 var o = _bounds[k];
@@ -368,6 +371,15 @@ public sealed class DisplayList : IRenderer
                 break;
             }
         }
+    }
+
+    /// <summary>Walking back, the end of a picture that lies clear of an area is passed over whole: its begin instead.</summary>
+    private int PastPictureClearOf(int k, RectF area)
+    {
+        ref var c = ref _commands[k];
+        if (c.Op != Op.EndPicture) return k;
+        var o = _bounds[c.TextLength];
+        return o.X < area.Right && area.X < o.Right && o.Y < area.Bottom && area.Y < o.Bottom ? k : c.TextLength;
     }
 
     private bool CoveredByOccluder(RectF r)
@@ -571,6 +583,7 @@ public sealed class DisplayList : IRenderer
         if (area.Width <= 0 || area.Height <= 0) return default;
         for (int k = begin - 1; k >= Math.Max(0, begin - MaxGroundSearch); k--)
         {
+            k = PastPictureClearOf(k, area);
             ref var under = ref _commands[k];
             if (IsMarker(under.Op)) continue;
             var o = _bounds[k];
