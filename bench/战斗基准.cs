@@ -145,6 +145,10 @@ internal static class 战斗基准
         // rules and views) to the end of its draw, the wait for the screen left out.
         long 帧起 = 0;
         var 游戏线程 = new List<double>();
+        var 步 = new List<double>();
+        var 记录 = new List<double>();
+        var 存图 = new List<double>();
+        var 绘制用时 = new List<double>();
         窗口.Ready = () => 模拟观看.开战(引擎, 设定);
         // A frame's time runs from the start of one frame's work to the next's (paced, after the sleep).
         窗口.EachFrame = () =>
@@ -183,6 +187,10 @@ internal static class 战斗基准
         {
             if (!钟.IsRunning) return;
             游戏线程.Add(Stopwatch.GetElapsedTime(帧起).TotalMilliseconds);
+            步.Add(f.StepMs);
+            记录.Add(f.RecordMs);
+            存图.Add(f.KeepMs);
+            绘制用时.Add(f.PaintMs);
             if (f.DrawCalls == 0) return;
             绘制帧++;
             绘制 += f.DrawCalls;
@@ -224,6 +232,9 @@ internal static class 战斗基准
         }
         游戏线程.Sort();
         double 中位 = 游戏线程.Count > 0 ? 游戏线程[游戏线程.Count / 2] : double.NaN;
+        static string 均(List<double> x) => (x.Count > 0 ? x.Average() : double.NaN).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+        Console.WriteLine($"  the game thread's parts, mean a frame: engine step {均(步)} ms, recording and culling {均(记录)} ms, " +
+                          $"drawing changed pictures {均(存图)} ms, painting (the driver's vertex work included) {均(绘制用时)} ms");
         int 之前 = Array.IndexOf(参数, "--before");
         if (之前 >= 0 && 之前 + 1 < 参数.Length)
             数字.对照("battle 50 v 50 at 8x in the window, the game thread a frame (rules, views, draw), median", 中位, "ms", "before",

@@ -138,8 +138,12 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
         float step = _options.Unthrottled ? (float)gameTime.ElapsedGameTime.TotalSeconds : 1f / 60;
         if (!_options.Unthrottled) Pace();
         _engine.Guard(_input ??= FeedInput);
+        long t0 = Stopwatch.GetTimestamp();
         _engine.Step(step);
+        long t1 = Stopwatch.GetTimestamp();
         Record();
+        _stepTicks = t1 - t0;
+        _recordTicks = Stopwatch.GetTimestamp() - t1;
         base.Update(gameTime);
     }
 
@@ -254,9 +258,11 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     protected override void Draw(XnaGameTime gameTime)
     {
         var box = CurrentLetterbox();
+        long t0 = Stopwatch.GetTimestamp();
         // Pictures are drawn into before the frame: switching targets in the middle of it would lose the window's.
         _renderer.Prepare(box);
         _shown.KeepPictures(_renderer, _kept);
+        long t1 = Stopwatch.GetTimestamp();
         if (_shots.Count > 0) TakeShots(box);
         GraphicsDevice.SetRenderTarget(null);
         DrawFrame(box);
@@ -264,10 +270,15 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
         {
             var m = GraphicsDevice.Metrics;
             double overdraw = _renderer.PaintedPixels / (double)((long)box.WindowWidth * box.WindowHeight);
-            _options.AfterDraw(new DesktopFrame(m.DrawCount, m.SpriteCount, m.TextureCount, box, overdraw));
+            long t2 = Stopwatch.GetTimestamp();
+            _options.AfterDraw(new DesktopFrame(m.DrawCount, m.SpriteCount, m.TextureCount, box, overdraw,
+                Ms(_stepTicks), Ms(_recordTicks), Ms(t1 - t0), Ms(t2 - t1)));
         }
         base.Draw(gameTime);
     }
+
+    private long _stepTicks, _recordTicks;
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private void DrawFrame(Letterbox box)
     {

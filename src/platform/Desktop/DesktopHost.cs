@@ -28,8 +28,12 @@ public sealed class DesktopOptions
     public string BrushFontFile { get; set; }
 }
 
-/// <summary>What a frame's observer can read about the frame just drawn; overdraw is sprite pixels per window pixel.</summary>
-public readonly record struct DesktopFrame(long DrawCalls, long Sprites, long TextureSwitches, Letterbox Letterbox, double Overdraw);
+/// <summary>What a frame's observer can read about the frame just drawn; overdraw is sprite pixels per window pixel.
+/// The game thread's time in its parts, in milliseconds: the engine's step (rules, views, layout), recording the
+/// frame and culling it, drawing its changed pictures into their regions, and painting it (the driver's share
+/// included, the present not).</summary>
+public readonly record struct DesktopFrame(long DrawCalls, long Sprites, long TextureSwitches, Letterbox Letterbox, double Overdraw,
+    double StepMs = 0, double RecordMs = 0, double KeepMs = 0, double PaintMs = 0);
 
 /// <summary>The window host: a MonoGame window that steps the engine and draws its tree every frame.</summary>
 public static class DesktopHost
