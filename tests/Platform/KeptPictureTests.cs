@@ -210,7 +210,7 @@ public class KeptPictureTests
         }
         var live = Frame(Field).Draws.ToList();
         Frame(Field);
-        Assert.Equal(grounded, !_keeper.LastGround.IsNone);
+        Assert.True(grounded == !_keeper.LastGround.IsNone, under);
         if (!grounded) return;
         Assert.Equal(CellRect, _keeper.LastGround.Area);
         Assert.Equal(Panel, _keeper.LastGround.Fill);
