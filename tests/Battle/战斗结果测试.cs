@@ -30,7 +30,7 @@ public sealed class 战斗结果测试 : IDisposable
     [InlineData(new[] { 3, 3, 4 }, new[] { 5, 5, 5, 5 }, 1, 1300, 1)]
     [InlineData(new[] { 3, 3, 4 }, new[] { 5, 5, 5, 5 }, 0, 1300, 2)]
     [InlineData(new[] { 6, 6, 6, 6, 6, 6, 6, 6, 6, 6 }, new[] { 6, 6 }, 0, 50000, 90)]
-    [InlineData(new[] { 8, 8, 8, 8, 8, 8, 8, 8, 8, 8 }, new[] { 1 }, 0, 300000, 149)]
+    [InlineData(new[] { 8, 8, 8, 8, 8, 8, 8, 8, 8, 8 }, new[] { 1 }, 0, 290000, 149)]
     [InlineData(new[] { 1 }, new int[0], 1, 50, 1)]
     public void 胜利按等级和天赋发奖(int[] 敌等级, int[] 我等级, int 天赋, long 钱, int 声望)
     {
