@@ -28,7 +28,8 @@ public sealed class 战役目标测试 : IDisposable
         { "reserve, fought", 0, 3, 500, 100, true, "下一步：到「队伍」把后补的兵排上阵" },
         { "first fight", 1, 0, 0, 100, false, "下一步：点「赚钱」讨伐" },
         { "below 0", 3, 0, -10, 100, true, "声望低于0，招募处已关闭" },
-        { "weak, fought", 1, 0, 0, 100, true, "下一步：壮大队伍" },
+        { "weak, fought", 1, 0, 0, 100, true, "下一步：壮大队伍——眼下没有一处城池有把握拿下。先「招兵」添人，再点「赚钱」讨伐" },
+        { "weak, fought, no money", 1, 0, 0, 99, true, "下一步：壮大队伍——眼下没有一处城池有把握拿下。先点「赚钱」讨伐" },
         { "strong, fought", 8, 0, 0, 10_000_000, true, "下一步：「战争」里攻打" },
         // Short of wages, a fight that pays more than the capture in reach comes first; a capital's garrison of
         // level 8 pays more than any hunt, a level-6 line-up's city less.

@@ -66,7 +66,9 @@ public static class 战役目标
         if (攻 != null)
             return new(复国 + $"下一步：「战争」里攻打{攻.Value.目标.名称}，{打架名[攻.Value.行动]}有把握。", "出战",
                 new 平衡军队.目标("war", 攻.Value.目标.索引, 攻.Value.行动));
-        return 第一仗(wj, 复国 + "下一步：壮大队伍——眼下没有一处城池有把握拿下。先");
+        // Growing the army starts at the recruiting places whenever the money buys a draw and there is room.
+        bool 能招 = wj.钱 >= 最便宜单抽(wj) && wj.队伍空位数量() > 0;
+        return 第一仗(wj, 复国 + "下一步：壮大队伍——眼下没有一处城池有把握拿下。先" + (能招 ? "「招兵」添人，再" : ""));
     }
 
     private static readonly string[] 打架名 = { "偷袭商人", "偷袭村庄", "攻占村庄", "攻占城池", "攻占城镇", "攻占首都" };
