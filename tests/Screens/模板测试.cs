@@ -21,13 +21,15 @@ public class 模板测试
         .Where(t => t.根类 != null && !无日志.Contains(t.路径) && !t.路径.StartsWith("UI/功能/"))
         .Select(t => t.路径));
 
-    /// <summary>The names the screens give their titles and their hint lines.</summary>
-    private static readonly HashSet<string> 标题和提示 = new() { "页标题", "标题", "说明", "提示", "保底提示", "我方" };
+    /// <summary>The names the screens give their titles and their hint lines (the battle's sides' marks too).</summary>
+    private static readonly HashSet<string> 标题和提示 = new() { "页标题", "标题", "说明", "提示", "保底提示", "我方", "敌方标记", "我方标记" };
 
     /// <summary>
     /// The log popup's band, and the advertising service's toasts, lie where no screen keeps a control, a title or
     /// a hint: a message never hides a button, a toggle, a slider, a list one could scroll, a screen's title or the
-    /// line that says what to do, whatever screen is open, at the reference size and at the largest interface.
+    /// line that says what to do, whatever screen is open, at the reference size and at the largest interface. The
+    /// messages are already showing when the screen opens (a month's wages, then a fight), so a screen that covers
+    /// the status bar moves them when it comes.
     /// </summary>
     [Theory]
     [MemberData(nameof(面板))]
@@ -43,22 +45,22 @@ public class 模板测试
         UI.单例.缩放(缩放 / 100f);
         Engine.Current.InterfaceScale = 缩放 / 100f;
         f.显示日志();
-        var 带 = UI.单例.获取面板<日志>(日志.路径).获取对象["日志窗"].WorldRect;
         // Two at once (the band's room), one the longest the game's adverts show.
         AdSdk.Current.ShowToast("奖励广告未播放完成,无法获得奖励");
         AdSdk.Current.ShowToast("捡到一万两白银");
+        // In the status bar's layer, over the status bar, as the pages that cover it are shown.
+        var 根 = 加载资源.单例.加载<GameObject>(路径);
+        根.Node.SetParent(UI.单例.获取层级对象(UI层级.上层));
+        f.帧();
+        var 带 = UI.单例.获取面板<日志>(日志.路径).获取对象["日志窗"].WorldRect;
         var 提示框 = AdSdk.Current.ToastRects.ToList();
         Assert.Equal(2, 提示框.Count);
-        var 根 = 加载资源.单例.加载<GameObject>(路径);
-        根.Node.SetParent(UI.单例.获取层级对象(UI层级.底层));
-        f.帧();
         var 控件 = new List<Control>();
         根.GetComponentsInChildren(控件, true);
         // Drop cells of the line-up are controls too: a card is dragged onto them.
         var 盖住 = 控件
             .Where(c => c is Button or Toggle or Slider or ScrollView || c.GameObject.Tag == "队伍位置"
-                        // A fight sends no message; its end's messages come with the result page over its title.
-                        || c is Label && 标题和提示.Contains(c.GameObject.Name) && 路径 != 游戏界面.战斗)
+                        || c is Label && 标题和提示.Contains(c.GameObject.Name))
             .SelectMany(c => new[] { ("日志", 带) }.Concat(提示框.Select(r => ("广告提示", r)))
                 .Where(b => c.Node.WorldRect.Intersect(b.Item2) is { Width: > 0, Height: > 0 })
                 .Select(b => $"{缩放}% {b.Item1} 盖住 {c.GameObject.Name} {c.Node.WorldRect}"));

@@ -27,6 +27,9 @@ public class 战斗 : 面板基类
     public const int 列数 = 战局.列数;
     public const int 行数 = 战局.行数;
 
+    /// <summary>The battle covers the status bar: messages go below its title bar instead.</summary>
+    public override ScreenBand? 消息位置 => 游戏资料.战场消息带;
+
     public string 战斗原因;
     /// <summary>0 the enemy team, 1 the player's line-up itself (not a copy).</summary>
     public List<小兵[]> 双方队伍;

@@ -18,6 +18,10 @@ public partial class 战斗结果 : 面板基类
 {
     public const string 路径 = "UI/战斗结果";
 
+    /// <summary>Over the battle, the page keeps the status bar's band free for the messages (the fight's end brings
+    /// them): its banner and its page begin below it.</summary>
+    public override ScreenBand? 消息位置 => 游戏资料.状态栏消息带;
+
     public 玩家 wj;
     public 小兵[] 敌人队伍;
     public List<小兵> 俘虏列表 = new();

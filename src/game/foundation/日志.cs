@@ -27,10 +27,11 @@ public class 日志 : 面板基类
 
     public string[] 颜色 = (string[])消息颜色.Clone();
 
+    private ScreenBand _带;
+
     protected override void OnEnable()
     {
-        // The same strip the advertising service's toasts use, so neither ever covers a title, hint or control.
-        游戏资料.档案.NoticeBand?.Apply(获取对象["日志窗"]);
+        放进消息带();
         事件.单例.添加监听事件<日志消息>(事件名, 收到);
         事件.单例.添加监听事件<警告消息>(警告事件名, 收到警告);
     }
@@ -39,6 +40,19 @@ public class 日志 : 面板基类
     {
         事件.单例.移除监听事件<日志消息>(事件名, 收到);
         事件.单例.移除监听事件<警告消息>(警告事件名, 收到警告);
+    }
+
+    // The same strip the advertising service's toasts use, so neither ever covers a title, hint or control; it
+    // moves when a page that covers the status bar comes or goes, messages already showing with it.
+    protected override void Update()
+    {
+        if (游戏资料.当前消息带() != _带) 放进消息带();
+    }
+
+    private void 放进消息带()
+    {
+        _带 = 游戏资料.当前消息带();
+        _带.Apply(获取对象["日志窗"]);
     }
 
     private void 收到(日志消息 消息) => 更新日志(消息.文字, 消息.颜色);

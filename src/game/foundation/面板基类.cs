@@ -53,6 +53,10 @@ public class 面板基类 : Component
 
     protected virtual void 点击(string 名称) { }
 
+    /// <summary>Where the messages go while this page is the topmost of the status bar's layer that names a place
+    /// (<see cref="游戏资料.当前消息带"/>): a page that covers the status bar names one of its own; null for the rest.</summary>
+    public virtual ScreenBand? 消息位置 => null;
+
     protected virtual void 改变(string 名称, bool 选中) { }
 
     /// <summary>The names of the buttons that close a page or go back, in the order Esc tries them.</summary>

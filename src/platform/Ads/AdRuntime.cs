@@ -192,7 +192,9 @@ internal sealed class ToastStack
     /// <summary>The toasts' boxes on screen now, oldest first.</summary>
     internal IEnumerable<RectF> Rects => _items.Select(i => i.Go.Node.WorldRect);
 
-    private ScreenBand? NoticeBand => _owner.Playing == null ? _owner.GameObject.Scene.Engine.Profile.NoticeBand : null;
+    private ScreenBand? NoticeBand => _owner.Playing == null ? _owner.GameObject.Scene.Engine.Profile.NoticeBand?.Invoke() : null;
+    // The band the toasts were last laid out in: when the game's band moves, they follow.
+    private ScreenBand? _arranged;
 
     private Node Root
     {
@@ -240,6 +242,7 @@ internal sealed class ToastStack
 
     public void Step(float dt)
     {
+        if (_items.Count > 0 && NoticeBand != _arranged) Arrange();
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var item = _items[i];
@@ -266,6 +269,7 @@ internal sealed class ToastStack
     {
         if (_root == null || _root.IsDestroyed) return;
         var band = NoticeBand;
+        _arranged = band;
         if (band is { } b)
         {
             ServiceViews.FitToInterface(_root.Node);

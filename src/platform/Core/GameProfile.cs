@@ -28,10 +28,11 @@ public sealed record GameProfile
     /// left untouched: defaults hold for the run and nothing is written.</summary>
     public string SettingsUnreadableNotice { get; init; } = "settings file cannot be read now; defaults for this run, nothing stored";
 
-    /// <summary>Where the platform's own short notices (the advertising service's toasts) go: a strip of the
-    /// game's layout, laid out and drawn at the player's interface size as the game's screens are, where the game
-    /// keeps no title, hint or control. None: near the bottom of the window.</summary>
-    public ScreenBand? NoticeBand { get; init; }
+    /// <summary>Where the platform's own short notices (the advertising service's toasts) go now: a strip of the
+    /// game's layout, laid out and drawn at the player's interface size as the game's screens are, where the
+    /// screen on top keeps no title, hint or control. Asked again every frame while notices show, so they move when
+    /// the game's screen changes. None (or no answer): near the bottom of the window.</summary>
+    public Func<ScreenBand?> NoticeBand { get; init; }
 
     public static readonly GameProfile Unnamed = new();
 }
