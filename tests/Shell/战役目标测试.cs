@@ -35,6 +35,7 @@ public sealed class 战役目标测试 : IDisposable
         // level 8 pays more than any hunt, a level-6 line-up's city less.
         { "strong, short of wages", 8, 0, 0, 0, true, "下一步：「战争」里攻打" },
         { "level 6, short of wages", 6, 0, 0, 0, true, "下一步：军饷只够0个月，先点「赚钱」讨伐" },
+        { "level 6, in debt", 6, 0, 0, -1487, true, "下一步：已欠军饷1487两，先点「赚钱」讨伐" },
     };
 
     [Theory]
