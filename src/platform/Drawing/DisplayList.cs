@@ -303,8 +303,9 @@ public sealed class DisplayList : IRenderer
         }
     }
 
-    /// <summary>Every request's bounds inside its clip, and each picture's (on its begin): all its requests whole, and
-    /// two pixels more, as glyphs may reach a little past the advance they are measured by.</summary>
+    /// <summary>Every request's bounds inside its clip, and each picture's (on its begin): all its requests whole, a
+    /// text's two pixels more, as glyphs may reach a little past the advance they are measured by, and a quarter pixel
+    /// all round, so that rounding to whole pixels never leaves an edge of what it holds outside it.</summary>
     private void PictureBounds(float pixel)
     {
         for (int i = 0; i < _count; i++)
@@ -316,11 +317,12 @@ public sealed class DisplayList : IRenderer
             _bounds[i] = raw.Intersect(c.Clip);
             int p = _pictureOf[i];
             if (p < 0 || raw.Width <= 0 || raw.Height <= 0) continue;
+            if (c.Op == Op.Text) raw = Outset(raw, 2 * pixel);
             var b = _bounds[p];
             _bounds[p] = b.Width <= 0 ? raw : Union(b, raw);
         }
         for (int i = 0; i < _count; i++)
-            if (_commands[i].Op == Op.BeginPicture && _bounds[i].Width > 0) _bounds[i] = Outset(_bounds[i], 2 * pixel);
+            if (_commands[i].Op == Op.BeginPicture && _bounds[i].Width > 0) _bounds[i] = Outset(_bounds[i], pixel / 4);
     }
 
     private static RectF Union(RectF a, RectF b)
