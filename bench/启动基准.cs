@@ -65,7 +65,8 @@ internal static class 启动基准
 
     /// <summary>
     /// The play command's program (the precompiled Release build) from launch to its first home frame: the script
-    /// prints the title on the frame the home screen is up, and the time is read when that line arrives. Median of
+    /// prints the title at the start of the frame after the first one that drew the home screen, and the time is
+    /// read when that line arrives. Median of
     /// five cold runs, each after a run of the blank window to its first frame, whose median it is held against. The
     /// runs share one data folder that a first, unmeasured run has used, as a player's starts do.
     /// </summary>
@@ -79,7 +80,9 @@ internal static class 启动基准
         }
         var 数据 = Directory.CreateTempSubdirectory("juyi-bench-home-").FullName;
         var 脚本 = Path.Combine(数据, "首页.txt");
-        File.WriteAllText(脚本, "wait-for 标题\nprint 标题\nquit\n");
+        // The title is found at the start of the frame that first draws the home screen; one frame later that frame
+        // has been presented, as the blank window's line comes once its first frame is.
+        File.WriteAllText(脚本, "wait-for 标题\nwait 1\nprint 标题\nquit\n");
         var 各次 = new List<double>();
         var 空白各次 = new List<double>();
         for (int i = -1; i < 冷启动次数; i++)
