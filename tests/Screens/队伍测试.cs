@@ -81,6 +81,20 @@ public sealed class 队伍测试 : IDisposable
         Assert.Equal(0f, 页.后补小兵十合一cg[兵(0, 8).名称].Alpha);
         _f.点击("一键合成");
         Assert.Equal(12, _wj.后补队伍[兵(0, 8).名称]);
+        Assert.Equal(new[] { 队伍.无可合成 }, _f.消息());
+    }
+
+    /// <summary>Ten of a kind on the line-up and nine in the reserve: nothing to merge, and the button says why.</summary>
+    [Fact]
+    public void 一键合成无可合成_说明缘故不问不动()
+    {
+        for (int i = 0; i < 10; i++) 上阵(i, 兵(1, 3));
+        后补(兵(1, 3), 9);
+        打开();
+        _f.点击("一键合成");
+        Assert.Null(确认框.当前);
+        Assert.Equal(9, _wj.后补队伍[兵(1, 3).名称]);
+        Assert.Equal(new[] { 队伍.无可合成 }, _f.消息());
     }
 
     [Fact]

@@ -392,6 +392,8 @@ public class 队伍 : 面板基类
     /// Every entry of ten or more mergeable soldiers, by the counts at the click; one target kind per entry, drawn
     /// first and named in the question before anything is merged.
     /// </summary>
+    public const string 无可合成 = "没有可合成的兵：后补里同名的兵满十个才能合成，阵上的不算";
+
     private void 一键合成()
     {
         var 计划 = new List<(string 名称, int 份数, 小兵 目标)>();
@@ -401,7 +403,12 @@ public class 队伍 : 面板基类
             if (记录.等级 > 可合成等级 || 数量 < 合成数量) continue;
             计划.Add((名称, 数量 / 合成数量, 选择合成小兵(记录)));
         }
-        if (计划.Count == 0) return;
+        if (计划.Count == 0)
+        {
+            // Otherwise the button does nothing at all, which reads as broken when ten stand on the line-up.
+            提示.更新日志(无可合成, Juyi.Foundation.日志.中性);
+            return;
+        }
         var 文字 = new System.Text.StringBuilder("将合成：");
         foreach (var (名称, n, 目标) in 计划)
             文字.Append('\n').AppendFormat("{0}个{1} → {2}个{3}", n * 合成数量, 名称, n, 合成说明(目标));
