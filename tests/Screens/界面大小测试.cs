@@ -139,7 +139,8 @@ public sealed class 界面大小测试
     /// <summary>
     /// The battle field keeps its grid at its own size and is scaled as a whole into the room between the two bars,
     /// a card keeping its share of its cell. Up to 100 % it fits the room, centred. Above, it is drawn at its 100 %
-    /// scale times the interface size, starts centred on the front where the sides meet, is clipped to the room and
+    /// scale times the interface size, starts on the front where the sides meet and sideways on the columns where
+    /// soldiers stand (a lone soldier in the outer column whole in view), is clipped to the room and
     /// pans with a drag, the wheel (shift: sideways) and the arrow keys, to the field's edges and no further, while
     /// the fight goes on, two bars along the room showing where the view is; a drag over the speed buttons presses
     /// none, a tap on one still does.
@@ -160,7 +161,8 @@ public sealed class 界面大小测试
         f.帧(3);
         wj.队伍[0] = 战斗夹具.兵(血量: 100_000);
         wj.倍速 = 1;
-        开战.开始(战斗夹具.队伍((0, 战斗夹具.兵(血量: 100_000))), "打野");
+        // The enemy across all five columns, the player's one soldier in the outer one.
+        开战.开始(战斗夹具.队伍((0, 战斗夹具.兵(血量: 100_000)), (战斗.列数 - 1, 战斗夹具.兵(血量: 100_000))), "打野");
         f.帧(5);
         var zd = UI.单例.获取面板<战斗>(战斗.路径);
         var 区 = zd.战场.Parent.WorldRect;
@@ -169,9 +171,19 @@ public sealed class 界面大小测试
         // At 100 % the field fills its room exactly (scale 1).
         float 倍 = s * (缩放 > 100 ? 1f : 合);
         Assert.Equal(倍, zd.战场.WorldScale.X, 3);
-        Assert.Equal(区.Center.X, 场.Center.X, 1);
         Assert.Equal(区.Center.Y, 场.Center.Y, 1);
         var 卡 = zd.队伍单位[1, 0].g.Node.WorldRect;
+        if (缩放 <= 100) Assert.Equal(区.Center.X, 场.Center.X, 1);
+        else
+        {
+            // Sideways it starts on the columns where soldiers stand, the player's own lone soldier in the outer
+            // column whole in view, and so the enemy's beside it.
+            for (int v = 0; v < 2; v++)
+            {
+                var 兵 = zd.队伍单位[v, 0].g.Node.WorldRect;
+                Assert.True(兵.X >= 区.X && 兵.Right <= 区.Right, $"side {v}'s slot 0 {兵} outside the view {区}");
+            }
+        }
         Assert.Equal(198 * 倍, 卡.Width, 1);
         Assert.Equal(1056 * 倍 / 战斗.列数, zd.队伍父级[1, 0].WorldRect.Width + 6 * 倍, 1);
 

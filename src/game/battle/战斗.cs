@@ -149,6 +149,7 @@ public class 战斗 : 面板基类
         初始化队伍(0);
         初始化队伍(1);
         读取格子中心();
+        取景();
         // Every label and horse the fight can need is made now, so a frame of the fight makes nothing.
         int 文字 = 飞行文字上限();
         对象池.单例.预备(投掷物.路径, 文字);
@@ -366,6 +367,42 @@ public class 战斗 : 面板基类
                 var d = _格子中心[v, i] - new Vector2(_战场矩形.X, _战场矩形.Y);
                 _格心[v, i] = new Vector2(d.X / _格子缩放.X, d.Y / _格子缩放.Y);
             }
+    }
+
+    /// <summary>
+    /// Where a field larger than its room starts: on the front where the sides meet, and sideways on the middle of
+    /// the columns where soldiers stand, both sides', moved as little as it takes to keep the player's own soldiers
+    /// whole in view when they fit (a lone soldier in an outer column against a wide enemy); the pan keeps it within
+    /// the field's edges. A field that fits its room does not pan, so nothing moves there.
+    /// </summary>
+    private void 取景()
+    {
+        var 区 = 场区;
+        if (区 == null) return;
+        var (左, 右) = 占据(0, 1);
+        if (左 > 右) return;
+        float x = (左 + 右) / 2;
+        // The room's half width in the field's units.
+        float 半视 = 区.Node.Size.X / 2 / 战场.LocalScale.X;
+        var (己左, 己右) = 占据(1, 1);
+        if (己左 <= 己右) x = 己右 - 己左 <= 2 * 半视 ? Math.Clamp(x, 己右 - 半视, 己左 + 半视) : (己左 + 己右) / 2;
+        // The pan counts in the room's units from the field's centre.
+        区.PanOffset = new Vector2((x - 战场.Size.X / 2) * 战场.LocalScale.X, 0);
+    }
+
+    /// <summary>From the left edge of the leftmost to the right edge of the rightmost cell where a soldier of the
+    /// sides 从 to 到 stands, in the field's units; left above right when none does.</summary>
+    private (float 左, float 右) 占据(int 从, int 到)
+    {
+        float 半格 = 战场.Size.X / 列数 / 2, 左 = float.MaxValue, 右 = float.MinValue;
+        for (int v = 从; v <= 到; v++)
+            for (int i = 0; i < 格数; i++)
+                if (队伍单位[v, i] != null)
+                {
+                    左 = MathF.Min(左, _格心[v, i].X - 半格);
+                    右 = MathF.Max(右, _格心[v, i].X + 半格);
+                }
+        return (左, 右);
     }
 
     /// <summary>
