@@ -29,7 +29,7 @@ public class 模板测试
     /// a hint: a message never hides a button, a toggle, a slider, a list one could scroll, a screen's title or the
     /// line that says what to do, whatever screen is open, at the reference size and at the largest interface. The
     /// messages are already showing when the screen opens (a month's wages, then a fight), so a screen that covers
-    /// the status bar moves them when it comes.
+    /// the status bar moves them when it comes, and back when it goes.
     /// </summary>
     [Theory]
     [MemberData(nameof(面板))]
@@ -48,11 +48,15 @@ public class 模板测试
         // Two at once (the band's room), one the longest the game's adverts show.
         AdSdk.Current.ShowToast("奖励广告未播放完成,无法获得奖励");
         AdSdk.Current.ShowToast("捡到一万两白银");
+        f.帧();
+        var 提示框前 = AdSdk.Current.ToastRects.ToList();
+        var 日志窗 = UI.单例.获取面板<日志>(日志.路径).获取对象["日志窗"];
+        var 栏上 = 日志窗.WorldRect;
         // In the status bar's layer, over the status bar, as the pages that cover it are shown.
         var 根 = 加载资源.单例.加载<GameObject>(路径);
         根.Node.SetParent(UI.单例.获取层级对象(UI层级.上层));
         f.帧();
-        var 带 = UI.单例.获取面板<日志>(日志.路径).获取对象["日志窗"].WorldRect;
+        var 带 = 日志窗.WorldRect;
         var 提示框 = AdSdk.Current.ToastRects.ToList();
         Assert.Equal(2, 提示框.Count);
         var 控件 = new List<Control>();
@@ -65,5 +69,10 @@ public class 模板测试
                 .Where(b => c.Node.WorldRect.Intersect(b.Item2) is { Width: > 0, Height: > 0 })
                 .Select(b => $"{缩放}% {b.Item1} 盖住 {c.GameObject.Name} {c.Node.WorldRect}"));
         Assert.Empty(盖住);
+        // The frame after the page goes, the messages are back over the status bar.
+        根.Destroy();
+        f.帧();
+        Assert.Equal(栏上, 日志窗.WorldRect);
+        Assert.Equal(提示框前, AdSdk.Current.ToastRects.ToList());
     }
 }

@@ -38,7 +38,7 @@ public static class 游戏资料
             for (int i = 层.ChildCount - 1; i >= 0; i--)
             {
                 var 子 = 层.GetChild(i).GameObject;
-                if (子.ActiveInHierarchy && 子.GetComponent<面板基类>() is { 消息位置: { } 带 }) return 带;
+                if (子.ActiveInHierarchy && !子.IsGoing && 子.GetComponent<面板基类>() is { 消息位置: { } 带 }) return 带;
             }
         return 状态栏消息带;
     }
