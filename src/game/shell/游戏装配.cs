@@ -58,11 +58,9 @@ public static class 游戏装配
     }
 
     /// <param name="登录">Cover the game with the login screen, as the product starts; false for automation.</param>
-    /// <param name="类已注册">The classes are being registered elsewhere (<see cref="注册类"/> on a worker), to be
-    /// waited for before the first frame.</param>
-    public static GameObject 装配(Engine 引擎, ScriptRunner 脚本 = null, bool 登录 = true, bool 类已注册 = false)
+    public static GameObject 装配(Engine 引擎, ScriptRunner 脚本 = null, bool 登录 = true)
     {
-        if (!类已注册) 注册类();
+        注册类();
         if (脚本 != null) 脚本.ShowHandler = UI.脚本显示;
         var 启动 = new GameObject(运行游戏.对象名) { SurvivesSceneSwitch = true };
         // The advert component sits beside the startup component, which hands it to the data hub.

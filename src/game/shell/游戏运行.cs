@@ -68,20 +68,9 @@ internal static class 游戏运行
                 脚本.Tick();
                 if (脚本.Failed) 引擎.Quit();
             };
-            // Registering the classes loads some hundred types: done on a worker while the window and its device
-            // are made, and waited for before the first frame, when the first template is read.
-            var 注册 = Task.Run(游戏装配.注册类);
             bool 窗口已开 = false;
-            var 窗口 = new DesktopOptions
-            {
-                Width = 选项.窗口宽, Height = 选项.窗口高, EachFrame = 每帧,
-                Ready = () =>
-                {
-                    注册.GetAwaiter().GetResult();
-                    窗口已开 = true;
-                },
-            };
-            游戏装配.装配(引擎, 脚本, 登录: !选项.不登录, 类已注册: true);
+            var 窗口 = new DesktopOptions { Width = 选项.窗口宽, Height = 选项.窗口高, EachFrame = 每帧, Ready = () => 窗口已开 = true };
+            游戏装配.装配(引擎, 脚本, 登录: !选项.不登录);
             // The tables are read and checked on a worker while the window and its device are made.
             Juyi.Data.资源.预读表格(引擎.Resources.Root);
             try

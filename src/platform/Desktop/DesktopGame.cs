@@ -24,7 +24,8 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
 
     private readonly Engine _engine;
     private readonly DesktopOptions _options;
-    private readonly Task<(byte[] Body, byte[] Brush)> _faces;
+    private readonly byte[] _font;
+    private readonly byte[] _brushFont;
     private readonly GraphicsDeviceManager _graphics;
     private readonly List<ScreenShot> _shots = new();
     private readonly Queue<(Keys Key, bool Down)> _keyEvents = new();
@@ -46,15 +47,15 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
 
     private readonly Task<IAudioBackend> _audio;
 
-    /// <param name="faces">The body face's font file and the brush face's (or null), being read elsewhere.</param>
     /// <param name="audio">The machine's audio being opened elsewhere, taken when the content loads; null when the
     /// engine has its audio already.</param>
-    public DesktopGame(Engine engine, DesktopOptions options, Task<(byte[] Body, byte[] Brush)> faces, Task<IAudioBackend> audio = null)
+    public DesktopGame(Engine engine, DesktopOptions options, byte[] font, byte[] brushFont, Task<IAudioBackend> audio = null)
     {
         _engine = engine;
         _audio = audio;
         _options = options;
-        _faces = faces;
+        _font = font;
+        _brushFont = brushFont;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -84,8 +85,7 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     protected override void LoadContent()
     {
         DesktopHost.SetIcon(_engine, Window.Handle);
-        var (font, brushFont) = _faces.GetAwaiter().GetResult();
-        _renderer = new MonoGameRenderer(GraphicsDevice, font, CurrentLetterbox(), brushFont);
+        _renderer = new MonoGameRenderer(GraphicsDevice, _font, CurrentLetterbox(), _brushFont);
         _engine.SetService<IRenderer>(_renderer);
         _engine.SetService<IScreenCapture>(this);
         _engine.SetService<IWindowControl>(this);

@@ -47,13 +47,12 @@ public static class DesktopHost
         if (fontFile == null) throw new InvalidOperationException("a window needs a font: the game names none");
         if (!File.Exists(fontFile)) throw new FileNotFoundException("the game's font is missing", fontFile);
         var brushFile = options.BrushFontFile ?? Path.Combine(engine.Resources.Root, "fonts", "JuyiBrush-Bold.ttf");
-        // The faces are read, the pictures decode and the sound device opens on other cores while the window and its
-        // device are made here.
-        var faces = Task.Run(() => (File.ReadAllBytes(fontFile), File.Exists(brushFile) ? File.ReadAllBytes(brushFile) : null));
+        var brush = File.Exists(brushFile) ? File.ReadAllBytes(brushFile) : null;
+        // The pictures decode, and the sound device opens, on other cores while the window and its device are made here.
         PictureDecoder.DecodeAhead(PlatformResources.PictureFiles(engine.Resources.Root));
         var audio = engine.GetService<IAudioBackend>() == null ? Task.Run(() => MonoGameAudio.Open(engine.Log)) : null;
         VideoDriver.Choose();
-        using var game = new DesktopGame(engine, options, faces, audio);
+        using var game = new DesktopGame(engine, options, File.ReadAllBytes(fontFile), brush, audio);
         // The window exists once the game object does: stop here rather than run where nobody sees it.
         VideoDriver.EnsureShown();
         game.Run();
