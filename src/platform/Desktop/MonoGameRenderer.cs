@@ -549,7 +549,7 @@ public sealed class MonoGameRenderer : IPictureKeeper, IDisposable
     /// frame. A watched battle's glyphs and shapes fill a little over half of one page, its hundred cells and fifty name
     /// bands about a quarter at 540x1080: three eighths leaves them on the one page at the sizes players use.</summary>
     private const int KeptBudget = SharedAtlas.PageWidth * SharedAtlas.PageHeight * 3 / 8;
-    private const int MaxKeptSide = 512;
+    private const int MaxKeptSide = ScratchSide;
 
     private sealed class KeptPicture
     {
