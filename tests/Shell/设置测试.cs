@@ -41,7 +41,7 @@ public sealed class 设置测试 : IDisposable
         _f.帧(3);
         for (int i = 0; i <= 4; i++)
         {
-            var 字 = 面板.全部UI[$"开战{i}"].OfType<Label>().First();
+            var 字 = _f.引擎.Scene.Find($"开战{i}/文字").GetComponent<Label>();
             float 宽 = 字.Node.Size.X - 2 * 字.SideInset;
             // A rounded button keeps its rim clear of the text.
             Assert.True(字.Layout.Width <= 宽 - 16 && 字.UsedFontSize == 字.FontSize, $"开战{i} at {缩放} %: text {字.Layout.Width:0.#} in {宽:0.#}");
@@ -67,6 +67,9 @@ public sealed class 设置测试 : IDisposable
         if (按钮 == "开战0") _f.点击("开战4");
         _f.点击(按钮);
         Assert.False(_f.可点击(按钮));
+        // The one in force is lit as chosen, not merely greyed; the others are not.
+        for (int i = 0; i < 5; i++)
+            Assert.Equal("开战" + i == 按钮, _f.引擎.Scene.Find("开战" + i).GetComponent<Button>().Selected);
         _wj.倍速 = 上次;
         _wj.队伍[0] = 战斗夹具.兵(血量: 100000);
         开战.开始(战斗夹具.队伍((0, 战斗夹具.兵(血量: 100000))), "打野");

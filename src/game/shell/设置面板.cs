@@ -71,7 +71,9 @@ public class 设置面板 : 面板基类
         for (int i = 0; i < 倍速名称.Length; i++)
         {
             var 按钮 = 获取UI<Button>("开战" + i);
-            if (按钮 != null) 按钮.Interactable = 游戏设置.开战倍速 != i;
+            if (按钮 == null) continue;
+            按钮.Interactable = 游戏设置.开战倍速 != i;
+            按钮.Selected = 游戏设置.开战倍速 == i;
         }
         设置文字("缩放文字", 缩放文字(游戏设置.界面缩放));
         设置文字("色弱", "色弱友好配色：" + (配色.色弱配色 ? "开" : "关"));
