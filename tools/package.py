@@ -94,7 +94,9 @@ def nuget_root():
 def publish(rid, build, out):
     cmd = ["dotnet", "publish", PROJECT, "-c", "Release", "-r", rid, "--self-contained",
            "-p:PublishReadyToRun=true", "-p:DebugType=none", "-p:DebugSymbols=false",
-           "--artifacts-path", build, "-o", out, "-nologo", "-v", "quiet"]
+           "--artifacts-path", build, "-o", out, "-nologo", "-v", "quiet",
+           # nodes of its own, ended with it: a test run builds beside other builds, whose reused nodes may go away
+           "-nodeReuse:false"]
     print("publishing", rid, file=sys.stderr)
     subprocess.run(cmd, check=True, stdin=subprocess.DEVNULL)
 
