@@ -76,7 +76,10 @@ public sealed class 马市状态栏战况测试 : IDisposable
     public void 状态栏每帧跟上战役()
     {
         var wj = _f.新战役(天赋: 5);
-        _f.显示<玩家属性>(玩家属性.路径, UI层级.上层);
+        var 栏 = _f.显示<玩家属性>(玩家属性.路径, UI层级.上层);
+        var 钱 = 栏.全部UI["2"].OfType<Label>().First();
+        var 本色 = 钱.Color;
+        Assert.NotEqual(玩家属性.欠钱色, 本色);
         var 兵 = 资源.单例.名称_小兵.Values.First(x => x.工资 == 3);
         wj.进后补(兵.名称);
         wj.进后补(兵.名称);
@@ -93,6 +96,14 @@ public sealed class 马市状态栏战况测试 : IDisposable
         Assert.Equal("时间：2年12月", _f.状态栏(3));
         Assert.Equal("队伍工资：4两/月", _f.状态栏(4));
         Assert.Equal("马匹：-3", _f.状态栏(5));
+        // Money below 0 in the losses' red, the usual colour again from 0 on.
+        Assert.Equal(玩家属性.欠钱色, 钱.Color);
+        foreach (var (值, 色) in new[] { (0L, 本色), (-1L, 玩家属性.欠钱色), (5L, 本色) })
+        {
+            wj.钱 = 值;
+            _f.帧();
+            Assert.Equal(色, 钱.Color);
+        }
     }
 
     /// <summary>Set to 150 % while it shows, the bar draws its six figures (long ones among them) at least as large as

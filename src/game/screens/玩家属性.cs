@@ -21,6 +21,11 @@ public class 玩家属性 : 面板基类
     private readonly Label[] _标签 = new Label[6];
     // What each label shows now; long.MinValue forces the first write.
     private readonly long[] _值1 = new long[6], _值2 = new long[6];
+    // The money label's own colour, back once the money is no longer below 0.
+    private Color _钱色;
+
+    /// <summary>Money below 0 is shown in the losses' colour.</summary>
+    public static readonly Color 欠钱色 = Color.Parse(日志.消息颜色[日志.损失]);
 
     /// <summary>On a narrow canvas (<see cref="UI.画布窄"/>) the bar gives up its icons and its two columns share the
     /// room left of the back-to-home button in proportion to their longest texts (wealth and wages on the left are
@@ -54,6 +59,7 @@ public class 玩家属性 : 面板基类
             _标签[i] = 获取UI<Label>(i.ToString());
             _值1[i] = _值2[i] = long.MinValue;
         }
+        if (_标签[2] != null) _钱色 = _标签[2].Color;
         刷新();
     }
 
@@ -125,7 +131,11 @@ public class 玩家属性 : 面板基类
         if (_值1[i] == v1 && _值2[i] == v2) return false;
         _值1[i] = v1;
         _值2[i] = v2;
-        if (_标签[i] != null) _标签[i].Text = string.Format(格式, v1, v2);
+        if (_标签[i] != null)
+        {
+            _标签[i].Text = string.Format(格式, v1, v2);
+            if (i == 2) _标签[i].Color = v1 < 0 ? 欠钱色 : _钱色;
+        }
         return true;
     }
 }
