@@ -68,6 +68,21 @@ public sealed class 战役目标测试 : IDisposable
         else Assert.Equal(new[] { 提醒 }, 行[2..]);
     }
 
+    [Theory]
+    [InlineData(4, 3, "阵上骑兵要4匹马，只有3匹：缺马的下马步战，去「买马」补足。")]
+    [InlineData(4, 4, null)]
+    [InlineData(2, 0, null)]   // riders of level 2 need no horse
+    public void 骑兵缺马_提醒买马(int 等级, int 马匹, string 提醒)
+    {
+        var 骑 = 资源.单例.名称_小兵.Values.First(x => x.种类 == 2 && x.等级 == 等级);
+        _wj.队伍[0] = 方法.单例.深拷贝(骑);
+        _wj.队伍[1] = 方法.单例.深拷贝(骑);
+        _wj.马匹 = 马匹;
+        var 行 = 战役目标.文字(_wj, true).Split('\n');
+        if (提醒 == null) Assert.Equal(2, 行.Length);
+        else Assert.Equal(new[] { 提醒 }, 行[2..]);
+    }
+
     [Fact]
     public void 有把握的攻占_先挑最弱的势力的最高一级()
     {

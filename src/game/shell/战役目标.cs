@@ -24,13 +24,17 @@ public static class 战役目标
     public static string 持有文字(玩家 wj) => $"{wj.势力.名称} {玩家.持有(wj.势力)}/{wj.天下总数()}";
 
     /// <summary>The holdings line, then the next step; then, while someone fights and the reserve waits with room
-    /// on the line-up, a reminder that the reserve does not fight (every step is judged on the line-up alone).</summary>
+    /// on the line-up, a reminder that the reserve does not fight (every step is judged on the line-up alone); and
+    /// while the line-up's riders need more horses than there are, that those without fight on foot.</summary>
     public static string 文字(玩家 wj, bool 已打仗)
     {
         var 文 = 持有文字(wj) + "\n" + 下一步(wj, 已打仗);
         int 后补 = wj.后补队伍.Values.Sum();
         if (后补 > 0 && wj.队伍空位() >= 0 && wj.队伍.Any(x => x != null))
             文 += $"\n后补还有{后补}人没上阵，不会出战：到「队伍」点「一键上阵」。";
+        int 要马 = 平衡军队.所需马匹(wj.队伍);
+        if (要马 > wj.马匹)
+            文 += $"\n阵上骑兵要{要马}匹马，只有{wj.马匹}匹：缺马的下马步战，去「买马」补足。";
         return 文;
     }
 
