@@ -575,7 +575,7 @@ public class 战斗 : 面板基类
         更新倍速();
     }
 
-    public const string 撤退问话 = "撤退就算这一仗打输了：什么也得不到，还要过去一个月。确定撤退吗？";
+    public const string 撤退问话 = "撤退就算这一仗打输了：什么也得不到，还要过去一个月。已阵亡的士兵不会复活。确定撤退吗？";
 
     /// <summary>A retreat is a defeat: the fight holds still while the player is asked, and goes on at its speed on no.</summary>
     private void 问撤退()
