@@ -105,7 +105,7 @@ public sealed class 战斗结果测试 : IDisposable
         Assert.Contains(f.wj.战况日志, l => l.EndsWith(目标.名称 + "灭国了"));
         int 基础声望 = f.wj.声望 - 声望前 - 声望;
         Assert.InRange(基础声望, 1, 2);
-        Assert.Equal(new[] { 原因 + "获得声望" + 声望 }, 战果(r));
+        Assert.Equal(new[] { $"击败敌人获得财富{奖励(1)}两", $"击败敌人获得声望{基础声望}", 原因 + "获得声望" + 声望 }, 战果(r));
         // The headline is the fight's total, the capture's included.
         Assert.Equal($"获得{基础声望 + 声望}点声望", 文字(r, "声望"));
     }
@@ -150,8 +150,8 @@ public sealed class 战斗结果测试 : IDisposable
             Assert.Equal(1000 + 基础声望 - 声望损失, f.wj.声望);
             所得.Add(f.wj.钱 - 基础 + f.wj.队伍工资());
             var 行 = 战果(r);
-            Assert.Equal($"声望-{声望损失}", 行[0]);
-            Assert.Equal($"{(原因 == "偷袭商人" ? "搜刮商队" : "搜刮村庄")}获得财富{所得[^1]}两", 行[1]);
+            Assert.Equal($"声望-{声望损失}", 行[2]);
+            Assert.Equal($"{(原因 == "偷袭商人" ? "搜刮商队" : "搜刮村庄")}获得财富{所得[^1]}两", 行[3]);
             Assert.Contains($"<color={日志.消息颜色[日志.损失]}>声望-", 文字(r, "战果"));
             // The headline's totals: the loot in the money, the raid's cost in the reputation.
             Assert.Equal((基础 + 所得[^1], 基础声望 - 声望损失), (long.Parse(文字(r, "钱")[4..^1]), -int.Parse(文字(r, "声望")[2..^3])));
@@ -168,7 +168,8 @@ public sealed class 战斗结果测试 : IDisposable
         f.wj.钱 = 0;
         var 跑商 = f.结算(0, 等级队伍(1), "跑商");
         Assert.Equal(奖励(1) + 300 - f.wj.队伍工资(), f.wj.钱);
-        Assert.Equal(new[] { "跑商获得300两报酬" }, 战果(跑商));
+        var 行 = 战果(跑商);
+        Assert.Equal(new[] { $"击败敌人获得财富{奖励(1)}两", "跑商获得300两报酬" }, new[] { 行[0], 行[^1] });
         Assert.Equal($"获得财富{奖励(1) + 300}两", 文字(跑商, "钱"));
         foreach (var 原因 in new[] { "缉拿犯人", "打野", "巡山小队遭遇战" })
         {
@@ -179,6 +180,45 @@ public sealed class 战斗结果测试 : IDisposable
             Assert.Equal(奖励(1) - f.wj.队伍工资(), f.wj.钱);
             Assert.Empty(战果(r));
         }
+    }
+
+    // Cause and talent of a won fight against one level-1 enemy with one level-1 soldier.
+    [Theory]
+    [InlineData("打野", 1)]
+    [InlineData("打野", 0)]
+    [InlineData("偷袭商人", 1)]
+    [InlineData("偷袭商人", 3)]
+    [InlineData("偷袭村庄", 0)]
+    [InlineData("跑商", 3)]
+    [InlineData("攻占村庄", 1)]
+    [InlineData("攻占首都", 0)]
+    public void 战果各行加起来就是标题的总数(string 原因, int 天赋)
+    {
+        f.wj.天赋 = 天赋;
+        f.wj.队伍[0] = 兵(等级: 1);
+        var r = f.结算(0, 等级队伍(1), 原因);
+        long 总钱 = long.Parse(文字(r, "钱")[4..^1]);
+        string 声望行 = 文字(r, "声望");
+        int 总声望 = int.Parse(声望行[2..^3]) * (声望行.StartsWith("失去") ? -1 : 1);
+        long 本场钱 = 战斗结果.赏银(奖励(1), 天赋);
+        int 本场声望 = 战斗结果.战斗声望(1, 1, 天赋);
+        var 行 = 战果(r);
+        if (行.Length == 0)
+        {
+            // Nothing but the fight's own reward: the headline is that one part.
+            Assert.Equal((本场钱, 本场声望), (总钱, 总声望));
+            return;
+        }
+        Assert.Equal(new[] { $"击败敌人获得财富{本场钱}两", $"击败敌人获得声望{本场声望}" }, 行[..2]);
+        long 钱和 = 0;
+        int 声望和 = 0;
+        foreach (var l in 行)
+        {
+            long 数 = long.Parse(new string(l.Where(char.IsDigit).ToArray()));
+            if (l.Contains('两')) 钱和 += 数;
+            else 声望和 += l.Contains("声望-") ? -(int)数 : (int)数;
+        }
+        Assert.Equal((总钱, 总声望), (钱和, 声望和));
     }
 
     /// <summary>A victory whose level-4 enemies all become prisoners (level × 0.02 made certain by level 50).</summary>

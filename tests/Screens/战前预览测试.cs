@@ -76,7 +76,7 @@ public sealed class 战前预览测试 : IDisposable
         // The headline holds the fight's totals: a raid's loot in the money, a capture's and a raid's reputation in
         // the reputation, so the option's reputation is the headline's, and its pay brackets the headline's money.
         var (钱, 得, 战果) = 结算(敌人, 原因);
-        long 战利品 = 战果.Where(l => l.Contains("获得财富")).Select(l => long.Parse(new string(l.Where(char.IsDigit).ToArray()))).SingleOrDefault();
+        long 战利品 = 战果.Where(l => l.StartsWith("搜刮")).Select(l => long.Parse(new string(l.Where(char.IsDigit).ToArray()))).SingleOrDefault();
         string 赏银 = 利多 == 0 ? $"{钱}" : $"{钱 - 战利品 + 利少}-{钱 - 战利品 + 利多}";
         Assert.Equal($"{军情(敌人, r => 打架.生成敌人(规则, 行动, null, r))}　赏银{赏银}两　声望{(得 >= 0 ? "+" : "-")}{Math.Abs(得)}", 行(项, "说明"));
         Assert.Equal(警告, 行(项, "警告"));

@@ -113,8 +113,8 @@ public partial class 战斗结果 : 面板基类
 
     // What the victory brought in all, the cause's lines included: the headline and the log say the same totals,
     // the page's cause lines keep each part.
-    private long _总钱;
-    private int _总声望;
+    private long _总钱, _本场钱;
+    private int _总声望, _本场声望;
 
     private void 写总数()
     {
@@ -175,7 +175,7 @@ public partial class 战斗结果 : 面板基类
         }
         设置可点击("招降", 俘虏列表.Count > 0);
         总数 = 赏银(总数, wj.天赋);
-        _总钱 = 总数;
+        _总钱 = _本场钱 = 总数;
         wj.加钱(总数);
     }
 
@@ -186,7 +186,7 @@ public partial class 战斗结果 : 面板基类
         int d = 战斗声望(a, b, wj.天赋);
         Engine.Current.Log.Info(string.Format("对方等级和{0} 我方等级和{1} 声望奖励{2}", a, b, d));
         wj.加声望(d);
-        _总声望 = d;
+        _总声望 = _本场声望 = d;
     }
 
     public int 计算敌人士兵等级和() => 等级和(敌人队伍);

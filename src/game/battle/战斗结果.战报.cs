@@ -20,10 +20,25 @@ public partial class 战斗结果
 
     private readonly StringBuilder _战果 = new();
 
-    /// <summary>A line of what the cause brought (a capture's reputation, a raid's loot and cost): in the log and on the page.</summary>
+    /// <summary>The account's lines for the fight's own reward, before the cause's: with them the account's lines add
+    /// up to the headline's totals.</summary>
+    public const string 本场财富 = "击败敌人获得财富{0}两", 本场声望 = "击败敌人获得声望{0}";
+
+    /// <summary>A line of what the cause brought (a capture's reputation, a raid's loot and cost): in the log and on
+    /// the page. The first one puts the fight's own reward above it, on the page only (the log has the totals).</summary>
     private void 记战果(string 文字, int 颜色)
     {
+        if (_战果.Length == 0)
+        {
+            加战果行(string.Format(本场财富, _本场钱), 日志.收益);
+            加战果行(string.Format(本场声望, _本场声望), 日志.收益);
+        }
         提示.更新日志(文字, 颜色);
+        加战果行(文字, 颜色);
+    }
+
+    private void 加战果行(string 文字, int 颜色)
+    {
         if (_战果.Length > 0) _战果.Append('\n');
         _战果.Append("<color=").Append(日志.消息颜色[颜色]).Append('>').Append(文字).Append("</color>");
         设置文字("战果", _战果.ToString());
