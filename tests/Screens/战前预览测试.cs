@@ -125,6 +125,25 @@ public sealed class 战前预览测试 : IDisposable
         Assert.All(估计, e => Assert.True(e.已取消));
     }
 
+    /// <summary>An estimate's enemy builder reads the tables through the singletons on a worker: forgetting the
+    /// singletons (between tests, between balance campaigns) first stops every estimate still fighting, so no worker
+    /// builds a fresh, empty table hub after it.</summary>
+    [Fact]
+    public void 单例重置前先停下还在算的胜算()
+    {
+        var 规则 = 资源.单例.战争敌人生成规则[1];
+        var 估计 = new 胜算估计(r =>
+        {
+            Thread.Sleep(100);
+            return 打架.生成敌人(规则, 0, null, r);
+        }, _wj.队伍, _wj.天赋, _wj.马匹, 1);
+        Thread.Sleep(20);
+        Assert.False(估计.已停);
+        单例重置.全部();
+        Assert.True(估计.已停);
+        Assert.Null(估计.胜率);
+    }
+
     private static void StringAssert(string 实际, string 应含) => Assert.Contains(应含, 实际);
 
     [Fact]

@@ -52,6 +52,9 @@ internal static class 单例重置
 {
     private static readonly List<Action> _重置 = new();
 
+    /// <summary>Runs before anything is forgotten: work on other threads that reads singletons stops here.</summary>
+    internal static event Action 重置前;
+
     internal static void 登记(Action 重置)
     {
         lock (_重置) _重置.Add(重置);
@@ -59,6 +62,7 @@ internal static class 单例重置
 
     internal static void 全部()
     {
+        重置前?.Invoke();
         Action[] 全部重置;
         lock (_重置)
         {

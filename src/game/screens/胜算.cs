@@ -22,6 +22,24 @@ public sealed class 胜算估计
     private readonly CancellationTokenSource _停 = new();
     private readonly Task<int> _任务;
 
+    // Estimates still fighting. Their enemy builders read the tables through the singletons, so a reset (between
+    // tests, between balance campaigns) stops them first: a worker must never build a fresh singleton after it.
+    private static readonly HashSet<胜算估计> _在算 = new();
+
+    static 胜算估计() => 单例重置.重置前 += 全部停下;
+
+    /// <summary>Cancels every estimate still fighting and waits until each has stopped.</summary>
+    public static void 全部停下()
+    {
+        胜算估计[] 全部;
+        lock (_在算) 全部 = _在算.ToArray();
+        foreach (var 估 in 全部)
+        {
+            估._停.Cancel();
+            try { 估._任务.Wait(); } catch (AggregateException) { }
+        }
+    }
+
     /// <param name="敌军">Builds one enemy army from the generator given; runs on a worker thread, so it may only
     /// read the tables.</param>
     /// <param name="我方">The line-up's 50 cells; the array is copied now, the records are only read.</param>
@@ -29,7 +47,9 @@ public sealed class 胜算估计
     {
         var 我 = (小兵[])我方.Clone();
         var 停 = _停.Token;
+        lock (_在算) _在算.Add(this);
         _任务 = Task.Run(() => 估计(敌军, 我, 天赋, 马匹, 种子, 停), 停);
+        _任务.ContinueWith(_ => { lock (_在算) _在算.Remove(this); }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
     /// <summary>The share of fights won in percent, once every fight is done; none before, or when cancelled.</summary>
@@ -39,6 +59,9 @@ public sealed class 胜算估计
     public string 文字 => 胜率 is { } p ? string.Format("胜算约{0}%", p) : "胜算估算中";
 
     public bool 已取消 => _停.IsCancellationRequested;
+
+    /// <summary>Its fights are over: done, cancelled or failed.</summary>
+    public bool 已停 => _任务.IsCompleted;
 
     public void 取消() => _停.Cancel();
 
