@@ -19,6 +19,12 @@ public sealed class TextTests : IDisposable
     [InlineData("打Lv3敌人", 30, "打Lv3|敌人")]
     [InlineData("打Lv3敌人", 25, "打|Lv3|敌人")]
     [InlineData("<color=#ff0000>一二三</color>四", 30, "一二三|四")]
+    [InlineData("先「招兵」添人", 40, "先|「招兵」|添人")]
+    [InlineData("再点「赚钱」讨伐", 40, "再点|「赚钱」|讨伐")]
+    [InlineData("去『一二三四』吧", 60, "去|『一二三四』|吧")]
+    [InlineData("先「一二三四五」", 40, "先「一二|三四五」")]
+    [InlineData("「招兵」", 30, "「招|兵」")]
+    [InlineData("「甲」「乙丙」", 50, "「甲」|「乙丙」")]
     public void Text_wraps_by_measured_width(string text, float width, string expected)
     {
         var layout = new TextLayout();

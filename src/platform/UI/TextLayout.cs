@@ -100,8 +100,9 @@ public static class Markup
 
 /// <summary>
 /// Lines and coloured pieces of one label's text for one size and width: markup parsed, wrapped by measured width
-/// (CJK text breaks between any two characters, Latin text at spaces; closing punctuation never starts a line and
-/// opening punctuation never ends one), explicit line breaks kept. Recomputed only when an input changes.
+/// (CJK text breaks between any two characters, Latin text at spaces; closing punctuation never starts a line,
+/// opening punctuation never ends one, and a short 「name」 is not split where the line can break before it),
+/// explicit line breaks kept. Recomputed only when an input changes.
 /// </summary>
 public sealed class TextLayout
 {
@@ -184,6 +185,7 @@ public sealed class TextLayout
                 else if (CanBreakBetween(text[i - 1], c)) breakAt = i;
                 else if (lastBreak > lineStart) breakAt = lastBreak;
                 else breakAt = IsClosing(c) && i - 1 > lineStart ? i - 1 : i;
+                breakAt = KeepNameWhole(text, lineStart, breakAt);
                 Emit(text, lineStart, breakAt);
                 lineStart = breakAt;
                 while (lineStart < n && text[lineStart] == ' ') lineStart++;
@@ -237,6 +239,30 @@ public sealed class TextLayout
     }
 
     public static bool IsCjk(char c) => c >= 0x2E80;
+
+    /// <summary>Names in corner brackets up to this long move to the next line whole rather than split.</summary>
+    public const int ShortNameLength = 4;
+
+    // A break inside a short 「name」 moves to before its opening mark, unless that is where the line starts (the
+    // name is then longer than the line and must break).
+    private static int KeepNameWhole(string text, int lineStart, int breakAt)
+    {
+        int open = -1;
+        for (int k = breakAt - 1; k > lineStart && k >= breakAt - ShortNameLength; k--)
+        {
+            char a = text[k - 1];
+            if (a is '「' or '『') { open = k - 1; break; }
+            if (a is '」' or '』' or '\n') return breakAt;
+        }
+        if (open <= lineStart) return breakAt;
+        char close = text[open] == '「' ? '」' : '』';
+        for (int k = breakAt; k < text.Length && k - open - 1 <= ShortNameLength; k++)
+        {
+            if (text[k] == close) return open;
+            if (text[k] is '「' or '『' or '」' or '』' or '\n') break;
+        }
+        return breakAt;
+    }
 
     private static bool IsClosing(char c) => "，。、；：？！）》」』】〕…”’,.;:?!)]}%".IndexOf(c) >= 0;
     private static bool IsOpening(char c) => "（《「『【〔“‘([{".IndexOf(c) >= 0;
