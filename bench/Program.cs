@@ -8,6 +8,7 @@ internal static class BenchProgram
     private static readonly Dictionary<string, Action> 基准 = new()
     {
         ["save"] = () => 存档基准.运行(参数),
+        ["save-read"] = 存档基准.读取对照,
         ["window"] = WindowBench.Run,
         ["队伍算术"] = 队伍算术基准.运行,
         ["engine"] = EngineBench.Run,
@@ -19,7 +20,7 @@ internal static class BenchProgram
         ["raster-floor"] = () => 目标.地板(),
         ["idle"] = () => 目标.闲置(参数),
         ["home"] = () => 启动基准.首页(参数),
-        ["burn"] = 目标.占满,
+        ["burn"] = () => 目标.占满(参数),
         ["team"] = 队伍界面基准.运行,
         ["copies"] = 拷贝基准.运行,
     };

@@ -48,7 +48,14 @@ internal static class 存档基准
             var 槽 = 六个满存档();
             var 我们的 = 二进制序列化.序列化(槽);
             var 参照的 = 参照写(槽);
-            double 读 = 最快(() => 二进制序列化.读取存档(我们的)), 参照读取 = 最快(() => 参照读(参照的));
+            // Two passes, the first only warming up, as in the full save benchmark: within its first seconds the runtime
+            // is still recompiling hot code, and a reader caught half-way moves the figure 2x from run to run.
+            double 读 = 0, 参照读取 = 0;
+            for (int 遍 = 0; 遍 < 2; 遍++)
+            {
+                读 = 最快(() => 二进制序列化.读取存档(我们的));
+                参照读取 = 最快(() => 参照读(参照的));
+            }
             Console.WriteLine($"save read vs BinaryFormatter, six full slots in memory: {读:F2} ms (BinaryFormatter {参照读取:F2} ms, " +
                               $"{参照读取 / 读:F2}x faster; goal at least 3x, {(参照读取 / 读 >= 3 ? "met" : "not met")})");
             Juyi.Foundation.单例重置.全部();

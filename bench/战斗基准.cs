@@ -126,6 +126,7 @@ internal static class 战斗基准
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Juyi.Bench.dll"));
             psi.ArgumentList.Add("burn");
+            psi.ArgumentList.Add(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             负载 = Process.Start(psi);
         }
         double 覆盖 = 0;

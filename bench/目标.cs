@@ -45,7 +45,9 @@ internal static class 目标
     {
         战斗基准.运行();
         拷贝基准.运行();
-        存档基准.读取对照();
+        // In a process of its own, as the save benchmark measures it: the battle runs above leave a heap whose
+        // collections land inside the readers' timings.
+        子进程("save-read");
         var (空白处理器, 空白内存) = 空白窗口.帧();
         Console.WriteLine($"blank window, {空白窗口.测量帧数} frames unthrottled: CPU a frame {空白处理器:0.00} ms (all threads), RSS {空白内存:0.0} MiB");
         string 处理器 = 空白处理器.ToString(CultureInfo.InvariantCulture), 内存 = 空白内存.ToString(CultureInfo.InvariantCulture);
@@ -183,13 +185,24 @@ internal static class 目标
         return long.Parse(字段[(字段.LastIndexOf(')') + 2)..].Split(' ')[7]);
     }
 
-    /// <summary>Threads that keep every other core busy until the process is killed: "the machine loaded".</summary>
-    public static void 占满()
+    /// <summary>Threads that keep every other core busy until the process is killed, or the process whose id it
+    /// was given ends (a run that fails never leaves the machine loaded): "the machine loaded".</summary>
+    public static void 占满(string[] 参数)
     {
         int n = Math.Max(1, Environment.ProcessorCount / 2);
         for (int i = 0; i < n; i++)
             new Thread(() => { double x = 1; while (true) x = Math.Sqrt(x + 1); }) { IsBackground = true }.Start();
-        Thread.Sleep(Timeout.Infinite);
+        if (参数.Length == 0 || !int.TryParse(参数[0], CultureInfo.InvariantCulture, out int 父))
+        {
+            Thread.Sleep(Timeout.Infinite);
+            return;
+        }
+        try
+        {
+            using var 父进程 = Process.GetProcessById(父);
+            父进程.WaitForExit();
+        }
+        catch (ArgumentException) { } // already gone
     }
 }
 
