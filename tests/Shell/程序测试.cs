@@ -73,17 +73,23 @@ public class 程序测试 : IDisposable
     }
 
     // Without a display the window library would fall back to drawing nowhere and the game run unseen for ever.
+    // The window is made while the engine and the script are read on another core: a start that fails on its own
+    // is told, and its exit code given, rather than the display it never got to.
     [Theory]
-    [InlineData(null, "juyi: no display to show a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)")]
-    [InlineData(":987", "juyi: the display ':987' does not answer")]
-    public void 没有显示_一句说明_非零退出(string 显示, string 说明)
+    [InlineData(null, null, 1, "juyi: no display to show a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)")]
+    [InlineData(":987", null, 1, "juyi: the display ':987' does not answer")]
+    [InlineData(null, "没有.txt", 2, "juyi: {dir}/没有.txt: no such file")]
+    [InlineData(":987", "没有.txt", 2, "juyi: {dir}/没有.txt: no such file")]
+    public void 没有显示_一句说明_非零退出(string 显示, string 脚本, int 退出码, string 说明)
     {
         var 环境 = new Dictionary<string, string> { ["DISPLAY"] = 显示, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null };
-        var r = 程序.运行(环境, "--no-login", "--data-dir", Path.Combine(_目录, "数据"));
-        Assert.Equal(1, r.退出码);
+        var 参数 = new List<string> { "--no-login", "--data-dir", Path.Combine(_目录, "数据") };
+        if (脚本 != null) 参数.AddRange(new[] { "--script", Path.Combine(_目录, 脚本) });
+        var r = 程序.运行(环境, 参数.ToArray());
+        Assert.Equal(退出码, r.退出码);
         var 行 = r.错误.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("juyi: ")).ToArray();
         Assert.Single(行);
-        Assert.StartsWith(说明, 行[0]);
+        Assert.StartsWith(说明.Replace("{dir}", _目录), 行[0]);
         Assert.Empty(r.输出);
     }
 

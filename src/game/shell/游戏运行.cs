@@ -13,48 +13,12 @@ internal static class 游戏运行
 
     public static int 运行(程序选项 选项)
     {
-        Engine 引擎;
-        try
-        {
-            引擎 = new Engine(资源目录, 选项.数据目录, 选项.种子, 选项.无窗口, profile: 游戏资料.档案, lockDataFolder: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"juyi: cannot use the data folder {选项.数据目录}: {e.Message}");
-            return 1;
-        }
-        if (引擎.DataFolderInUse)
-            Console.Error.WriteLine($"juyi: the data folder {选项.数据目录} is in use by another running copy of the game; " +
-                                    "this one stores nothing there (no progress, no settings)");
-        else if (引擎.DataFolderUnlocked)
-            Console.Error.WriteLine($"juyi: the data folder {选项.数据目录} cannot be locked; " +
-                                    "this run stores nothing there (no progress, no settings)");
-        foreach (var (键, 值) in 选项.设置) 引擎.Settings.Override(键, 值);
-        出错时停下(引擎);
-        if (!选项.无窗口 && !引擎.DataFolderReadOnly) 记下启动编译(引擎.DataFolder);
-
+        Engine 引擎 = null;
         ScriptRunner 脚本 = null;
-        if (选项.脚本 != null)
-        {
-            try
-            {
-                脚本 = ScriptRunner.FromFile(引擎, 选项.脚本);
-            }
-            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-            {
-                Console.Error.WriteLine($"juyi: {选项.脚本}: no such file");
-                return 2;
-            }
-            catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"juyi: {e.Message}");
-                return 2;
-            }
-        }
-
         int 结果;
         if (选项.无窗口)
         {
+            if (准备(选项, out 引擎, out 脚本) is { } 失败码) return 失败码;
             var 主机 = new HeadlessHost(引擎) { Script = 脚本 };
             游戏装配.装配(引擎, 脚本, 登录: !选项.不登录);
             // Without a script the run is a check that the game starts: it ends once the home screen is up.
@@ -63,30 +27,42 @@ internal static class 游戏运行
         else
         {
             // A failed step ends the run, as it does without a window; a script that ends well leaves the game to play.
-            Action 每帧 = 脚本 == null ? null : () =>
+            Action 每帧 = 选项.脚本 == null ? null : () =>
             {
                 脚本.Tick();
                 if (脚本.Failed) 引擎.Quit();
             };
             bool 窗口已开 = false;
+            int? 准备失败 = null;
             var 窗口 = new DesktopOptions { Width = 选项.窗口宽, Height = 选项.窗口高, EachFrame = 每帧, Ready = () => 窗口已开 = true };
-            游戏装配.装配(引擎, 脚本, 登录: !选项.不登录);
-            // The tables are read and checked on a worker while the window and its device are made.
-            Juyi.Data.资源.预读表格(引擎.Resources.Root);
+            // The engine, the game's classes and the script are made on another core while this thread makes the
+            // window and its device; the tables are then read and checked on workers.
+            Engine 准备引擎()
+            {
+                准备失败 = 准备(选项, out 引擎, out 脚本);
+                if (准备失败 != null) return null;
+                游戏装配.装配(引擎, 脚本, 登录: !选项.不登录);
+                Juyi.Data.资源.预读表格(引擎.Resources.Root);
+                return 引擎;
+            }
             try
             {
-                DesktopHost.Run(引擎, 窗口);
+                DesktopHost.Run(准备引擎, 窗口);
             }
             catch (Exception e) when (!窗口已开)
             {
                 // The window or its drawing device could not be made: one line for the player, the trace in the log.
-                引擎.Log.ToConsole = false;
-                引擎.Log.Error("window not opened: " + e);
+                if (引擎 != null)
+                {
+                    引擎.Log.ToConsole = false;
+                    引擎.Log.Error("window not opened: " + e);
+                }
                 Console.Error.WriteLine(e is NoDisplayException
                     ? $"juyi: {e.Message}; start it from a desktop session, or run with --headless"
                     : $"juyi: cannot open the game's window ({窗口原因(e)}); a desktop with OpenGL 3 is needed, or run with --headless");
                 return 1;
             }
+            if (准备失败 is { } 码) return 码;
             结果 = 脚本?.ExitCode ?? 0;
         }
 
@@ -102,6 +78,48 @@ internal static class 游戏运行
         if (失败 == null) return 结果;
         Console.Error.WriteLine("juyi: the game cannot start:\n" + 失败);
         return 1;
+    }
+
+    /// <summary>The engine over the data folder, the options' settings, the fault screen and the script: null when all
+    /// went well, else the run's exit code (the reason already told).</summary>
+    private static int? 准备(程序选项 选项, out Engine 引擎, out ScriptRunner 脚本)
+    {
+        脚本 = null;
+        try
+        {
+            引擎 = new Engine(资源目录, 选项.数据目录, 选项.种子, 选项.无窗口, profile: 游戏资料.档案, lockDataFolder: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            引擎 = null;
+            Console.Error.WriteLine($"juyi: cannot use the data folder {选项.数据目录}: {e.Message}");
+            return 1;
+        }
+        if (引擎.DataFolderInUse)
+            Console.Error.WriteLine($"juyi: the data folder {选项.数据目录} is in use by another running copy of the game; " +
+                                    "this one stores nothing there (no progress, no settings)");
+        else if (引擎.DataFolderUnlocked)
+            Console.Error.WriteLine($"juyi: the data folder {选项.数据目录} cannot be locked; " +
+                                    "this run stores nothing there (no progress, no settings)");
+        foreach (var (键, 值) in 选项.设置) 引擎.Settings.Override(键, 值);
+        出错时停下(引擎);
+        if (!选项.无窗口 && !引擎.DataFolderReadOnly) 记下启动编译(引擎.DataFolder);
+        if (选项.脚本 == null) return null;
+        try
+        {
+            脚本 = ScriptRunner.FromFile(引擎, 选项.脚本);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Console.Error.WriteLine($"juyi: {选项.脚本}: no such file");
+            return 2;
+        }
+        catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"juyi: {e.Message}");
+            return 2;
+        }
+        return null;
     }
 
     /// <summary>Where the data folder keeps the runtime's record of the methods a window start compiled.</summary>

@@ -25,6 +25,9 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public bool OnMainThread => Thread.CurrentThread == MainThread;
 
+    /// <summary>Makes the calling thread the one that runs the frames (an engine made on another thread).</summary>
+    public void Adopt() => MainThread = Thread.CurrentThread;
+
     /// <summary>Pieces of work waiting for the next frame.</summary>
     public int Pending => _queue.Count;
 
@@ -60,7 +63,7 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>Runs what was posted before this call; the engine calls it at the start of every frame.</summary>
     internal void Pump()
     {
-        MainThread = Thread.CurrentThread;
+        Adopt();
         for (int n = _queue.Count; n > 0 && _queue.TryDequeue(out var item); n--)
         {
             try

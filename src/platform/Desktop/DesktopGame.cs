@@ -22,10 +22,10 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     private static readonly XnaColor BarColour = new(10, 10, 13);
     private static readonly Color AreaColour = new(0.11f, 0.11f, 0.13f);
 
-    private readonly Engine _engine;
+    private Engine _engine;
     private readonly DesktopOptions _options;
-    private readonly byte[] _font;
-    private readonly byte[] _brushFont;
+    private byte[] _font;
+    private byte[] _brushFont;
     private readonly GraphicsDeviceManager _graphics;
     private readonly List<ScreenShot> _shots = new();
     private readonly Queue<(Keys Key, bool Down)> _keyEvents = new();
@@ -45,17 +45,12 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     /// software-rendered paint of the whole window costs more than many idle frames.</summary>
     private static readonly long RefreshTicks = 5 * Stopwatch.Frequency;
 
-    private readonly Task<IAudioBackend> _audio;
+    private Task<IAudioBackend> _audio;
 
-    /// <param name="audio">The machine's audio being opened elsewhere, taken when the content loads; null when the
-    /// engine has its audio already.</param>
-    public DesktopGame(Engine engine, DesktopOptions options, byte[] font, byte[] brushFont, Task<IAudioBackend> audio = null)
+    /// <summary>Makes the window; the engine it runs comes with <see cref="Attach"/>, before <see cref="Game.Run()"/>.</summary>
+    public DesktopGame(DesktopOptions options)
     {
-        _engine = engine;
-        _audio = audio;
         _options = options;
-        _font = font;
-        _brushFont = brushFont;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -67,13 +62,23 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
         // The loop's own fixed step waits by spinning through its last milliseconds; this host sleeps instead (Pace).
         IsFixedTimeStep = false;
         IsMouseVisible = true;
-        Window.Title = options.Title ?? engine.Profile.Name;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         // Polling once a frame misses a key tapped between two frames; the window's own key events do not.
         Window.KeyDown += (_, e) => _keyEvents.Enqueue((e.Key, true));
         Window.KeyUp += (_, e) => _keyEvents.Enqueue((e.Key, false));
         Activated += (_, _) => _mustPaint = true;
+    }
+
+    /// <param name="audio">The machine's audio being opened elsewhere, taken when the content loads; null when the
+    /// engine has its audio already.</param>
+    public void Attach(Engine engine, byte[] font, byte[] brushFont, Task<IAudioBackend> audio)
+    {
+        _engine = engine;
+        _font = font;
+        _brushFont = brushFont;
+        _audio = audio;
+        Window.Title = _options.Title ?? engine.Profile.Name;
     }
 
     private Letterbox CurrentLetterbox()

@@ -42,20 +42,66 @@ public static class DesktopHost
     public static void Run(Engine engine, DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        Run(() => engine, options);
+    }
+
+    /// <summary>
+    /// Opens the window on this thread while <paramref name="prepare"/> makes the engine on another core, then runs
+    /// frames on this thread until the engine asks to quit or the window is closed. Making the window and its device
+    /// keeps this thread busy for about as long as the engine and the game's set-up take, so a start waits for the
+    /// longer of the two rather than both. Returns false, having run nothing, when prepare gives no engine (it says
+    /// why itself); a start that failed is reported before a window that could not be made.
+    /// </summary>
+    public static bool Run(Func<Engine> prepare, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(prepare);
         options ??= new DesktopOptions();
-        var fontFile = options.FontFile ?? (engine.Profile.FontFile == null ? null : Path.Combine(engine.Resources.Root, engine.Profile.FontFile));
-        if (fontFile == null) throw new InvalidOperationException("a window needs a font: the game names none");
-        if (!File.Exists(fontFile)) throw new FileNotFoundException("the game's font is missing", fontFile);
-        var brushFile = options.BrushFontFile ?? Path.Combine(engine.Resources.Root, "fonts", "JuyiBrush-Bold.ttf");
-        var brush = File.Exists(brushFile) ? File.ReadAllBytes(brushFile) : null;
-        // The pictures decode, and the sound device opens, on other cores while the window and its device are made here.
-        PictureDecoder.DecodeAhead(PlatformResources.PictureFiles(engine.Resources.Root));
-        var audio = engine.GetService<IAudioBackend>() == null ? Task.Run(() => MonoGameAudio.Open(engine.Log)) : null;
-        VideoDriver.Choose();
-        using var game = new DesktopGame(engine, options, File.ReadAllBytes(fontFile), brush, audio);
-        // The window exists once the game object does: stop here rather than run where nobody sees it.
-        VideoDriver.EnsureShown();
-        game.Run();
+        var starting = Task.Run(() => prepare() is { } engine ? Start.Begin(engine, options) : null);
+        DesktopGame game = null;
+        try
+        {
+            VideoDriver.Choose();
+            game = new DesktopGame(options);
+            // The window exists once the game object does: stop here rather than run where nobody sees it.
+            VideoDriver.EnsureShown();
+        }
+        catch
+        {
+            game?.Dispose();
+            // The caller tells of the window with the engine's log, so the engine is finished first.
+            bool started;
+            try { started = starting.GetAwaiter().GetResult() != null; }
+            catch { started = true; }
+            if (!started) return false;
+            throw;
+        }
+        using (game)
+        {
+            var start = starting.GetAwaiter().GetResult();
+            if (start == null) return false;
+            // Made on the other core, the engine runs its frames here.
+            start.Engine.MainThread.Adopt();
+            game.Attach(start.Engine, start.Font, start.Brush, start.Audio);
+            game.Run();
+        }
+        return true;
+    }
+
+    /// <summary>What the window takes from the engine's side: the font files read, and the pictures decoding and the
+    /// sound device opening on other cores.</summary>
+    private sealed record Start(Engine Engine, byte[] Font, byte[] Brush, Task<IAudioBackend> Audio)
+    {
+        public static Start Begin(Engine engine, DesktopOptions options)
+        {
+            var fontFile = options.FontFile ?? (engine.Profile.FontFile == null ? null : Path.Combine(engine.Resources.Root, engine.Profile.FontFile));
+            if (fontFile == null) throw new InvalidOperationException("a window needs a font: the game names none");
+            if (!File.Exists(fontFile)) throw new FileNotFoundException("the game's font is missing", fontFile);
+            var brushFile = options.BrushFontFile ?? Path.Combine(engine.Resources.Root, "fonts", "JuyiBrush-Bold.ttf");
+            var brush = File.Exists(brushFile) ? File.ReadAllBytes(brushFile) : null;
+            PictureDecoder.DecodeAhead(PlatformResources.PictureFiles(engine.Resources.Root));
+            var audio = engine.GetService<IAudioBackend>() == null ? Task.Run(() => MonoGameAudio.Open(engine.Log)) : null;
+            return new Start(engine, File.ReadAllBytes(fontFile), brush, audio);
+        }
     }
 
     /// <summary>Gives the window the game's icon; once the window is set up for good (MonoGame sets it up in Run).</summary>
