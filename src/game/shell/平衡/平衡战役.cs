@@ -150,8 +150,10 @@ internal sealed class 平衡战役
                 _记录.年末工资.Add(wj.队伍工资());
             }
             if (_记录.卡住 < 0 && _月 >= 卡住起算月 && 卡住了()) _记录.卡住 = _月;
+            // The realm taken, the campaign has reached its end: what a policy does after it measures nothing.
+            if (_记录.一统 > 0) break;
         }
-        if (跌破 >= 0 && 月数 - 跌破 >= 12) _记录.回升.Add(-1);
+        if (跌破 >= 0 && Math.Min(_月, 月数) - 跌破 >= 12) _记录.回升.Add(-1);
         _记录.死局 = wj.声望 < 0 && wj.队伍人数() == 0;
     }
 
@@ -251,6 +253,7 @@ internal sealed class 平衡战役
 
     private void 抽兵()
     {
+        if (阵满顶级()) return;
         for (int 次 = 0; 次 < 每月抽数; 次++)
         {
             int 场所 = -1;
@@ -276,6 +279,13 @@ internal sealed class 平衡战役
             帧(2);
             if (!成) return;
         }
+    }
+
+    /// <summary>Fifty soldiers of the faction's top level: no draw can strengthen the line-up until one falls.</summary>
+    private bool 阵满顶级()
+    {
+        int 顶级 = 资源.单例.势力_等级_小兵[wj.势力索引].Keys.Max();
+        return wj.队伍.All(x => x != null && x.等级 >= 顶级);
     }
 
     /// <summary>Clicks the draw's reveal away as a player does (a click turns the rest of the cards, the next one

@@ -142,9 +142,12 @@ internal static class 平衡报告
         }
         if (o.测("kinds"))
             for (int L = 1; L <= 平衡军队.最高等级; L++)
+            {
+                作业.Add($"兵种|{L}|-1|0|{o.种子数}");
                 for (int a = 0; a < 小兵种类.名称.Length; a++)
                     if (平衡测量.同类(a, L).Count > 0)
                         for (int 边 = 0; 边 < 2; 边++) 作业.Add($"兵种|{L}|{a}|{边}|{o.种子数}");
+            }
         if (o.测("campaigns"))
             for (int s = 1; s <= o.种子数; s++)
                 foreach (var 策略 in 平衡战役.策略) 作业.Add($"战役|{策略}|{s}|{o.年数}");
@@ -310,7 +313,7 @@ internal static class 平衡报告
                 case "群雄": 群雄.Add(JsonSerializer.Deserialize<double[]>(答案[i])); break;
             }
         }
-        var 目标结论 = new List<(string 文字, bool 达成)>();
+        var 目标结论 = new List<(string 文字, bool? 达成)>();
         w.WriteLine($"juyi balance of {o.目录}: {o.种子数} seeds, {o.年数} years");
         if (o.测("thresholds"))
         {
@@ -322,7 +325,7 @@ internal static class 平衡报告
         if (o.测("rivals")) 群雄报告(群雄, w, 目标结论);
         w.WriteLine();
         w.WriteLine("== Goals ==");
-        foreach (var (文字, 达成) in 目标结论.OrderBy(g => g.文字, StringComparer.Ordinal)) w.WriteLine((达成 ? "met:    " : "missed: ") + 文字);
+        foreach (var (文字, 达成) in 目标结论.OrderBy(g => g.文字, StringComparer.Ordinal)) w.WriteLine((达成 switch { true => "met:    ", false => "missed: ", null => "rule:   " }) + 文字);
     }
 
     /// <summary>What one soldier of a level costs at the cheapest venue that draws that level for the campaign's
@@ -401,7 +404,7 @@ internal static class 平衡报告
     private static string 截(string s, int n) => s.Length <= n ? s : s[..n];
 
     /// <summary>Goal 4: the capitals and towns of every faction against the top levels of the campaign's group.</summary>
-    private static void 要塞报告(选项 o, Dictionary<int, int[]> 答案, TextWriter w, List<(string, bool)> 目标结论)
+    private static void 要塞报告(选项 o, Dictionary<int, int[]> 答案, TextWriter w, List<(string, bool?)> 目标结论)
     {
         if (答案.Count == 0) return;
         var 表 = 资源.单例;
@@ -425,36 +428,53 @@ internal static class 平衡报告
         目标结论.Add(($"4b towns [a town needs at least 10 soldiers of level 6, 7 or 8 to win half the time, every faction]: fewest {(最少 == int.MaxValue ? "none wins" : $"{最少} ({最少名})")}", 最少 >= 10));
     }
 
-    /// <summary>Goal 3: each kind at each level against a mixed army of its level at equal wages, on each side alone.</summary>
-    private static void 兵种报告(选项 o, Dictionary<(int L, int a, int 边), int> 胜, TextWriter w, List<(string, bool)> 目标结论)
+    /// <summary>Goal 3: each kind at each level against a mixed army of its level at equal wages, on each side alone.
+    /// The mirror (a mixed army against another) shows what the side alone is worth at each level: where it wins the
+    /// line-up 75% or more, the rules (the line-up stands as laid out and its riders take the player's horses, an
+    /// enemy army is scattered at random) keep an equal army out of the band as the enemy.</summary>
+    private static void 兵种报告(选项 o, Dictionary<(int L, int a, int 边), int> 胜, TextWriter w, List<(string, bool?)> 目标结论)
     {
         int K = 小兵种类.名称.Length;
         w.WriteLine();
         w.WriteLine($"== Kinds: each kind's wins against a mixed army of its level at equal monthly wages, player side / enemy side ({o.种子数} fights a side) ==");
-        w.WriteLine("level " + string.Concat(小兵种类.名称.Select(n => $"{n,12}")));
+        w.WriteLine("level " + string.Concat(小兵种类.名称.Select(n => $"{n,12}")) + $"{"mirror",10}");
         var 越界 = new List<string>();
         var 骑越界 = new List<string>();
+        var 边越界 = new List<string>();
         for (int L = 1; L <= 平衡军队.最高等级; L++)
         {
             var 行 = new StringBuilder($"{L,5} ");
+            double? 镜 = 胜.TryGetValue((L, -1, 0), out int m) ? 100.0 * m / o.种子数 : null;
             for (int a = 0; a < K; a++)
             {
                 if (!胜.ContainsKey((L, a, 0))) { 行.Append($"{"-",12}"); continue; }
                 double 我 = 100.0 * 胜[(L, a, 0)] / o.种子数, 敌 = 100.0 * 胜[(L, a, 1)] / o.种子数;
                 行.Append($"{$"{我:F0}/{敌:F0}",12}");
-                foreach (var (边, v) in new[] { ("player", 我), ("enemy", 敌) })
-                    if (v < 25 || v > 75)
-                    {
-                        // The player's riders fight on horses it buys; an enemy's ride on the table's horse.
-                        var 列 = 边 == "player" && a is 2 or 3 ? 骑越界 : 越界;
-                        列.Add($"L{L} {小兵种类.名称[a]} {边} {v:F0}%");
-                    }
+                bool 外(double v) => v < 25 || v > 75;
+                bool 骑 = a is 2 or 3;
+                if (外(我)) (骑 ? 骑越界 : 越界).Add($"L{L} {小兵种类.名称[a]} player {我:F0}%");
+                if (!外(敌)) continue;
+                // Blocked by the side only when the player's side is in the band (or out by the horse rule) and an
+                // equal army already loses as the enemy at this level.
+                if ((!外(我) || 骑) && 镜 >= 75) 边越界.Add($"L{L} {小兵种类.名称[a]} enemy {敌:F0}%");
+                else 越界.Add($"L{L} {小兵种类.名称[a]} enemy {敌:F0}%");
             }
+            行.Append($"{(镜 is double v2 ? $"{v2:F0}%" : "-"),10}");
             w.WriteLine(行);
         }
-        目标结论.Add(($"3 kinds [each kind at each level 1-8, at equal wages, against a mixed army of its level: 25-75% on the player side and on the enemy side, each alone]: {(越界.Count == 0 ? "all within" : $"{越界.Count} outside: " + string.Join(", ", 越界))}", 越界.Count == 0));
+        const string 定义 = "3 kinds [each kind at each level 1-8, at equal wages, against a mixed army of its level: 25-75% on the player side and on the enemy side, each alone]";
+        string 规则 = "";
+        if (骑越界.Count > 0)
+            规则 += $"; mounted on the player side (the player's riders each bring a horse of level x 100 hit points, by rule): {string.Join(", ", 骑越界)}";
+        if (边越界.Count > 0)
+            规则 += $"; on the enemy side where the mirror gives the line-up 75% or more (an enemy army is scattered over random cells and the line-up's riders ride the player's horses, by rule): {边越界.Count} cells, {string.Join(", ", 边越界)}";
+        if (越界.Count > 0)
+            目标结论.Add(($"{定义}: {越界.Count} outside: {string.Join(", ", 越界)}{规则}", false));
+        else
+            目标结论.Add(($"{定义}: every cell within{(规则 == "" ? "" : " but where a rule keeps it out" + 规则)}", 规则 == "" ? true : null));
         if (骑越界.Count > 0)
             w.WriteLine($"mounted on the player side outside 25-75% (the player's riders each bring a horse of level x 100 hit points, by rule): {string.Join(", ", 骑越界)}");
+        w.WriteLine($"the mirror: a mixed army as the line-up against another as the enemy, the line-up's wins by level: {string.Join(", ", Enumerable.Range(1, 平衡军队.最高等级).Where(L => 胜.ContainsKey((L, -1, 0))).Select(L => $"L{L} {100.0 * 胜[(L, -1, 0)] / o.种子数:F0}%"))}");
     }
 
     private static double 中位数(IEnumerable<double> 值)
@@ -469,7 +489,7 @@ internal static class 平衡报告
         ["careful"] = "careful (reputation-safe)", ["raid"] = "raiding", ["lazy"] = "lazy (one-key buttons, the hall's goal)",
     };
 
-    private static void 战役报告(选项 o, List<平衡战役.记录> 全部, TextWriter w, List<(string, bool)> 目标结论)
+    private static void 战役报告(选项 o, List<平衡战役.记录> 全部, TextWriter w, List<(string, bool?)> 目标结论)
     {
         string[] 攻占 = { "village", "city", "town", "capital" };
         var 份额结论 = new List<string>();
@@ -510,17 +530,20 @@ internal static class 平衡报告
             var 回升 = 记录.SelectMany(r => r.回升).ToList();
             if (回升.Count > 0)
                 w.WriteLine($"falls below 0 reputation: {回升.Count}; back to 0 within 12 months: {回升.Count(m => m > 0 && m <= 12)}; median months back {中位数(回升.Where(m => m > 0).Select(m => (double)m)):F0}; never back: {回升.Count(m => m < 0)}");
-            w.WriteLine("year   median money   median wages   median team   median line-up level sum");
+            // A run ends the month the realm is taken; each year's figures are those of the runs still going.
+            w.WriteLine("year   median money   median wages   median team   median line-up level sum   runs");
             var 越界年 = new List<string>();
             for (int y = 0; y < o.年数; y++)
             {
-                double 钱 = 中位数(记录.Select(r => (double)r.年末钱[y])), 薪 = 中位数(记录.Select(r => (double)r.年末工资[y]));
-                w.WriteLine($"{y + 1,4} {钱,14:N0} {薪,14:N0} {中位数(记录.Select(r => (double)r.年末人数[y])),13:F0} {中位数(记录.Select(r => (double)r.年末等级和[y])),14:F0}");
+                var 年中 = 记录.Where(r => r.年末钱.Count > y).ToList();
+                if (年中.Count == 0) break;
+                double 钱 = 中位数(年中.Select(r => (double)r.年末钱[y])), 薪 = 中位数(年中.Select(r => (double)r.年末工资[y]));
+                w.WriteLine($"{y + 1,4} {钱,14:N0} {薪,14:N0} {中位数(年中.Select(r => (double)r.年末人数[y])),13:F0} {中位数(年中.Select(r => (double)r.年末等级和[y])),14:F0} {年中.Count,14}");
                 if (钱 < 0 || 钱 > 36 * 薪) 越界年.Add($"y{y + 1} {钱 / Math.Max(1, 薪):F0} months");
             }
             if (策略 == "careful")
             {
-                目标结论.Add(($"2 money [the careful player's median money at each year end between 0 and 36 months of its wages]: {(越界年.Count == 0 ? "every year within" : $"{越界年.Count} of {o.年数} years outside: " + string.Join(", ", 越界年.Take(6)) + (越界年.Count > 6 ? ", ..." : ""))}", 越界年.Count == 0));
+                目标结论.Add(($"2 money [the careful player's median money at each year end between 0 and 36 months of its wages, over the runs still going]: {(越界年.Count == 0 ? "every year within" : $"{越界年.Count} of {o.年数} years outside: " + string.Join(", ", 越界年.Take(6)) + (越界年.Count > 6 ? ", ..." : ""))}", 越界年.Count == 0));
                 double 首都 = 中位数(记录.Select(r => r.首次攻占[3] > 0 ? r.首次攻占[3] : (double)int.MaxValue));
                 double 一统 = 中位数(记录.Select(r => r.一统 > 0 ? r.一统 : (double)int.MaxValue));
                 // A median past the months played means most runs never got there (an even count averages "never" in).
@@ -536,10 +559,10 @@ internal static class 平衡报告
                 w.WriteLine($"dead campaigns of the raiding player (reported, no goal): {死} of {记录.Count}");
         }
         if (份额结论.Count > 0)
-            目标结论.Add(($"1 income [no reward kind over 60% of a policy's income over {o.年数} years; captures one kind, raids one, jobs, hunts, prisoners, skirmishes; adverts off; the raider's raids are its policy and the raid loot a rule, so it is reported, not judged]: {string.Join("; ", 份额结论)}", 份额达成));
+            目标结论.Add(($"1 income [no reward kind over 60% of a policy's income over {o.年数} years or until the realm is taken; captures one kind, raids one, jobs, hunts, prisoners, skirmishes; adverts off; the raider's raids are its policy and the raid loot a rule, so it is reported, not judged]: {string.Join("; ", 份额结论)}", 份额达成));
     }
 
-    private static void 群雄报告(List<double[]> 群雄, TextWriter w, List<(string, bool)> 目标结论)
+    private static void 群雄报告(List<double[]> 群雄, TextWriter w, List<(string, bool?)> 目标结论)
     {
         w.WriteLine();
         w.WriteLine($"== Rivals: the largest faction's share of all holdings, monthly conquest alone, {群雄.Count} runs ==");

@@ -95,6 +95,7 @@ internal static class 平衡测量
     /// Wins of kind a's side against a mixed army of its level at equal wages: the kind's count is what the wage
     /// budget buys of it, the mixed army that budget shared evenly among every kind of the level. On the player's
     /// side (enemy false) the kind is the line-up; on the enemy's side it is the enemy and the mix the line-up.
+    /// Kind -1 is a second mixed army: the mirror that shows what the side alone is worth.
     /// </summary>
     public static int 对混编(int 等级, int a, bool 敌方边, int 次数, Engine 引擎)
     {
@@ -108,8 +109,9 @@ internal static class 平衡测量
             lock (平衡军队.建军锁)
             {
                 引擎.Random.Seed(平衡军队.种子($"mixed|{等级}|{a}|{(敌方边 ? 1 : 0)}|{k}"));
-                var 单 = 抽兵(a, 等级, 人数[a]);
-                var 混 = 有.SelectMany(j => 抽兵(j, 等级, Math.Max(1, (int)Math.Round(人数[j] / (double)有.Count)))).Take(战斗.格数).ToList();
+                List<小兵> 混编() => 有.SelectMany(j => 抽兵(j, 等级, Math.Max(1, (int)Math.Round(人数[j] / (double)有.Count)))).Take(战斗.格数).ToList();
+                var 单 = a < 0 ? 混编() : 抽兵(a, 等级, 人数[a]);
+                var 混 = 混编();
                 我方 = 平衡军队.布阵(敌方边 ? 混 : 单);
                 敌方 = 散布(敌方边 ? 单 : 混);
                 种子 = 引擎.Random.NextUInt64();
