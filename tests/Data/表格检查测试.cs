@@ -50,7 +50,7 @@ public class 表格检查测试 : IDisposable
     {
         { "势力", @"\s*<势力 索引=""10""[^>]*/>", "", "xml/势力.xml: faction 10 (the choice of no faction) is missing" },
         { "势力", @"索引=""10""", @"索引=""11""", "row 11 has 索引 11; factions must run 0, 1, 2, … in order without gaps" },
-        { "势力", @"村庄=""16""", @"村庄=""-1""", "line 5 <势力>: holdings cannot be negative" },
+        { "势力", @"(名称=""汉国""[^/]*)村庄=""\d+""", @"$1村庄=""-1""", "line 5 <势力>: holdings cannot be negative" },
         { "招募概率", @"大保底=""8""", @"大保底=""9""", "pool 5: guarantee level 9 has no soldier in group 0 (梁山)" },
         { "招募概率", @"等级=""3"" 概率=""0.1""", @"等级=""3"" 概率=""0.0""", "pool 0: the chances add up to 0.9, not 1; a draw past the sum gives the last listed level, 3" },
         { "招募概率", @"等级=""3"" 概率=""0.1""", @"等级=""3"" 概率=""0.2""", "pool 0: the chances add up to 1.1, not 1; levels listed after the running sum reaches 1 are never drawn" },
@@ -78,7 +78,7 @@ public class 表格检查测试 : IDisposable
         { "赚钱", @"数量=""3"" 等级=""1""", @"数量=""很多"" 等级=""1""", "attribute 1 \"很多\" is not an integer" },
         { "战斗奖励", @"\s*<奖励 等级=""8""[^>]*/>", "", "level 8 has soldiers but no reward row" },
         // Values whose sums would overflow, and a text no save can store.
-        { "势力", @"村庄=""30""", @"村庄=""2147483647""", "line 4 <势力>: holdings above 1000000 cannot be added up safely" },
+        { "势力", @"(名称=""梁山""[^/]*)村庄=""\d+""", @"$1村庄=""2147483647""", "line 4 <势力>: holdings above 1000000 cannot be added up safely" },
         { "兵种", @"攻击文字=""砍"" 工资=""4""", @"攻击文字=""砍"" 工资=""2147483647""", "line 7 <兵>: 工资 1073741824 is above 1000000; the wage bill would overflow" },
         { "兵种", @"名称=""梁山喽啰""", "名称=\"" + new string('喽', 70_000) + "\"", "line 7 <兵>: 名称 is longer than the 65536 characters a save can store" },
         { "战斗奖励", @"招降概率=""0.95""", @"招降概率=""1.5""", "surrender chance 1.5 is not between 0 and 1" },

@@ -24,6 +24,8 @@ public sealed class 平衡报告测试
     {
         { "campaigns", "== Campaign: lazy (one-key buttons, the hall's goal) player, 2 runs of 1 years ==",
             new[] { "1 income [", "2 money [", "5a first capital [", "5b the realm [", "5c war [", "6a no dead end [", "6b no dead end [" } },
+        { "kinds", "== Kinds: each kind's wins against a mixed army of its level at equal monthly wages, player side / enemy side (2 fights a side) ==",
+            new[] { "3 kinds [" } },
         { "rivals", "== Rivals: the largest faction's share of all holdings, monthly conquest alone, 2 runs ==", new string[0] },
     };
 
@@ -43,7 +45,20 @@ public sealed class 平衡报告测试
         // Each goal says what it asks beside what it found.
         Assert.All(目标行, l => Assert.Matches(@"\[[^\]]+\]: \S", l));
         Assert.Equal(目标.Length, 目标行.Count);
-        foreach (var g in 目标) Assert.Contains(目标行, l => Regex.IsMatch(l, $@"^(met|missed): +{Regex.Escape(g)}"));
+        foreach (var g in 目标) Assert.Contains(目标行, l => Regex.IsMatch(l, $@"^(met|missed|rule): +{Regex.Escape(g)}"));
+    }
+
+    [Theory]
+    [InlineData(false, 50, 50, 100.0, "内", "内")]
+    [InlineData(false, 50, 10, 100.0, "内", "边规则")]
+    [InlineData(false, 50, 10, 65.0, "内", "越界")]
+    [InlineData(false, 90, 10, 100.0, "越界", "越界")]
+    [InlineData(true, 100, 0, 100.0, "马规则", "边规则")]
+    [InlineData(true, 100, 0, null, "马规则", "越界")]
+    [InlineData(false, 75, 25, 100.0, "内", "内")]
+    public void 兵种格_只有规则挡住时才算规则(bool 骑, double 我, double 敌, double? 镜, string 我况, string 敌况)
+    {
+        Assert.Equal((我况, 敌况), (平衡报告.判格(骑, 我, 敌, 镜).我方.ToString(), 平衡报告.判格(骑, 我, 敌, 镜).敌方.ToString()));
     }
 
     [Theory]

@@ -450,14 +450,9 @@ internal static class 平衡报告
                 if (!胜.ContainsKey((L, a, 0))) { 行.Append($"{"-",12}"); continue; }
                 double 我 = 100.0 * 胜[(L, a, 0)] / o.种子数, 敌 = 100.0 * 胜[(L, a, 1)] / o.种子数;
                 行.Append($"{$"{我:F0}/{敌:F0}",12}");
-                bool 外(double v) => v < 25 || v > 75;
-                bool 骑 = a is 2 or 3;
-                if (外(我)) (骑 ? 骑越界 : 越界).Add($"L{L} {小兵种类.名称[a]} player {我:F0}%");
-                if (!外(敌)) continue;
-                // Blocked by the side only when the player's side is in the band (or out by the horse rule) and an
-                // equal army already loses as the enemy at this level.
-                if ((!外(我) || 骑) && 镜 >= 75) 边越界.Add($"L{L} {小兵种类.名称[a]} enemy {敌:F0}%");
-                else 越界.Add($"L{L} {小兵种类.名称[a]} enemy {敌:F0}%");
+                var (我况, 敌况) = 判格(a is 2 or 3, 我, 敌, 镜);
+                if (我况 != 格况.内) (我况 == 格况.马规则 ? 骑越界 : 越界).Add($"L{L} {小兵种类.名称[a]} player {我:F0}%");
+                if (敌况 != 格况.内) (敌况 == 格况.边规则 ? 边越界 : 越界).Add($"L{L} {小兵种类.名称[a]} enemy {敌:F0}%");
             }
             行.Append($"{(镜 is double v2 ? $"{v2:F0}%" : "-"),10}");
             w.WriteLine(行);
@@ -475,6 +470,20 @@ internal static class 平衡报告
         if (骑越界.Count > 0)
             w.WriteLine($"mounted on the player side outside 25-75% (the player's riders each bring a horse of level x 100 hit points, by rule): {string.Join(", ", 骑越界)}");
         w.WriteLine($"the mirror: a mixed army as the line-up against another as the enemy, the line-up's wins by level: {string.Join(", ", Enumerable.Range(1, 平衡军队.最高等级).Where(L => 胜.ContainsKey((L, -1, 0))).Select(L => $"L{L} {100.0 * 胜[(L, -1, 0)] / o.种子数:F0}%"))}");
+    }
+
+    internal enum 格况 { 内, 越界, 马规则, 边规则 }
+
+    /// <summary>One kind at one level, its wins (per cent) on the player's side and on the enemy's, and the mirror's
+    /// line-up wins at that level: in the band, outside it, or kept out by a rule. The player's riders are out by the
+    /// horse rule; the enemy side is out by the side's rules only where the player's side holds (in the band or out by
+    /// the horse rule) and an equal army already loses as the enemy (the mirror at 75% or more).</summary>
+    internal static (格况 我方, 格况 敌方) 判格(bool 骑, double 我, double 敌, double? 镜)
+    {
+        static bool 外(double v) => v < 25 || v > 75;
+        var 我况 = !外(我) ? 格况.内 : 骑 ? 格况.马规则 : 格况.越界;
+        var 敌况 = !外(敌) ? 格况.内 : 我况 != 格况.越界 && 镜 >= 75 ? 格况.边规则 : 格况.越界;
+        return (我况, 敌况);
     }
 
     private static double 中位数(IEnumerable<double> 值)
