@@ -91,6 +91,8 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     {
         DesktopHost.SetIcon(_engine, Window.Handle);
         _renderer = new MonoGameRenderer(GraphicsDevice, _font, CurrentLetterbox(), _brushFont);
+        // The font systems hold the faces now; the files' bytes need not stay in the heap too.
+        _font = _brushFont = null;
         _engine.SetService<IRenderer>(_renderer);
         _engine.SetService<IScreenCapture>(this);
         _engine.SetService<IWindowControl>(this);

@@ -77,13 +77,23 @@ public static class DesktopHost
         }
         using (game)
         {
-            var start = starting.GetAwaiter().GetResult();
-            if (start == null) return false;
-            // Made on the other core, the engine runs its frames here.
-            start.Engine.MainThread.Adopt();
-            game.Attach(start.Engine, start.Font, start.Brush, start.Audio);
+            if (!Attach(game, starting)) return false;
+            // The font systems will hold the faces: the task's result, the files' bytes, is not kept for the run.
+            starting = null;
             game.Run();
         }
+        return true;
+    }
+
+    // In a frame of its own: unoptimised code keeps every local and temporary of a frame until it returns.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool Attach(DesktopGame game, Task<Start> starting)
+    {
+        var start = starting.GetAwaiter().GetResult();
+        if (start == null) return false;
+        // Made on the other core, the engine runs its frames here.
+        start.Engine.MainThread.Adopt();
+        game.Attach(start.Engine, start.Font, start.Brush, start.Audio);
         return true;
     }
 

@@ -7,8 +7,9 @@ namespace Juyi.Platform;
 /// its copy, a picture's premultiplied pixels once its texture has them. They lie in the large-object heap, which
 /// only a full collection clears, and none comes by itself while a screen idles or a battle runs (their frames
 /// allocate nothing), so their pages would stay resident. Once 4 MiB have been let go, the heap is compacted once,
-/// after a frame has been shown: a pause of about 6 ms when a screen brings its music, for the megabytes a player
-/// does not need resident.
+/// after a frame has been shown, aggressively: the regions it leaves empty are given back to the system rather than
+/// kept committed for later allocations (which a screen at rest or a running battle does not make). A pause of about
+/// 15 ms when a screen brings its music, for the megabytes a player does not need resident.
 /// </summary>
 internal static class HeldElsewhere
 {
@@ -22,6 +23,6 @@ internal static class HeldElsewhere
         if (Interlocked.Read(ref _bytes) < Threshold) return;
         Interlocked.Exchange(ref _bytes, 0);
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRect = Microsoft.Xna.Framework.Rectangle;
@@ -109,11 +110,28 @@ public sealed class MonoGameRenderer : IPictureKeeper, IDisposable
     /// Sizes are em sizes (a CJK glyph is one size wide), as the controls lay text out; the font system's sizes are
     /// line heights (ascender to descender), hence the factor.
     /// </summary>
-    private static FontSystem NewFontSystem() => new(new FontSystemSettings
+    private FontSystem NewFontSystem() => new(new FontSystemSettings
     {
         TextureWidth = SharedAtlas.PageWidth,
         TextureHeight = SharedAtlas.PageHeight,
+        FontLoader = _faces,
     });
+
+    private readonly OneSourceAFace _faces = new();
+
+    /// <summary>
+    /// One rasteriser source for each font file whichever font systems load it (the brush system falls back to the
+    /// body face): a source holds a native copy of the whole file, 1.5 MB for the body face. Its disposal lets go
+    /// of that copy once, so a second system disposing it does nothing.
+    /// </summary>
+    private sealed class OneSourceAFace : IFontLoader
+    {
+        private readonly StbTrueTypeSharpLoader _loader = new(new StbTrueTypeSharpSettings());
+        // Weak: the file's bytes go once the systems have their sources.
+        private readonly System.Runtime.CompilerServices.ConditionalWeakTable<byte[], IFontSource> _sources = new();
+
+        public IFontSource Load(byte[] data) => _sources.GetValue(data, _loader.Load);
+    }
 
     private DynamicSpriteFont Font(float size, FontFace face = FontFace.Body) => face == FontFace.Brush
         ? _brush.GetFont(Math.Max(1, (int)MathF.Round(size * _brushSizeFactor * _box.Scale)))
