@@ -87,6 +87,28 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(new[] { ("开始", 20f), ("第一行\n第二行", 30f) }, measurer.Warmed);
     }
 
+    // Read ahead on a worker while the window is made: the font is not touched there, so the texts are warmed once, at
+    // the first load; a template that does not read is reported by its load, not lost by the reading ahead.
+    [Fact]
+    public void Templates_read_ahead_are_warmed_at_their_first_load_and_a_broken_one_fails_there()
+    {
+        _f.Write("UI/面板", """<node><node name="开始" style="小按钮" text="开始"/></node>""");
+        _f.Write("UI/坏", """<nod/>""");
+        var library = _f.Engine.GetService<TemplateLibrary>();
+        var measurer = new CountingMeasurer();
+        _f.Engine.SetService<ITextMeasurer>(measurer);
+        Task.Run(() => library.Preload(new[] { "UI/坏", "UI/面板", "UI/没有" })).Wait();
+        Assert.Empty(measurer.Warmed);
+
+        var first = _f.Load("UI/面板");
+        _f.Load("UI/面板");
+        var label = first.Node.Find("开始").GameObject.GetComponent<Label>();
+        Assert.Equal(("开始", 20f), (label.Text, label.FontSize));
+        Assert.Equal(new[] { ("开始", 20f) }, measurer.Warmed);
+        Assert.Throws<TemplateException>(() => library.Load("UI/坏"));
+        Assert.Null(library.Load("UI/没有"));
+    }
+
     [Fact]
     public void A_routine_waits_on_a_load_that_finishes_on_a_later_frame()
     {

@@ -121,12 +121,13 @@ public static class 启动检查
     /// check reads (and of the code that checks), and a start that finds the same hash skips it; templates are then
     /// read as they are first shown. Any fault stops the start; juyi validate always checks everything.
     /// </summary>
-    public static void 检查模板(Engine 引擎)
+    /// <param name="指纹">The fingerprint if it was worked out ahead (<see cref="模板指纹"/>), else null.</param>
+    public static void 检查模板(Engine 引擎, string 指纹 = null)
     {
         var 模板库 = 引擎.GetService<TemplateLibrary>()
                   ?? throw new InvalidOperationException("the host installed no template library");
         var 记录 = Path.Combine(引擎.DataFolder, 检查记录文件);
-        var 指纹 = 模板指纹(模板库);
+        指纹 ??= 模板指纹(模板库);
         if (读记录(记录) == 指纹) return;
         var 问题 = 模板问题(模板库);
         if (问题.Count > 0) throw new 模板错误(问题);

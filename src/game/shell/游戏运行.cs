@@ -36,13 +36,16 @@ internal static class 游戏运行
             int? 准备失败 = null;
             var 窗口 = new DesktopOptions { Width = 选项.窗口宽, Height = 选项.窗口高, EachFrame = 每帧, Ready = () => 窗口已开 = true };
             // The engine, the game's classes and the script are made on another core while this thread makes the
-            // window and its device; the tables are then read and checked on workers.
+            // window and its device; the tables, the first screens' templates and the start's checks are then read
+            // on workers.
             Engine 准备引擎()
             {
                 准备失败 = 准备(选项, out 引擎, out 脚本);
                 if (准备失败 != null) return null;
                 游戏装配.装配(引擎, 脚本, 登录: !选项.不登录);
                 Juyi.Data.资源.预读表格(引擎.Resources.Root);
+                UiSetup.Install(引擎);
+                运行游戏.预读(引擎, 登录: !选项.不登录);
                 return 引擎;
             }
             try

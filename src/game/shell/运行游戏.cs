@@ -41,9 +41,46 @@ public class 运行游戏 : Component
     /// <summary>The startup component of the running game, or none (a panel shown on its own in a test).</summary>
     public static 运行游戏 本局() => Engine.Current?.Scene.Find(对象名)?.GetComponent<运行游戏>();
 
+    private static (Engine 引擎, Task<string> 读) _预读;
+
+    /// <summary>
+    /// What the start reads from disk and checks before the home screen (the style sheet and the first screens'
+    /// templates, the deployment settings, the template check's fingerprint), begun on a worker while the window and
+    /// its device are made; <see cref="Start"/> waits for it. Whatever fails here is met again, and told, by the
+    /// start itself.
+    /// </summary>
+    public static void 预读(Engine 引擎, bool 登录)
+    {
+        var 库 = 引擎.GetService<TemplateLibrary>();
+        if (库 == null) return;
+        _预读 = (引擎, Task.Run(() =>
+        {
+            库.Preload(登录 ? new[] { UI.画布路径, 首页.路径, login.路径 } : new[] { UI.画布路径, 首页.路径 });
+            try
+            {
+                部署设置.读取();
+                return 启动检查.模板指纹(库);
+            }
+            catch (Exception)
+            {
+                return null;
+            }
+        }));
+    }
+
+    /// <summary>The template check's fingerprint worked out ahead, once the reading ahead is over; null without it.</summary>
+    private static string 等预读(Engine 引擎)
+    {
+        var (为, 读) = _预读;
+        _预读 = default;
+        var 指纹 = 读?.GetAwaiter().GetResult();
+        return 为 == 引擎 ? 指纹 : null;
+    }
+
     protected override void Start()
     {
         var 引擎 = Engine.Current;
+        var 指纹 = 等预读(引擎);
         NewBehaviourScript.当前 = GetComponent<NewBehaviourScript>();
         // Before the first write: the screen's width scale is stored at once.
         引擎.Settings.StoreFailed += () => 提示.警告(设置未保存提示);
@@ -55,7 +92,7 @@ public class 运行游戏 : Component
             音效.单例.初始化();
             声音.接上按钮();
             资源.单例.初始化资源();
-            启动检查.检查模板(引擎);
+            启动检查.检查模板(引擎, 指纹);
             部署设置.读取();
             if (显示登录) 放置登录界面();
         }

@@ -40,6 +40,8 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     private readonly KeptPictures _kept = new();
     private bool _mustPaint = true;
     private long _lastPaint, _nextTick;
+    private bool _painted;
+    private int _framesBeforePaint;
     private static readonly long FrameTicks = Stopwatch.Frequency / 60;
     /// <summary>Painted even when nothing changed, in case the window system lost what was shown; rare, since a
     /// software-rendered paint of the whole window costs more than many idle frames.</summary>
@@ -167,6 +169,10 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
     /// <summary>Sleeps until this frame is due; a host that fell far behind starts counting again from now.</summary>
     private void Pace()
     {
+        // Until a frame has been painted there is nothing on the screen to pace, and waiting would only show the
+        // first one later (the loop's first step comes a frame's time before its first paint). A few frames at most,
+        // for a window that paints nothing at first.
+        if (!_painted && _framesBeforePaint++ < 4) return;
         long now = Stopwatch.GetTimestamp();
         if (_nextTick == 0 || now - _nextTick > 4 * FrameTicks) _nextTick = now;
         long wait = _nextTick - now;
@@ -264,6 +270,7 @@ internal sealed class DesktopGame : Game, IScreenCapture, IWindowControl
 
     protected override void Draw(XnaGameTime gameTime)
     {
+        _painted = true;
         var box = CurrentLetterbox();
         long t0 = Stopwatch.GetTimestamp();
         // Pictures are drawn into before the frame: switching targets in the middle of it would lose the window's.

@@ -3,7 +3,8 @@ namespace Juyi.Platform;
 /// <summary>
 /// Templates by resource path: each file is read and checked once into a <see cref="TemplateDefinition"/>, whose
 /// texts are handed to the text measurer to warm their glyphs; instances are built from the cached definition.
-/// The style sheet is the game's (<see cref="GameProfile.StylesPath"/>), none when it names none.
+/// The style sheet is the game's (<see cref="GameProfile.StylesPath"/>), none when it names none. Templates may be
+/// read ahead on another thread (<see cref="Preload"/>); the library is used under one lock.
 /// </summary>
 public sealed class TemplateLibrary
 {
@@ -12,6 +13,10 @@ public sealed class TemplateLibrary
     private readonly Dictionary<string, TemplateDefinition> _cache = new(StringComparer.Ordinal);
     private readonly PropertyContext _context;
     private readonly Func<ITextMeasurer> _measurer;
+    /// <summary>Read without a measurer to warm their texts (ahead, or before a host brought its font): warmed at
+    /// their first load with one.</summary>
+    private readonly HashSet<string> _unwarmed = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
     private StyleSheet _styles;
 
     /// <param name="stylesPath">The style sheet's resource path; null for none.</param>
@@ -31,10 +36,13 @@ public sealed class TemplateLibrary
     {
         get
         {
-            if (_styles != null) return _styles;
-            var file = StylesPath == null ? null : ResourceStore.FindFile(ResourceRoot, StylesPath, Extensions);
-            _styles = file == null ? StyleSheet.Empty : TemplateParser.ParseStyles(file, _context);
-            return _styles;
+            lock (_gate)
+            {
+                if (_styles != null) return _styles;
+                var file = StylesPath == null ? null : ResourceStore.FindFile(ResourceRoot, StylesPath, Extensions);
+                _styles = file == null ? StyleSheet.Empty : TemplateParser.ParseStyles(file, _context);
+                return _styles;
+            }
         }
     }
 
@@ -42,15 +50,50 @@ public sealed class TemplateLibrary
     /// <see cref="TemplateException"/> (every time it is asked for).</summary>
     public TemplateDefinition Load(string path)
     {
-        if (path != null && _cache.TryGetValue(path, out var cached)) return cached;
-        var file = ResourceStore.FindFile(ResourceRoot, path, Extensions);
-        if (file == null) return null;
-        var def = TemplateParser.ParseTemplate(file, path, _context, Styles);
-        _cache[path] = def;
-        var measurer = _measurer?.Invoke();
-        if (measurer != null)
-            foreach (var (text, size) in def.Texts) measurer.Warm(text, size);
+        TemplateDefinition def;
+        ITextMeasurer measurer;
+        lock (_gate)
+        {
+            if (path == null || !_cache.TryGetValue(path, out def))
+            {
+                var file = ResourceStore.FindFile(ResourceRoot, path, Extensions);
+                if (file == null) return null;
+                def = TemplateParser.ParseTemplate(file, path, _context, Styles);
+                _cache[path] = def;
+                _unwarmed.Add(path);
+            }
+            else if (_unwarmed.Count == 0) return def;
+            measurer = _measurer?.Invoke();
+            if (measurer == null || !_unwarmed.Remove(path)) return def;
+        }
+        foreach (var (text, size) in def.Texts) measurer.Warm(text, size);
         return def;
+    }
+
+    /// <summary>
+    /// Reads and checks the style sheet and these templates now (on a worker while the window is being made), so
+    /// that their first load finds them ready; their texts are warmed at that load. A template that does not read
+    /// is left for its load to report.
+    /// </summary>
+    public void Preload(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            try
+            {
+                lock (_gate)
+                {
+                    if (_cache.ContainsKey(path)) continue;
+                    var file = ResourceStore.FindFile(ResourceRoot, path, Extensions);
+                    if (file == null) continue;
+                    _cache[path] = TemplateParser.ParseTemplate(file, path, _context, Styles);
+                    _unwarmed.Add(path);
+                }
+            }
+            catch (Exception e) when (e is TemplateException or IOException or UnauthorizedAccessException)
+            {
+            }
+        }
     }
 
     /// <summary>A new instance of the template at a path in the scene, or null when there is no such template.</summary>
