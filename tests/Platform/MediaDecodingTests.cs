@@ -123,6 +123,38 @@ public class MediaDecodingTests
     }
 
     [Fact]
+    public void A_picture_read_from_a_file_lets_go_of_its_pixels_and_reads_the_same_ones_again()
+    {
+        using var dirs = new TempDirs();
+        byte[] rgba = { 255, 0, 0, 255, 0, 255, 0, 128, 0, 0, 255, 0, 10, 20, 30, 255 };
+        var png = new MemoryStream();
+        new ImageWriter().WritePng(rgba, 2, 2, ColorComponents.RedGreenBlueAlpha, png);
+        var file = Path.Combine(dirs.Root, "图.png");
+        File.WriteAllBytes(file, png.ToArray());
+
+        var picture = PictureDecoder.DecodeFile(file);
+        var premultiplied = picture.Premultiplied.ToArray();
+        picture.ReleasePixels();
+        Assert.False(picture.IsOpaque);
+        Assert.Equal(rgba, picture.Rgba);
+        Assert.Equal(premultiplied, picture.Premultiplied);
+
+        // Made in memory, it has nowhere to read them from: it keeps the straight ones.
+        var made = new Picture(2, 2, rgba);
+        made.ReleasePixels();
+        Assert.Same(rgba, made.Rgba);
+
+        // A file that is no longer that picture leaves it out (transparent) rather than failing a frame.
+        picture.ReleasePixels();
+        new ImageWriter().WritePng(new byte[4 * 3], 3, 1, ColorComponents.RedGreenBlueAlpha, png = new MemoryStream());
+        File.WriteAllBytes(file, png.ToArray());
+        Assert.Equal(new byte[16], picture.Rgba);
+        picture.ReleasePixels();
+        File.Delete(file);
+        Assert.Equal(new byte[16], picture.Rgba);
+    }
+
+    [Fact]
     public void Loaders_find_files_by_path_keep_what_they_decoded_and_log_broken_files()
     {
         using var dirs = new TempDirs();

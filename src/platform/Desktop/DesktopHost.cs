@@ -121,7 +121,7 @@ public static class DesktopHost
         var file = Path.Combine(engine.Resources.Root, engine.Profile.IconFile);
         try
         {
-            var icon = PictureDecoder.Decode(File.ReadAllBytes(file));
+            var icon = PictureDecoder.DecodeFile(file);
             VideoDriver.SetIcon(window, icon.Rgba, icon.Width, icon.Height);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)

@@ -276,9 +276,11 @@ internal sealed class SharedAtlas : IDisposable
             var outer = Add(picture.Width + 2, picture.Height + 2, padded, pad: 0);
             r = outer with { Source = new XnaRect(outer.Source.X + 1, outer.Source.Y + 1, picture.Width, picture.Height) };
         }
-        // The texture has the pixels now; a reset makes them again.
-        if (picture.Premultiplied != picture.Rgba) HeldElsewhere.LetGo(picture.Premultiplied.Length);
-        picture.ReleasePremultiplied();
+        // The texture has the pixels now; a reset makes them again (from the file, for a picture read from one).
+        long copies = picture.Premultiplied != picture.Rgba ? picture.Premultiplied.Length : 0;
+        if (picture.File != null) copies += picture.Rgba.Length;
+        HeldElsewhere.LetGo(copies);
+        picture.ReleasePixels();
         r = r with { Owner = this };
         picture.HostTexture = r;
         return r;

@@ -24,9 +24,13 @@ public sealed class Picture
 
     public int Width { get; }
     public int Height { get; }
-    /// <summary>The pixels; for a picture of a sheet, the sheet's (see <see cref="X"/>, <see cref="Y"/>).</summary>
-    public byte[] Rgba => Sheet?.Rgba ?? _rgba;
-    private readonly byte[] _rgba;
+    /// <summary>The pixels; for a picture of a sheet, the sheet's (see <see cref="X"/>, <see cref="Y"/>). Read
+    /// again from <see cref="File"/> if they were let go (<see cref="ReleasePixels"/>).</summary>
+    public byte[] Rgba => Sheet?.Rgba ?? (_rgba ??= ReadAgain());
+    private byte[] _rgba;
+
+    /// <summary>The file the pixels were decoded from, where they can be read again; null for pixels made in memory.</summary>
+    public string File { get; init; }
 
     /// <summary>The sheet this picture is a rectangle of, or null.</summary>
     public Picture Sheet { get; }
@@ -39,7 +43,7 @@ public sealed class Picture
     /// <summary>
     /// The pixels with their colour multiplied by their alpha, as a texture holds them (an opaque picture's own):
     /// made ahead on the worker that decoded the picture, or on first ask; a window host lets go of them once
-    /// uploaded (<see cref="ReleasePremultiplied"/>).
+    /// uploaded (<see cref="ReleasePixels"/>).
     /// </summary>
     public byte[] Premultiplied => _premultiplied ??= IsOpaque ? Rgba : Premultiply(Rgba);
 
@@ -52,6 +56,31 @@ public sealed class Picture
 
     /// <summary>The premultiplied pixels are in a texture now; they are made again from <see cref="Rgba"/> if asked.</summary>
     public void ReleasePremultiplied() => _premultiplied = null;
+
+    /// <summary>
+    /// The pixels are in a texture now, premultiplied and straight alike: a picture read from a file lets go of
+    /// both (a texture made again, after the atlas starts over, reads the file again); one made in memory keeps its
+    /// straight pixels, having nowhere to read them from. Whether it is opaque is found first and kept.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        _ = IsOpaque;
+        _premultiplied = null;
+        if (File != null && Sheet == null) _rgba = null;
+    }
+
+    // A file that can no longer be read as the same picture gives transparent pixels: a picture left out, not a
+    // window stopped in the middle of a frame.
+    private byte[] ReadAgain()
+    {
+        try
+        {
+            var again = PictureDecoder.Decode(System.IO.File.ReadAllBytes(File));
+            if (again.Width == Width && again.Height == Height) return again.Rgba;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { }
+        return new byte[Width * Height * 4];
+    }
 
     internal static byte[] Premultiply(byte[] rgba)
     {

@@ -20,7 +20,7 @@ public static class PictureDecoder
             var path = Path.GetFullPath(file);
             Ahead.GetOrAdd(path, p => Task.Run(() =>
             {
-                var picture = Decode(File.ReadAllBytes(p));
+                var picture = Decode(File.ReadAllBytes(p), p);
                 picture.PrepareForUpload();
                 return picture;
             }));
@@ -33,11 +33,13 @@ public static class PictureDecoder
     /// </summary>
     public static Picture DecodeFile(string file)
     {
-        if (Ahead.TryRemove(Path.GetFullPath(file), out var ahead)) return ahead.GetAwaiter().GetResult();
-        return Decode(File.ReadAllBytes(file));
+        var path = Path.GetFullPath(file);
+        if (Ahead.TryRemove(path, out var ahead)) return ahead.GetAwaiter().GetResult();
+        return Decode(File.ReadAllBytes(path), path);
     }
 
-    public static Picture Decode(byte[] file)
+    /// <summary>A picture from a file's bytes; with the file's path, it can read them again once it let them go.</summary>
+    public static Picture Decode(byte[] file, string path = null)
     {
         ImageInfo? info;
         try { info = ImageInfo.FromStream(new MemoryStream(file)); }
@@ -48,7 +50,7 @@ public static class PictureDecoder
         try
         {
             var image = ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha);
-            return new Picture(image.Width, image.Height, image.Data);
+            return new Picture(image.Width, image.Height, image.Data) { File = path };
         }
         catch (Exception e) when (e is not OutOfMemoryException) { throw new InvalidDataException("damaged picture: " + e.Message, e); }
     }
