@@ -6,7 +6,8 @@ using Juyi.Screens;
 using Juyi.Shell;
 
 /// <summary>The hall's standing goal: the holdings against the realm, and the next step from the campaign's state;
-/// never a raid, and an empty line-up first asks to place soldiers.</summary>
+/// never a raid, an empty line-up first asks to place soldiers, a fight names its expected losses, and a realm
+/// that shrinks is said to.</summary>
 public sealed class 战役目标测试 : IDisposable
 {
     private readonly 屏幕夹具 _f = new();
@@ -52,6 +53,8 @@ public sealed class 战役目标测试 : IDisposable
         Assert.Equal($"杀国 {玩家.持有(_wj.势力)}/{_wj.天下总数()}", 行[0]);
         Assert.True(行[1].StartsWith(开头), $"{名}: {行[1]}");
         Assert.DoesNotContain("偷袭", 文字.Replace("千万别再偷袭", ""));
+        // A fight is told by its expected losses, never as simply "sure".
+        Assert.DoesNotContain("有把握", 行[1].Replace("没有一处城池有把握拿下", ""));
     }
 
     [Theory]
@@ -93,7 +96,51 @@ public sealed class 战役目标测试 : IDisposable
         var 最弱 = _wj.势力列表[7];
         最弱.城镇 = 最弱.城池 = 0;
         最弱.村庄 = 1;
-        Assert.EndsWith("「战争」里攻打晋国，攻占首都有把握。", 战役目标.下一步(_wj, true));
+        Assert.Matches("「战争」里攻打晋国，攻占首都(稳胜，几无折损|胜算大，预计折损约[0-9]+人)。$", 战役目标.下一步(_wj, true));
+    }
+
+    [Theory]
+    [InlineData(48, 1.5, "胜算大，但伤亡重：预计折损约20人（阵上48人）")]
+    [InlineData(48, 4.0, "胜算大，预计折损约6人")]
+    [InlineData(7, 1.6, "胜算大，但伤亡重：预计折损约3人（阵上7人）")]
+    [InlineData(5, 50, "稳胜，几无折损")]
+    [InlineData(50, double.PositiveInfinity, "稳胜，几无折损")]
+    public void 有把握的仗说出预计折损(int 阵上, double 力比, string 说法) => Assert.Equal(说法, 战役目标.把握文字(阵上, 力比));
+
+    /// <summary>Entries written by the month's conquest itself: (months back, taker, the player's faction taking
+    /// instead) for each holding; then the line the hall shows, or none.</summary>
+    public static TheoryData<string, (int 前, int 攻方, bool 本方攻)[], string> 得失 => new()
+    {
+        { "losing", new[] { (0, 4, false), (0, 5, false), (1, 5, false), (2, 4, false), (1, 7, true) },
+            "近三个月丢了4处（蜀国2处、宋国2处），只攻下1处，地盘在缩小。" },
+        { "only losses", new[] { (0, 5, false), (2, 1, false), (2, 5, false) }, "近三个月丢了3处（宋国2处、汉国1处），地盘在缩小。" },
+        { "older losses do not count", new[] { (3, 5, false), (5, 5, false), (0, 4, false) }, "近三个月丢了1处（蜀国1处），地盘在缩小。" },
+        { "even", new[] { (0, 5, false), (1, 7, true) }, null },
+        { "growing", new[] { (0, 7, true), (1, 7, true), (1, 5, false) }, null },
+        { "others fight", new[] { (0, 5, false) }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(得失))]
+    public void 近几个月失地多于所得_大厅说地盘在缩小(string 名, (int 前, int 攻方, bool 本方攻)[] 夺取, string 说法)
+    {
+        _wj.队伍[0] = 兵(1);
+        var 本方 = _wj.势力;
+        本方.村庄 = 50;
+        foreach (var r in _wj.势力列表) r.村庄 = Math.Max(r.村庄, 10);
+        foreach (var (前, 攻方, 本方攻) in 夺取)
+        {
+            (_wj.年, _wj.月) = (4, 11 - 前);
+            var 他 = _wj.势力列表[攻方];
+            // "others fight": the taker takes from a third faction, which is no loss of ours.
+            if (名 == "others fight") _wj.攻占村庄(他, _wj.势力列表[3]);
+            else if (本方攻) _wj.攻占村庄(本方, 他);
+            else _wj.攻占村庄(他, 本方);
+        }
+        (_wj.年, _wj.月) = (4, 11);
+        Assert.Equal(说法, 战役目标.失地文字(_wj));
+        var 行 = 战役目标.文字(_wj, true).Split('\n');
+        Assert.Equal(说法 != null, 行.Contains(说法));
     }
 
     [Theory]

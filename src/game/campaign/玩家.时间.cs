@@ -114,6 +114,49 @@ public partial class 玩家
     /// <summary>Capitals never change hands in the monthly conquest; the player's wars take them through here.</summary>
     public void 攻占首都(势力 r, 势力 势力) => 夺取(r, 势力, ref r.首都, ref 势力.首都, "1首都");
 
+    private const string 夺取词 = "夺取了";
+
+    /// <summary>
+    /// What the chronicle's entries of the last months (this one and the months before it, 月数 in all) say the
+    /// player's faction took and lost: the holdings it took, and those it lost by the faction that took them.
+    /// The chronicle is the one record of who took what that every campaign keeps (its store included).
+    /// </summary>
+    public (int 得, Dictionary<势力, int> 失) 近来得失(int 月数)
+    {
+        var 失 = new Dictionary<势力, int>();
+        int 得 = 0, 今 = 年 * 12 + 月;
+        var 本方 = 势力;
+        foreach (var 条目 in 战况日志)
+        {
+            if (!读夺取(条目, out int 序号, out var 攻方, out var 守方) || 序号 <= 今 - 月数) continue;
+            if (攻方 == 本方 && 守方 != 本方) 得++;
+            else if (守方 == 本方 && 攻方 != null) 失[攻方] = 失.GetValueOrDefault(攻方) + 1;
+        }
+        return (得, 失);
+    }
+
+    /// <summary>Reads an entry "Y年M月,A夺取了B1村庄" as 夺取 writes it; false for any other entry.</summary>
+    private bool 读夺取(string 条目, out int 序号, out 势力 攻方, out 势力 守方)
+    {
+        序号 = 0;
+        攻方 = 守方 = null;
+        int 年位 = 条目.IndexOf('年'), 月位 = 条目.IndexOf('月'), 逗号 = 条目.IndexOf(',');
+        int 词 = 条目.IndexOf(夺取词, System.StringComparison.Ordinal);
+        if (年位 <= 0 || 月位 <= 年位 || 逗号 != 月位 + 1 || 词 <= 逗号
+            || !int.TryParse(条目.AsSpan(0, 年位), out int y) || !int.TryParse(条目.AsSpan(年位 + 1, 月位 - 年位 - 1), out int m))
+            return false;
+        序号 = y * 12 + m;
+        var 攻名 = 条目.AsSpan(逗号 + 1, 词 - 逗号 - 1);
+        var 余 = 条目.AsSpan(词 + 夺取词.Length);
+        foreach (var r in 势力列表)
+        {
+            if (攻名.SequenceEqual(r.名称)) 攻方 = r;
+            // The taken one's name is followed by the count and the kind ("1村庄").
+            if (余.Length > r.名称.Length && 余.StartsWith(r.名称) && char.IsDigit(余[r.名称.Length])) 守方 = r;
+        }
+        return 攻方 != null && 守方 != null;
+    }
+
     /// <summary>One holding moves from the target to the attacker, chronicled; nothing happens if it has none.</summary>
     private void 夺取(势力 r, 势力 目标, ref int 攻方数量, ref int 守方数量, string 地名)
     {
@@ -121,7 +164,7 @@ public partial class 玩家
             return;
         攻方数量++;
         守方数量--;
-        新增战况日志(r.名称 + "夺取了" + 目标.名称 + 地名);
+        新增战况日志(r.名称 + 夺取词 + 目标.名称 + 地名);
         if (!目标.覆灭)
             return;
         新增战况日志(目标.名称 + "灭国了");

@@ -15,6 +15,8 @@ namespace Juyi.Shell;
 /// capture in reach that brings the realm nearest (unless the money is short of three months' wages and a fight in
 /// reach pays more), the one of the weakest faction at the highest tier the line-up
 /// should win. No step ever suggests a raid: one that would take reputation below 0 closes every recruiting place.
+/// A fight in reach names the losses the same strength estimate expects, so a win that costs half the line-up does
+/// not read as a safe one.
 /// </summary>
 public static class 战役目标
 {
@@ -23,12 +25,18 @@ public static class 战役目标
 
     public static string 持有文字(玩家 wj) => $"{wj.势力.名称} {玩家.持有(wj.势力)}/{wj.天下总数()}";
 
-    /// <summary>The holdings line, then the next step; then, while someone fights and the reserve waits with room
-    /// on the line-up, a reminder that the reserve does not fight (every step is judged on the line-up alone); and
-    /// while the line-up's riders need more horses than there are, that those without fight on foot.</summary>
+    /// <summary>Months of the chronicle the hall looks back over for holdings lost and taken.</summary>
+    public const int 近来月数 = 3;
+
+    /// <summary>The holdings line, then the next step; then, when the chronicle's last months lost the player's
+    /// faction more holdings than it took, that the realm is shrinking and to whom; while someone fights and the
+    /// reserve waits with room on the line-up, a reminder that the reserve does not fight (every step is judged on
+    /// the line-up alone); and while the line-up's riders need more horses than there are, that those without fight
+    /// on foot.</summary>
     public static string 文字(玩家 wj, bool 已打仗)
     {
         var 文 = 持有文字(wj) + "\n" + 下一步(wj, 已打仗);
+        if (失地文字(wj) is { } 失地) 文 += "\n" + 失地;
         int 后补 = wj.后补队伍.Values.Sum();
         if (后补 > 0 && wj.队伍空位() >= 0 && wj.队伍.Any(x => x != null))
             文 += $"\n后补还有{后补}人没上阵，不会出战：到「队伍」点「一键上阵」。";
@@ -39,6 +47,34 @@ public static class 战役目标
     }
 
     public static string 下一步(玩家 wj, bool 已打仗) => 建议出(wj, 已打仗).文字;
+
+    /// <summary>"近三个月丢了5处（蜀国3处、宋国2处），只攻下2处，地盘在缩小。" when the last months lost more than they
+    /// took; null otherwise.</summary>
+    public static string 失地文字(玩家 wj)
+    {
+        if (wj.势力索引 == 玩家.无势力) return null;
+        var (得, 失) = wj.近来得失(近来月数);
+        int 共失 = 失.Values.Sum();
+        if (共失 <= 得) return null;
+        var 谁 = string.Join("、", 失.OrderByDescending(kv => kv.Value).ThenBy(kv => kv.Key.索引).Select(kv => $"{kv.Key.名称}{kv.Value}处"));
+        return $"近{"一二三四五六七八九"[近来月数 - 1]}个月丢了{共失}处（{谁}）" + (得 > 0 ? $"，只攻下{得}处" : "") + "，地盘在缩小。";
+    }
+
+    /// <summary>How a fight in reach is told: "稳胜，几无折损" when the expected losses round to nobody,
+    /// "胜算大，预计折损约N人" while they stay under a quarter of the line-up, else
+    /// "胜算大，但伤亡重：预计折损约N人（阵上M人）".</summary>
+    public static string 把握文字(int 阵上, double 力比)
+    {
+        double 折损 = 预计折损(力比);
+        int 人 = (int)Math.Round(阵上 * 折损);
+        if (人 == 0) return "稳胜，几无折损";
+        return 折损 < 0.25 ? $"胜算大，预计折损约{人}人" : $"胜算大，但伤亡重：预计折损约{人}人（阵上{阵上}人）";
+    }
+
+    /// <summary>The share of the line-up expected to fall in a win at this strength ratio. By the square law the
+    /// strength estimate rests on, the stronger side ends with the square root of (1 - 1/ratio) of its soldiers;
+    /// at a ratio of 1 or less it is not expected to win at all.</summary>
+    public static double 预计折损(double 力比) => 力比 <= 1 ? 1 : 1 - Math.Sqrt(1 - 1 / 力比);
 
     /// <summary>The next step: its text, what it asks for ("招兵", "上阵", "干农活", "跑商", "出战" or "" when the
     /// war is over) and, for a fight, its target.</summary>
@@ -68,8 +104,10 @@ public static class 战役目标
             if (赚.目标 != null && 平衡军队.预期收入(赚.目标, wj.天赋) > 平衡军队.预期收入(攻目标, wj.天赋)) return 赚;
         }
         if (攻 != null)
-            return new(复国 + $"下一步：「战争」里攻打{攻.Value.目标.名称}，{打架名[攻.Value.行动]}有把握。", "出战",
-                new 平衡军队.目标("war", 攻.Value.目标.索引, 攻.Value.行动));
+        {
+            var 目标 = new 平衡军队.目标("war", 攻.Value.目标.索引, 攻.Value.行动);
+            return new(复国 + $"下一步：「战争」里攻打{攻.Value.目标.名称}，{打架名[攻.Value.行动]}{把握说法(wj, 目标)}。", "出战", 目标);
+        }
         // Growing the army starts at the recruiting places whenever the money buys a draw and there is room.
         bool 能招 = wj.钱 >= 最便宜单抽(wj) && wj.队伍空位数量() > 0;
         return 第一仗(wj, 复国 + "下一步：壮大队伍——眼下没有一处城池有把握拿下。先" + (能招 ? "「招兵」添人，再" : ""));
@@ -115,17 +153,22 @@ public static class 战役目标
             .OrderByDescending(t => 平衡军队.预期收入(t, wj.天赋)).FirstOrDefault();
         if (可打 == null) return new(前缀 + "点「赚钱」跑商挣军饷，队伍再多招几个兵。", "跑商");
         return new(可打.类别 == "hunt"
-            ? $"{前缀}点「赚钱」讨伐{平衡军队.讨伐名称[可打.甲]}，{"一二三四五六七八九"[可打.乙 - 1]}级有把握。"
-            : $"{前缀}「战争」找{资源.单例.势力[可打.甲].名称}打{可打.队名}遭遇战，有把握。", "出战", 可打);
+            ? $"{前缀}点「赚钱」讨伐{平衡军队.讨伐名称[可打.甲]}，{"一二三四五六七八九"[可打.乙 - 1]}级{把握说法(wj, 可打)}。"
+            : $"{前缀}「战争」找{资源.单例.势力[可打.甲].名称}打{可打.队名}遭遇战，{把握说法(wj, 可打)}。", "出战", 可打);
     }
 
     private static bool 可遭遇(玩家 wj, 平衡军队.目标 t) => t.甲 != wj.势力索引 && t.甲 != 玩家.无势力;
 
-    private static bool 有把握(玩家 wj, 平衡军队.目标 t)
+    private static bool 有把握(玩家 wj, 平衡军队.目标 t) => 力比(wj, t) >= 把握;
+
+    private static string 把握说法(玩家 wj, 平衡军队.目标 t) => 把握文字(wj.队伍.Count(x => x != null), 力比(wj, t));
+
+    /// <summary>The line-up's rough strength over the enemy's; 0 when either side is empty.</summary>
+    private static double 力比(玩家 wj, 平衡军队.目标 t)
     {
         var 我 = wj.队伍.Where(x => x != null).Select(x => (x, 1.0)).ToList();
         var 敌 = 平衡军队.预期敌人(t);
-        if (我.Count == 0 || 敌.Count == 0) return false;
-        return 平衡军队.战力(我, 敌, true, wj.马匹) >= 把握 * 平衡军队.战力(敌, 我, false, 0);
+        if (我.Count == 0 || 敌.Count == 0) return 0;
+        return 平衡军队.战力(我, 敌, true, wj.马匹) / 平衡军队.战力(敌, 我, false, 0);
     }
 }
