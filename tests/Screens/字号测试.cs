@@ -107,4 +107,31 @@ public sealed class 字号测试
             }
         Assert.True(变小.Count == 0, string.Join("\n", 变小.Take(60)));
     }
+
+    /// <summary>The hall's goal with its reminders (the reserve, the horses) grows upward over the menu, which ends
+    /// above it, and keeps its text at its own size; the menu keeps a row of tiles.</summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void 大厅的目标变长时往上长_字不缩(int 缩放)
+    {
+        using var f = new 屏幕夹具(启动: true, 界面缩放: 缩放);
+        f.帧(2);
+        var wj = f.新战役();
+        UI.单例.隐藏面板(首页.路径);
+        UI.单例.显示面板<游戏主页>(游戏界面.游戏主页, UI层级.底层);
+        var 骑 = 资源.单例.名称_小兵.Values.First(x => x.种类 == 2 && x.等级 == 6);
+        for (int i = 0; i < 3; i++) wj.队伍[i] = 方法.单例.深拷贝(骑);
+        wj.后补队伍[骑.名称] = 4;
+        f.帧(4);
+        var 厅 = UI.单例.获取面板<游戏主页>(游戏界面.游戏主页);
+        var 字 = 厅.全部UI["引导"].OfType<Label>().First();
+        Assert.True(字.PlainText.Split('\n').Length >= 4, 字.PlainText);
+        var 框 = 字.Node.WorldRect;
+        var 菜单 = 厅.获取对象["菜单框"].WorldRect;
+        float 屏高 = f.引擎.Scene.ReferenceSize.Y;
+        Assert.Equal(字.FontSize, 字.UsedFontSize, 2);
+        Assert.True(菜单.Bottom <= 框.Y + 0.5f && 框.Bottom <= 屏高 + 0.5f, $"goal {框}, menu {菜单}, screen {屏高}");
+        Assert.True(厅.获取对象["菜单框"].Size.Y >= 游戏主页.菜单最低 - 0.5f);
+    }
 }

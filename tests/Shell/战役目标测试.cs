@@ -96,13 +96,13 @@ public sealed class 战役目标测试 : IDisposable
         var 最弱 = _wj.势力列表[7];
         最弱.城镇 = 最弱.城池 = 0;
         最弱.村庄 = 1;
-        Assert.Matches("「战争」里攻打晋国，攻占首都(稳胜，几无折损|胜算大，预计折损约[0-9]+人)。$", 战役目标.下一步(_wj, true));
+        Assert.Matches("「战争」里攻打晋国，攻占首都(稳胜，几无折损|胜算大，约折损[0-9]+人)。$", 战役目标.下一步(_wj, true));
     }
 
     [Theory]
-    [InlineData(48, 1.5, "胜算大，但伤亡重：预计折损约20人（阵上48人）")]
-    [InlineData(48, 4.0, "胜算大，预计折损约6人")]
-    [InlineData(7, 1.6, "胜算大，但伤亡重：预计折损约3人（阵上7人）")]
+    [InlineData(48, 1.5, "胜算大，但伤亡重：约折损20人（阵上48人）")]
+    [InlineData(48, 4.0, "胜算大，约折损6人")]
+    [InlineData(7, 1.6, "胜算大，但伤亡重：约折损3人（阵上7人）")]
     [InlineData(5, 50, "稳胜，几无折损")]
     [InlineData(50, double.PositiveInfinity, "稳胜，几无折损")]
     public void 有把握的仗说出预计折损(int 阵上, double 力比, string 说法) => Assert.Equal(说法, 战役目标.把握文字(阵上, 力比));

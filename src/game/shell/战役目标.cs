@@ -61,14 +61,14 @@ public static class 战役目标
     }
 
     /// <summary>How a fight in reach is told: "稳胜，几无折损" when the expected losses round to nobody,
-    /// "胜算大，预计折损约N人" while they stay under a quarter of the line-up, else
-    /// "胜算大，但伤亡重：预计折损约N人（阵上M人）".</summary>
+    /// "胜算大，约折损N人" while they stay under a quarter of the line-up, else
+    /// "胜算大，但伤亡重：约折损N人（阵上M人）".</summary>
     public static string 把握文字(int 阵上, double 力比)
     {
         double 折损 = 预计折损(力比);
         int 人 = (int)Math.Round(阵上 * 折损);
         if (人 == 0) return "稳胜，几无折损";
-        return 折损 < 0.25 ? $"胜算大，预计折损约{人}人" : $"胜算大，但伤亡重：预计折损约{人}人（阵上{阵上}人）";
+        return 折损 < 0.25 ? $"胜算大，约折损{人}人" : $"胜算大，但伤亡重：约折损{人}人（阵上{阵上}人）";
     }
 
     /// <summary>The share of the line-up expected to fall in a win at this strength ratio. By the square law the

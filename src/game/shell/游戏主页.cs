@@ -41,15 +41,38 @@ public class 游戏主页 : 面板基类
             _告捷中 = true;
             UI.单例.显示面板<一统页>(一统页.路径, UI层级.中层);
         }
-        long 状态 = 状态码(wj);
-        if (状态 == _状态) return;
-        _状态 = 状态;
-        var 文字 = 战役目标.文字(wj, 引导.做过(引导.打仗));
-        if (文字 == _目标) return;
-        _目标 = 文字;
         var 标签 = 获取UI<Label>("引导");
-        if (标签 != null) 标签.Text = 文字;
+        long 状态 = 状态码(wj);
+        if (状态 != _状态)
+        {
+            _状态 = 状态;
+            var 文字 = 战役目标.文字(wj, 引导.做过(引导.打仗));
+            if (文字 != _目标 && 标签 != null) 标签.Text = _目标 = 文字;
+        }
+        if (标签 != null) 排目标(标签);
     }
+
+    /// <summary>The menu keeps at least this much height (one row of tiles) when the goal grows.</summary>
+    public const float 菜单最低 = 260;
+
+    /// <summary>The goal grows upward over the menu's room (the menu scrolls) instead of shrinking its text, from its
+    /// own height in the template up to a menu of one row; only a text longer than that shrinks. Followed every
+    /// frame, since the width changes with the window and the interface size.</summary>
+    private void 排目标(Label 标签)
+    {
+        var 节点 = 标签.Node;
+        var 菜单 = 获取对象["菜单框"];
+        if (_目标底高 < 0) _目标底高 = 节点.SizeDelta.Y;
+        // Both hang from the middle of the screen: the goal's bottom and the menu's bottom are offsets from it.
+        float 中 = Node.Size.Y / 2;
+        float 最高 = 中 + 节点.OffsetMax.Y - 菜单.OffsetMin.Y - 菜单最低;
+        float 高 = MathF.Max(_目标底高, MathF.Min(MathF.Ceiling(标签.GetPreferredSize(节点.Size.X).Y), 最高));
+        if (节点.SizeDelta.Y != 高) 节点.SizeDelta = new Vector2(节点.SizeDelta.X, 高);
+        float 菜单底 = 节点.OffsetMax.Y - 高;
+        if (菜单.OffsetMax.Y != 菜单底) 菜单.OffsetMax = new Vector2(菜单.OffsetMax.X, 菜单底);
+    }
+
+    private float _目标底高 = -1;
 
     /// <summary>What the standing goal depends on, folded into one number.</summary>
     private static long 状态码(玩家 wj)
