@@ -84,6 +84,9 @@ public sealed class 界面大小测试
         查.看();
         f.运行("click 切换\nwait 4");
         查.看();
+        // The curves' view holds one chart whole at every size (the realm chart makes way when it would not).
+        float 曲线高 = UI.单例.获取面板<战况>(战况.路径).获取对象["曲线"].Size.Y;
+        if (曲线高 < 战况.曲线最低) 查.问题.Add($"战况: the curves' view is {曲线高:0} high, less than one chart ({战况.曲线最低:0})");
         f.运行("click 返回\nwait 2\nclick 战争\nwait-for 梁山\nwait 2");
         查.看();
         f.运行("click 梁山\nwait 2");

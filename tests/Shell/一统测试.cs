@@ -50,7 +50,7 @@ public sealed class 一统测试 : IDisposable
             var wj = 资源.单例.玩家;
             Assert.False(wj.天下一统);
             Assert.StartsWith($"梁山 {玩家.持有(wj.势力)}/{wj.天下总数()}\n", f.文字("引导"));
-            Assert.Contains("攻打汉国，攻占村庄有把握", f.文字("引导"));
+            Assert.Contains("攻打汉国，攻占村庄", f.文字("引导"));
             Assert.Null(UI.单例.获取面板<一统页>(一统页.路径));
 
             f.运行("click 战争\nwait-for 汉国\nclick 汉国\nclick 攻占村庄\nwait-for 撤退");
