@@ -80,6 +80,17 @@ public sealed class 赚钱测试 : IDisposable
         _f.帧(3);
         Assert.Null(确认框.当前);
         Assert.Null(UI.单例.获取面板<赚钱>(赚钱.路径));
+
+        // A weak line-up: the question speaks of the ambush three runs in ten, not of a fight surely fought.
+        _wj.队伍[0] = 战斗夹具.兵(血量: 1, 攻击: 0);
+        _f.显示<赚钱>(赚钱.路径).伏击胜算.等待();
+        _f.点击("差事/1");
+        var 问话 = _f.问话();
+        Assert.StartsWith("路上3成会遇到劫匪，遇上了胜算只有约0%", 问话);
+        Assert.EndsWith("确定跑商吗？", 问话);
+        Assert.DoesNotContain("这一仗", 问话);
+        _f.回答(确认: false);
+        Assert.NotNull(UI.单例.获取面板<赚钱>(赚钱.路径));
     }
 
     [Fact]

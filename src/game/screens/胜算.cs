@@ -83,7 +83,9 @@ public sealed class 胜算估计
     /// ask. An estimate still running asks nothing.
     /// </summary>
     /// <param name="空阵问">The whole question for an empty line-up, where the option words it its own way.</param>
-    public static void 先问(胜算估计 估计, string 另问, Action 出战, string 空阵问 = null)
+    /// <param name="低胜算问">The whole question for a low estimate ({0} the figure), where the fight is only a risk
+    /// of the option (a trading run meets robbers three times in ten).</param>
+    public static void 先问(胜算估计 估计, string 另问, Action 出战, string 空阵问 = null, string 低胜算问 = null)
     {
         var 问 = new List<string>();
         if (!string.IsNullOrEmpty(另问)) 问.Add(另问);
@@ -93,7 +95,16 @@ public sealed class 胜算估计
             确认框.询问(string.Join("\n", 问), 出战);
             return;
         }
-        if (估计?.胜率 is { } p && p < 低胜算) 问.Insert(0, string.Format("这一仗胜算只有约{0}%，多半要输。", p));
+        if (估计?.胜率 is { } p && p < 低胜算)
+        {
+            if (低胜算问 != null)
+            {
+                问.Add(string.Format(低胜算问, p));
+                确认框.询问(string.Join("\n", 问), 出战);
+                return;
+            }
+            问.Insert(0, string.Format("这一仗胜算只有约{0}%，多半要输。", p));
+        }
         if (问.Count == 0)
         {
             出战();

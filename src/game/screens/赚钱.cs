@@ -15,6 +15,8 @@ public class 赚钱 : 面板基类
 {
     public const string 路径 = 游戏界面.赚钱;
     public const float 伏击概率 = 0.3f;
+    /// <summary>The ambush chance in tenths, as the page words it ("3成").</summary>
+    private static int 伏击成数 => (int)MathF.Round(伏击概率 * 10);
     /// <summary>Robbers, the soldier group of the trading-run ambush.</summary>
     public const int 强盗 = 11;
 
@@ -44,7 +46,8 @@ public class 赚钱 : 面板基类
                 领取报酬(50, "干农活获得50两报酬");
                 break;
             case "1":
-                胜算估计.先问(伏击胜算, null, 跑商, "阵上一个兵也没有，路上遇到劫匪必败无疑。确定空手跑商吗？");
+                胜算估计.先问(伏击胜算, null, 跑商, "阵上一个兵也没有，路上遇到劫匪必败无疑。确定空手跑商吗？",
+                    $"路上{伏击成数}成会遇到劫匪，遇上了胜算只有约{{0}}%，多半要输，输了拿不到报酬。确定跑商吗？");
                 return;
             case "2":
                 胜算估计.先问(犯人胜算, null, () =>
@@ -129,7 +132,7 @@ public class 赚钱 : 面板基类
     {
         说明("0", string.Format("报酬50两　不用打仗"));
         var 伏击 = 战前预览.计算(wj, new[] { (1, 1, 10) }, "跑商", 强盗);
-        说明("1", string.Format("报酬{0}两　{1}成遇{2}名{3}级劫匪", 战斗结果.跑商报酬, (int)MathF.Round(伏击概率 * 10),
+        说明("1", string.Format("报酬{0}两　{1}成遇{2}名{3}级劫匪", 战斗结果.跑商报酬, 伏击成数,
             范围(伏击.最少人数, 伏击.最多人数), 范围(伏击.最低等级, 伏击.最高等级)));
         var 低 = 战前预览.计算(wj, new[] { (2, 1, 1) }, "缉拿犯人");
         var 高 = 战前预览.计算(wj, new[] { (5, 1, 1) }, "缉拿犯人");
