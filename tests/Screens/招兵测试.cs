@@ -41,6 +41,13 @@ public sealed class 招兵测试 : IDisposable
         Assert.Equal(new[] { "村庄招募", "城镇酒馆招募", "村庄征兵(声望50)", "城池征兵(声望300)", "城镇征兵(声望1000)", "精英选拔(声望10000)", "奇遇招募（广告）" },
             Enumerable.Range(0, 7).Select(i => _f.文字("招募处/" + i)));
         Assert.Equal("1100001", string.Concat(Enumerable.Range(0, 7).Select(i => _f.可点击("招募处/" + i) ? '1' : '0')));
+        // Under each name, open or not, whose soldiers of which levels at what price: the first two venues draw
+        // the rebels, the others the player's faction; the advert venue costs an advert.
+        string 级(int 场所) => $"{_wj.招募概率[场所].概率.Keys.Min()}-{_wj.招募概率[场所].概率.Keys.Max()}级";
+        Assert.Equal($"义军{级(0)}　单抽{_wj.招募概率[0].单抽价格}两", _f.文字("招募处/0/说明"));
+        Assert.Equal($"杀国{级(3)}　单抽{_wj.招募概率[3].单抽价格}两", _f.文字("招募处/3/说明"));
+        Assert.Equal($"杀国{级(6)}　看一次广告十连抽", _f.文字("招募处/6/说明"));
+        Assert.NotEqual(级(0), 级(5));
     }
 
     [Fact]
