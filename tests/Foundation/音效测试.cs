@@ -135,6 +135,26 @@ public class 音效测试 : IDisposable
         Assert.False(au.播放器.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(1f, new[] { "audio/短", "audio/长乙", "audio/长" })]
+    [InlineData(0f, new[] { "audio/长" })]
+    public void 背景音乐_一并解码的音效在曲子之前于后台读好_音效关掉时不读(float 音效音量, string[] 读的顺序)
+    {
+        var 读过 = new System.Collections.Concurrent.ConcurrentQueue<(string, int)>();
+        _夹具.引擎.Resources.RegisterLoader<AudioClip>(p =>
+        {
+            读过.Enqueue((p, Environment.CurrentManagedThreadId));
+            return 片段(p, p == "audio/短" ? 0.1f : 10f);
+        });
+        var au = 已初始化();
+        au.改变音效音量(音效音量);
+        int 主线程 = Environment.CurrentManagedThreadId;
+        au.切换背景音乐("audio/长", new[] { "audio/短", "audio/长乙" });
+        等音乐(au, "audio/长");
+        Assert.Equal(读的顺序, 读过.Select(x => x.Item1));
+        Assert.DoesNotContain(读过, x => x.Item2 == 主线程);
+    }
+
     [Fact]
     public void 切换背景音乐_同一首不重来_停止后加载中的不再响起()
     {

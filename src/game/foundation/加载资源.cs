@@ -15,12 +15,18 @@ public class 加载资源 : 普通单例<加载资源>
     /// <summary>
     /// Like <see cref="异步加载{T}"/>, but the reading and decoding run on a worker thread, so a large file (a music
     /// track) never holds up a frame; <paramref name="事件"/> still runs on the main thread, on the first frame after
-    /// the work is done. Only for kinds whose loader may run off the main thread (audio clips).
+    /// the work is done. Only for kinds whose loader may run off the main thread (audio clips). The resources of
+    /// <paramref name="先加载"/> are loaded on the same worker first, for later callers to find loaded.
     /// </summary>
-    public void 后台加载<T>(string 名称, Action<T> 事件) where T : class
+    public void 后台加载<T>(string 名称, Action<T> 事件, IReadOnlyList<string> 先加载 = null) where T : class
     {
         var 资源库 = Engine.Current.Resources;
-        var 任务 = Task.Run(() => 资源库.Load<T>(名称));
+        var 任务 = Task.Run(() =>
+        {
+            if (先加载 != null)
+                foreach (var 另一个 in 先加载) 资源库.Load<T>(另一个);
+            return 资源库.Load<T>(名称);
+        });
         monom.单例.开启携程(等待后台(任务, 事件));
     }
 

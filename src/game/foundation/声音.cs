@@ -38,12 +38,19 @@ public static class 声音
     /// <summary>The home screen and the campaign's own screens share the calm track; it runs on across them.</summary>
     public static void 大厅() => 音乐(大厅音乐);
 
-    public static void 战斗() => 音乐(战斗音乐);
+    /// <summary>
+    /// The battle's own effects come decoded with its track, on its worker: the first hits wait for no decode in a
+    /// frame, and the decoding's garbage goes with the collection that follows the track into the sound device
+    /// rather than staying in the heap through the battle (about 3.5 MiB resident).
+    /// </summary>
+    private static readonly string[] 战斗音效 = { 近战, 弓箭, 投掷, 冲锋, 倒下, 失马 };
+
+    public static void 战斗() => 音乐(战斗音乐, 战斗音效);
 
     // A run without a window has no sound device: a track would be decoded for nobody.
-    private static void 音乐(string 名称)
+    private static void 音乐(string 名称, string[] 一并解码 = null)
     {
-        if (音效.单例.已初始化 && !Engine.Current.Headless) 音效.单例.切换背景音乐(名称);
+        if (音效.单例.已初始化 && !Engine.Current.Headless) 音效.单例.切换背景音乐(名称, 一并解码);
     }
 
     /// <summary>The battle music gives way to a short sting; the hall music comes back when the battle closes.</summary>

@@ -66,9 +66,11 @@ public class 音效 : 普通单例<音效>
 
     /// <summary>
     /// The clip replaces the current one and restarts when it arrives. It is decoded on a worker thread, so when two
-    /// calls come close together the one asked for last is heard, whichever finishes decoding first.
+    /// calls come close together the one asked for last is heard, whichever finishes decoding first. The effects of
+    /// <paramref name="一并解码"/> (while effects are on) are decoded on that worker before it: their first plays find
+    /// them ready rather than decoding in a frame.
     /// </summary>
-    public void 播放背景音乐(string 名称)
+    public void 播放背景音乐(string 名称, IReadOnlyList<string> 一并解码 = null)
     {
         if (!音乐源在()) 播放器 = new GameObject("音乐播放器").AddComponent<SoundSource>();
         var 源 = 播放器;
@@ -81,7 +83,7 @@ public class 音效 : 普通单例<音效>
             源.Volume = 音乐音量;
             源.Loop = true;
             源.Play();
-        });
+        }, 音效音量 > 0 ? 一并解码 : null);
     }
 
     public void 暂停背景音乐()
@@ -97,10 +99,10 @@ public class 音效 : 普通单例<音效>
     }
 
     /// <summary>The music of a screen: the track keeps playing when it is the one already on, else it starts.</summary>
-    public void 切换背景音乐(string 名称)
+    public void 切换背景音乐(string 名称, IReadOnlyList<string> 一并解码 = null)
     {
         if (名称 == 当前音乐 && 音乐源在()) return;
-        播放背景音乐(名称);
+        播放背景音乐(名称, 一并解码);
     }
 
     /// <summary>
