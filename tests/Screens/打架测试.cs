@@ -59,6 +59,19 @@ public sealed class 打架测试 : IDisposable
         Assert.Same(r, wj.进攻势力);
         Assert.Equal(new[] { "偷袭商人", "偷袭村庄", "攻占村庄", "攻占城池", "攻占城镇", "攻占首都", "遭遇战" }, 选项().Select(x => x.文字));
         Assert.Equal("1001111", string.Concat(选项().Select(x => x.可点 ? '1' : '0')));
+        // A closed action says why where an open one shows its estimate, and fights no estimate.
+        var 页 = UI.单例.获取面板<打架>(打架.路径);
+        string 胜算行(string 名) => 页.获取对象["选项"].Children.Single(n => n.GameObject.Name == 名 && !n.GameObject.DestroyRequested)
+            .FindDeep("胜算").GameObject.GetComponent<Label>().PlainText;
+        Assert.Equal(("已无村庄", "已无村庄"), (胜算行("偷袭村庄"), 胜算行("攻占村庄")));
+        Assert.False(页.胜算.ContainsKey(1) || 页.胜算.ContainsKey(2));
+        Assert.StartsWith("胜算", 胜算行("攻占城池"));
+
+        (r.城池, r.首都) = (0, 0);
+        _f.点击("返回");
+        _f.点击文字(目标文字(r));
+        Assert.Equal(("已无城池", "已无首都"), (胜算行("攻占城池"), 胜算行("攻占首都")));
+        Assert.Equal(new[] { 0, 4 }, 页.胜算.Keys.Order());
     }
 
     [Fact]

@@ -89,10 +89,19 @@ public class 打架 : 面板基类
         for (int i = 0; i < 打架2选项.Length; i++)
         {
             int 行为 = i;
-            var 项 = 列表项.添加选项(选项, i == 遭遇战 ? 选项模板 : 行动模板, 打架2选项[i], () => 执行(行为), 计算按钮可点击(i), 打架2选项[i]);
+            bool 可点 = 计算按钮可点击(i);
+            var 项 = 列表项.添加选项(选项, i == 遭遇战 ? 选项模板 : 行动模板, 打架2选项[i], () => 执行(行为), 可点, 打架2选项[i]);
             if (i != 遭遇战 && gz.行为_等级_数量.TryGetValue(i, out var 兵))
             {
                 列表项.写预览(项, 战前预览.计算(wj, 兵.Select(p => (p.Key, p.Value, p.Value)), 打架2选项[i], gz.势力).写出(wj));
+                // A closed action says why where its estimate would stand (a greyed "胜算约100%" read as a sure
+                // win held back for no reason).
+                if (!可点)
+                {
+                    if (项.Node.FindDeep("胜算")?.GameObject.GetComponent<Label>() is { } 字) 字.Text = "已无" + 地名(i);
+                    胜算.Remove(i);
+                    continue;
+                }
                 var 规则 = gz;
                 胜算[i] = 列表项.写胜算(项, new 胜算估计(r => 生成敌人(规则, 行为, null, r), wj.队伍, wj.天赋, wj.马匹,
                     胜算估计.种子(攻打势力.名称 + 打架2选项[i])));
@@ -126,6 +135,9 @@ public class 打架 : 面板基类
         5 => 攻打势力.首都 > 0,
         _ => true,
     };
+
+    /// <summary>What action i takes or raids: a village, a city, a town or the capital.</summary>
+    private static string 地名(int i) => i switch { 3 => "城池", 4 => "城镇", 5 => "首都", _ => "村庄" };
 
     private void 执行(int i)
     {
