@@ -96,7 +96,7 @@ public sealed class 战役目标测试 : IDisposable
         var 最弱 = _wj.势力列表[7];
         最弱.城镇 = 最弱.城池 = 0;
         最弱.村庄 = 1;
-        Assert.Matches("「战争」里攻打晋国，攻占首都(稳胜，几无折损|胜算大，约折损[0-9]+人)。$", 战役目标.下一步(_wj, true));
+        Assert.Matches("「战争」里攻打晋国，攻占首都(稳胜，(几无|约)折损[0-9]*人?|胜算大，约折损[0-9]+人)。$", 战役目标.下一步(_wj, true));
     }
 
     [Theory]
@@ -104,6 +104,11 @@ public sealed class 战役目标测试 : IDisposable
     [InlineData(48, 4.0, "胜算大，约折损6人")]
     [InlineData(7, 1.6, "胜算大，但伤亡重：约折损3人（阵上7人）")]
     [InlineData(5, 50, "稳胜，几无折损")]
+    [InlineData(200, 50, "稳胜，约折损2人")]
+    [InlineData(2, 3.0, "胜算大，折损不多")]
+    [InlineData(1, 1.5, "胜算大，折损不多")]   // a win keeps him, but it is no sure one
+    [InlineData(2, 1.5, "胜算大，但伤亡重：约折损1人（阵上2人）")]
+    [InlineData(50, 1.00001, "胜算大，但伤亡重：约折损49人（阵上50人）")]   // nearly all fall, one stands at least
     [InlineData(50, double.PositiveInfinity, "稳胜，几无折损")]
     public void 有把握的仗说出预计折损(int 阵上, double 力比, string 说法) => Assert.Equal(说法, 战役目标.把握文字(阵上, 力比));
 

@@ -60,14 +60,16 @@ public static class 战役目标
         return $"近{"一二三四五六七八九"[近来月数 - 1]}个月丢了{共失}处（{谁}）" + (得 > 0 ? $"，只攻下{得}处" : "") + "，地盘在缩小。";
     }
 
-    /// <summary>How a fight in reach is told: "稳胜，几无折损" when the expected losses round to nobody,
-    /// "胜算大，约折损N人" while they stay under a quarter of the line-up, else
-    /// "胜算大，但伤亡重：约折损N人（阵上M人）".</summary>
+    /// <summary>How a fight in reach is told, by the share of the line-up expected to fall and the soldiers that
+    /// makes (a win keeps one at least): under a tenth "稳胜" ("，几无折损" when nobody, else "，约折损N人"), under a
+    /// quarter "胜算大" ("，约折损N人"), else "胜算大，但伤亡重：约折损N人（阵上M人）"; a win at a quarter or more
+    /// that costs nobody (a line-up of one or two) is "胜算大，折损不多", never "稳胜".</summary>
     public static string 把握文字(int 阵上, double 力比)
     {
         double 折损 = 预计折损(力比);
-        int 人 = (int)Math.Round(阵上 * 折损);
-        if (人 == 0) return "稳胜，几无折损";
+        int 人 = Math.Min((int)Math.Round(阵上 * 折损), Math.Max(0, 阵上 - 1));
+        if (折损 < 0.1) return 人 == 0 ? "稳胜，几无折损" : $"稳胜，约折损{人}人";
+        if (人 == 0) return "胜算大，折损不多";
         return 折损 < 0.25 ? $"胜算大，约折损{人}人" : $"胜算大，但伤亡重：约折损{人}人（阵上{阵上}人）";
     }
 
