@@ -125,6 +125,26 @@ public sealed class 战前预览测试 : IDisposable
         Assert.All(估计, e => Assert.True(e.已取消));
     }
 
+    /// <summary>A fight more likely lost than won asks first and says what a loss costs; an even one does not.
+    /// One soldier of 100 hit points against one of 110 wins about a third of the time, against 90 about half.</summary>
+    [Theory]
+    [InlineData(110, 30, 49, true)]
+    [InlineData(90, 50, 70, false)]
+    public void 胜算不过半先问_说出输了的代价(int 敌血量, int 最低, int 最高, bool 问)
+    {
+        var 估计 = new 胜算估计(r => 战斗夹具.队伍((0, 战斗夹具.兵(血量: 敌血量))), 战斗夹具.队伍((0, 战斗夹具.兵(血量: 100))), 0, 0, 7);
+        Assert.InRange(估计.等待(), 最低, 最高);
+        bool 出了 = false;
+        胜算估计.先问(估计, null, () => 出了 = true);
+        _f.帧();
+        if (问)
+        {
+            Assert.Equal($"这一仗胜算只有约{估计.胜率}%，多半要输，输了阵上的兵全部阵亡。确定出兵吗？", _f.问话());
+            _f.回答(确认: false);
+        }
+        Assert.Equal(!问, 出了);
+    }
+
     /// <summary>An estimate's enemy builder reads the tables through the singletons on a worker: forgetting the
     /// singletons (between tests, between balance campaigns) first stops every estimate still fighting, so no worker
     /// builds a fresh, empty table hub after it.</summary>

@@ -16,8 +16,9 @@ public sealed class 胜算估计
     public const int 场数 = 50;
     /// <summary>A fight still going after ten game minutes counts as not won.</summary>
     public const int 最多步数 = 60 * 600;
-    /// <summary>Below this the option asks before the fight.</summary>
-    public const int 低胜算 = 30;
+    /// <summary>Below this the option asks before the fight: a fight more likely lost than won ("多半要输"), which
+    /// costs the whole line-up.</summary>
+    public const int 低胜算 = 50;
 
     private readonly CancellationTokenSource _停 = new();
     private readonly Task<int> _任务;
@@ -103,7 +104,7 @@ public sealed class 胜算估计
                 确认框.询问(string.Join("\n", 问), 出战);
                 return;
             }
-            问.Insert(0, string.Format("这一仗胜算只有约{0}%，多半要输。", p));
+            问.Insert(0, string.Format("这一仗胜算只有约{0}%，多半要输，输了阵上的兵全部阵亡。", p));
         }
         if (问.Count == 0)
         {
