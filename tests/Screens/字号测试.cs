@@ -108,8 +108,8 @@ public sealed class 字号测试
         Assert.True(变小.Count == 0, string.Join("\n", 变小.Take(60)));
     }
 
-    /// <summary>The hall's goal with its reminders (the reserve, the horses) grows upward over the menu, which ends
-    /// above it, and keeps its text at its own size; the menu keeps a row of tiles.</summary>
+    /// <summary>The hall's goal with its reminders (the reserve, the horses) grows over the menu, which ends above
+    /// it, clear of the window's bottom, and keeps its text at its own size; the menu keeps a row of tiles.</summary>
     [Theory]
     [InlineData(100)]
     [InlineData(150)]
@@ -131,7 +131,8 @@ public sealed class 字号测试
         var 菜单 = 厅.获取对象["菜单框"].WorldRect;
         float 屏高 = f.引擎.Scene.ReferenceSize.Y;
         Assert.Equal(字.FontSize, 字.UsedFontSize, 2);
-        Assert.True(菜单.Bottom <= 框.Y + 0.5f && 框.Bottom <= 屏高 + 0.5f, $"goal {框}, menu {菜单}, screen {屏高}");
+        // Clear of the window's bottom by a margin (at 150 % its place in the template ended on the edge).
+        Assert.True(菜单.Bottom <= 框.Y + 0.5f && 框.Bottom <= 屏高 - 20, $"goal {框}, menu {菜单}, screen {屏高}");
         Assert.True(厅.获取对象["菜单框"].Size.Y >= 游戏主页.菜单最低 - 0.5f);
     }
 }

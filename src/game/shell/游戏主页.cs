@@ -56,19 +56,20 @@ public class 游戏主页 : 面板基类
     public const float 菜单最低 = 260;
 
     /// <summary>The goal grows instead of shrinking its text: from its place in the template first down into the
-    /// room below it (to a margin above the window's bottom), then up over the menu's room (the menu scrolls and
-    /// ends above it) down to a menu of one row; only a text longer than that shrinks. Followed every frame, since
-    /// the width and the room change with the window and the interface size.</summary>
+    /// room below it, then up over the menu's room (the menu scrolls and ends above it) down to a menu of one row;
+    /// only a text longer than that shrinks. It never reaches into the margin above the window's bottom (at 150 % its
+    /// place in the template ends on the bottom edge). Followed every frame, since the width and the room change
+    /// with the window and the interface size.</summary>
     private void 排目标(Label 标签)
     {
         var 节点 = 标签.Node;
         var 菜单 = 获取对象["菜单框"];
         if (_目标底高 < 0) (_目标底高, _目标底) = (节点.SizeDelta.Y, 节点.AnchoredPosition.Y);
         // Both hang from the middle of the screen: the goal's bottom and the menu's bottom are offsets from it.
-        float 中 = Node.Size.Y / 2, 原顶 = _目标底 - _目标底高;
-        float 最底 = MathF.Max(_目标底, 中 - 底边);
-        float 高 = MathF.Max(_目标底高, MathF.Min(MathF.Ceiling(标签.GetPreferredSize(节点.Size.X).Y), 最底 + 中 - 菜单.OffsetMin.Y - 菜单最低));
-        float 底 = Math.Clamp(原顶 + 高, _目标底, 最底);
+        float 中 = Node.Size.Y / 2, 原顶 = _目标底 - _目标底高, 最底 = 中 - 底边;
+        float 最高 = 最底 + 中 - 菜单.OffsetMin.Y - 菜单最低;
+        float 高 = MathF.Max(MathF.Min(_目标底高, 最高), MathF.Min(MathF.Ceiling(标签.GetPreferredSize(节点.Size.X).Y), 最高));
+        float 底 = MathF.Min(MathF.Max(原顶 + 高, _目标底), 最底);
         if (节点.SizeDelta.Y != 高) 节点.SizeDelta = new Vector2(节点.SizeDelta.X, 高);
         if (节点.AnchoredPosition.Y != 底) 节点.AnchoredPosition = new Vector2(节点.AnchoredPosition.X, 底);
         if (菜单.OffsetMax.Y != 底 - 高) 菜单.OffsetMax = new Vector2(菜单.OffsetMax.X, 底 - 高);
