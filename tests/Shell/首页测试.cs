@@ -1,3 +1,4 @@
+using Juyi.Battle;
 using Juyi.Platform;
 using Juyi.Campaign;
 using Juyi.Data;
@@ -75,6 +76,12 @@ public class 首页测试 : IDisposable
         Assert.DoesNotContain("随时", 存档);
         Assert.Contains("返回首页", 存档);
         Assert.Contains("这一仗不算数", 存档);
+        // The war: raids cost the reputation the result takes, and that below 0 closes every recruiting place; a
+        // newcomer is not told to begin with them.
+        var 战争 = 正文[正文.IndexOf("【战争】")..正文.IndexOf("【战斗】")];
+        Assert.Contains($"商人{战斗结果.偷袭声望("偷袭商人")}点、村庄{战斗结果.偷袭声望("偷袭村庄")}点", 战争);
+        Assert.DoesNotContain("起步", 战争);
+        Assert.Contains("声望一低于0，所有招兵点都关门", 正文[正文.IndexOf("【招兵】")..正文.IndexOf("【队伍】")]);
     }
 
     [Fact]
