@@ -147,6 +147,7 @@ public sealed class 战局测试
         Assert.True(z.取单位(n).临时血量 > 0, "the rider should start mounted");
         z.被攻击(n, 5000);
         Assert.Equal(之后, z.马匹);
+        Assert.Equal(马匹 - 之后, z.战报.失马);
     }
 
     [Fact]

@@ -33,6 +33,20 @@ public sealed class 战报测试 : IDisposable
         Assert.Equal(new[] { "1. 甲(3级)　伤害300　击杀3" }, 行[4..]);
     }
 
+    /// <summary>Horses the player lost have their line under the player's losses; none, no line.</summary>
+    [Theory]
+    [InlineData(0, "敌方无损失")]
+    [InlineData(62, "我方折损马匹62匹")]
+    public void 折损的马写在我方损失之下(int 失马, string 第三行)
+    {
+        var 报 = new 战报 { 失马 = 失马 };
+        报.登记(兵(名称: "甲"), 1);
+        报.记录命中(-1, 0, 100, true);
+        var 行 = 战斗结果.战报文字(报).Split('\n');
+        Assert.Equal("我方损失1人：近战1级×1", 行[1]);
+        Assert.Equal(第三行, 行[2]);
+    }
+
     /// <summary>
     /// A seeded fight of shipped soldiers without horses: the fallen of each side by kind and level are the team
     /// members left without health, each side's kills are the other's fallen, and the damage one side dealt is the

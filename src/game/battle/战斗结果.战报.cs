@@ -54,14 +54,16 @@ public partial class 战斗结果
     }
 
     /// <summary>
-    /// The account in words: the length in game seconds, each side's fallen by kind and level, and the player's
-    /// units that did the most damage with their kills.
+    /// The account in words: the length in game seconds, each side's fallen by kind and level (and the player's
+    /// horses lost), and the player's units that did the most damage with their kills.
     /// </summary>
     public static string 战报文字(战报 报)
     {
         var s = new StringBuilder();
         s.AppendFormat("战斗用时{0:0.0}秒", 报.秒数);
         损失行(s, 报, 1, "我方");
+        // Horses lost go unseen otherwise: the status bar just shows fewer.
+        if (报.失马 > 0) s.AppendFormat("\n我方折损马匹{0}匹", 报.失马);
         损失行(s, 报, 0, "敌方");
         var 榜 = 报.伤害排行(1, 伤害榜人数);
         if (榜.Count > 0) s.Append("\n我方伤害榜");

@@ -657,7 +657,12 @@ public sealed class 战局
         ref var u = ref _单位[n];
         // Even a free mount of a low level costs one horse; the count may fall below zero, a debt that keeps
         // riders on foot in later battles until horses are bought back.
-        if (u.阵营 == 1) 马匹 -= Math.Max(u.等级 - 2, 1);
+        if (u.阵营 == 1)
+        {
+            int 失 = Math.Max(u.等级 - 2, 1);
+            马匹 -= 失;
+            战报.失马 += 失;
+        }
         u.临时血量 = 0;
         u.减少攻击力 = (int)Math.Floor(u.攻击 * 0.2);
         u.小兵类型 = u.小兵类型 == 骑兵 ? 近战 : 远程;

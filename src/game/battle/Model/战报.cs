@@ -23,6 +23,8 @@ public sealed class 战报
     public int 数量 { get; private set; }
     /// <summary>Game seconds the fight lasted, set when it ends.</summary>
     public float 秒数;
+    /// <summary>Horses the player lost: the count the campaign's horses went down by.</summary>
+    public int 失马;
 
     /// <summary>A unit joins the account; its number is where the account keeps it.</summary>
     public int 登记(小兵 xb, int v)
