@@ -83,7 +83,12 @@ public sealed class 赚钱测试 : IDisposable
 
         // A weak line-up: the question speaks of the ambush three runs in ten, not of a fight surely fought.
         _wj.队伍[0] = 战斗夹具.兵(血量: 1, 攻击: 0);
-        _f.显示<赚钱>(赚钱.路径).伏击胜算.等待();
+        var 页 = _f.显示<赚钱>(赚钱.路径);
+        页.伏击胜算.等待();
+        页.犯人胜算.等待();
+        _f.帧();
+        // The figure beside the run is the ambush's; the criminal's is the fight's own.
+        Assert.Equal(("遇伏胜算约0%", "胜算约0%"), (_f.文字("差事/1/胜算"), _f.文字("差事/2/胜算")));
         _f.点击("差事/1");
         var 问话 = _f.问话();
         Assert.StartsWith("路上3成会遇到劫匪，遇上了胜算只有约0%", 问话);

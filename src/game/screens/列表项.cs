@@ -33,8 +33,9 @@ public static class 列表项
         if (警告 != null) 警告.Text = 文字.警告;
     }
 
-    /// <summary>Starts an option's win estimate on its "胜算" label; none when the option has no such label.</summary>
-    public static 胜算估计 写胜算(GameObject 项, 胜算估计 估计)
+    /// <summary>Starts an option's win estimate on its "胜算" label (after 前缀); none when the option has no such
+    /// label.</summary>
+    public static 胜算估计 写胜算(GameObject 项, 胜算估计 估计, string 前缀 = "")
     {
         var 标签 = 项.Node.FindDeep("胜算")?.GameObject;
         if (标签 == null)
@@ -42,7 +43,7 @@ public static class 列表项
             估计.取消();
             return null;
         }
-        (标签.GetComponent<胜算标签>() ?? 标签.AddComponent<胜算标签>()).开始(估计);
+        (标签.GetComponent<胜算标签>() ?? 标签.AddComponent<胜算标签>()).开始(估计, 前缀);
         return 估计;
     }
 

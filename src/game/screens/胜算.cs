@@ -143,25 +143,28 @@ public sealed class 胜算估计
 public sealed class 胜算标签 : Component
 {
     public 胜算估计 估计 { get; private set; }
+    /// <summary>Before the figure, when the fight is only a risk of the option ("遇伏" for a trading run's ambush).</summary>
+    public string 前缀 { get; private set; } = "";
     private Label _字;
 
-    public void 开始(胜算估计 估计)
+    public void 开始(胜算估计 估计, string 前缀 = "")
     {
         this.估计?.取消();
         this.估计 = 估计;
+        this.前缀 = 前缀;
         _字 = GameObject.GetComponent<Label>();
         写();
     }
 
     protected override void Update()
     {
-        if (估计 != null && _字 != null && _字.Text != 估计.文字) 写();
+        if (估计 != null && _字 != null && _字.Text != 前缀 + 估计.文字) 写();
     }
 
     private void 写()
     {
         if (_字 == null || 估计 == null) return;
-        _字.Text = 估计.文字;
+        _字.Text = 前缀 + 估计.文字;
         _字.Color = 估计.胜率 is { } p && p < 胜算估计.低胜算 ? 配色.颜色("警") : 配色.颜色("字米");
     }
 

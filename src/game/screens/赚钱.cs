@@ -137,7 +137,8 @@ public class 赚钱 : 面板基类
         var 低 = 战前预览.计算(wj, new[] { (2, 1, 1) }, "缉拿犯人");
         var 高 = 战前预览.计算(wj, new[] { (5, 1, 1) }, "缉拿犯人");
         说明("2", string.Format("敌1人　2-5级　赏银{0}两　声望+{1}", 范围(低.最少钱, 高.最多钱), 范围(低.最少声望, 高.最多声望)));
-        伏击胜算 = 写胜算("1", r => 伏击敌人(r), "跑商");
+        // The run's figure is its ambush's, not the run's: seven runs in ten meet nobody.
+        伏击胜算 = 写胜算("1", r => 伏击敌人(r), "跑商", "遇伏");
         犯人胜算 = 写胜算("2", r => 犯人(r), "缉拿犯人");
     }
 
@@ -149,8 +150,8 @@ public class 赚钱 : 面板基类
         if (标签 != null) 标签.Text = 文字;
     }
 
-    private 胜算估计 写胜算(string 项, Func<Rng, 小兵[]> 敌军, string 名) =>
+    private 胜算估计 写胜算(string 项, Func<Rng, 小兵[]> 敌军, string 名, string 前缀 = "") =>
         获取对象.TryGetValue(项, out var 节点)
-            ? 列表项.写胜算(节点.GameObject, new 胜算估计(敌军, wj.队伍, wj.天赋, wj.马匹, 胜算估计.种子(名)))
+            ? 列表项.写胜算(节点.GameObject, new 胜算估计(敌军, wj.队伍, wj.天赋, wj.马匹, 胜算估计.种子(名)), 前缀)
             : null;
 }
