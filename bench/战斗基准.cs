@@ -145,16 +145,23 @@ internal static class 战斗基准
         // The game thread's own work a frame: from the frame's start (input fed, the engine about to step its
         // rules and views) to the end of its draw, the wait for the screen left out.
         long 帧起 = 0;
-        var 游戏线程 = new List<double>();
-        var 步 = new List<double>();
-        var 记录 = new List<double>();
-        var 存图 = new List<double>();
-        var 绘制用时 = new List<double>();
+        // Sized for every measured frame, so that the bench's own lists never allocate while frames are counted.
+        var 游戏线程 = new List<double>(1300);
+        var 步 = new List<double>(1300);
+        var 记录 = new List<double>(1300);
+        var 存图 = new List<double>(1300);
+        var 绘制用时 = new List<double>(1300);
+        // What the game thread allocated from one frame's start to the next's: the window's drawing and sound, which
+        // a headless battle does not have.
+        long 上次分配 = 0, 分配帧 = 0, 分配字节 = 0;
         窗口.Ready = () => 模拟观看.开战(引擎, 设定);
         // A frame's time runs from the start of one frame's work to the next's (paced, after the sleep).
         窗口.EachFrame = () =>
         {
             帧起 = Stopwatch.GetTimestamp();
+            long 已分配 = GC.GetAllocatedBytesForCurrentThread();
+            if (钟.IsRunning && 已分配 > 上次分配) { 分配帧++; 分配字节 += 已分配 - 上次分配; }
+            上次分配 = 已分配;
             帧++;
             var zd = UI.单例.获取面板<战斗>(战斗.路径);
             if (zd == null || 帧 < 30) return;
@@ -166,6 +173,8 @@ internal static class 战斗基准
                 起始处理器 = 目标.处理器秒(Environment.ProcessId);
                 起始线程 = 目标.线程处理器秒(Environment.ProcessId);
                 起始缺页 = 目标.缺页(Environment.ProcessId);
+                // The readings above are the bench's own allocations.
+                上次分配 = GC.GetAllocatedBytesForCurrentThread();
                 return;
             }
             double 毫秒 = Stopwatch.GetElapsedTime(上一帧, 现在).TotalMilliseconds;
@@ -207,6 +216,7 @@ internal static class 战斗基准
         Console.WriteLine($"battle 50 v 50 in the window 540x1080 at speed 4, {测量帧} frames {(定速 ? "paced to 1/60 s" : "unthrottled")}{负载说明}");
         Console.WriteLine($"  frames per second   {测量帧 / 钟.Elapsed.TotalSeconds,8:0}   (slowest {最慢:0.0} ms, frame {最慢帧序})");
         数字.目标("page faults a battle frame", 缺页 / (double)Math.Max(1, 测量帧), "faults", 0, "goal 0");
+        数字.目标("window battle frames that allocate on the game thread", 分配帧, $"of {测量帧} ({分配字节 / 1024.0:0.0} KiB in all; drawing and sound included)", 0, "goal 0");
         if (定速)
         {
             数字.目标($"paced battle at 8x{(负载 != null ? " with half the cores busy" : "")}, frames over 20 ms",

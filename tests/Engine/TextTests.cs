@@ -53,6 +53,22 @@ public sealed class TextTests : IDisposable
         if (text.Contains("80>")) Assert.Equal(128 / 255f, layout.Pieces[0].Color.A, 3);
     }
 
+    // A damage figure changes its label's text every hit: text without markup is laid out as it is, not copied.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Text_without_markup_is_not_copied(bool rich)
+    {
+        var layout = new TextLayout();
+        layout.SetText("-1", rich);
+        string text = (-123).ToString();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        layout.SetText(text, rich);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(text, layout.PlainText);
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     // align, valign, side inset → top-left of the drawn line inside a 200×100 label at (100,100), text 一二 at size
     // 20 (40 wide, 26 high)

@@ -136,7 +136,8 @@ public sealed class TextLayout
         _rich = rich;
         if (rich) Markup.Parse(text, _plainBuilder, _spans);
         else { _plainBuilder.Clear().Append(text); _spans.Clear(); }
-        PlainText = _plainBuilder.ToString();
+        // Text without markup is drawn as it is: a label whose text changes every hit (a damage figure) makes no copy.
+        PlainText = _plainBuilder.Equals(text.AsSpan()) ? text : _plainBuilder.ToString();
         _size = -1; // forces a new layout
     }
 
