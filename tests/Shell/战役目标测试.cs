@@ -32,6 +32,9 @@ public sealed class 战役目标测试 : IDisposable
         { "weak, fought", 1, 0, 0, 100, true, "下一步：壮大队伍——眼下没有一处城池有把握拿下。先「招兵」添人，再点「赚钱」讨伐" },
         { "weak, fought, no money", 1, 0, 0, 99, true, "下一步：壮大队伍——眼下没有一处城池有把握拿下。先点「赚钱」讨伐" },
         { "strong, fought", 8, 0, 0, 10_000_000, true, "下一步：「战争」里攻打" },
+        // A capture in reach with an army that can still grow and money over its wages: a draw first (no month).
+        { "level 6, rich", 6, 0, 0, 10_000_000, true, "下一步：先到「招兵」添人（抽兵不过月），再到「战争」里攻打" },
+        { "level 6, rich, no room", 6, 100, 0, 10_000_000, true, "下一步：「战争」里攻打" },
         // Short of wages, a fight that pays more than the capture in reach comes first; a capital's garrison of
         // level 8 pays more than any hunt, a level-6 line-up's city less.
         { "strong, short of wages", 8, 0, 0, 0, true, "下一步：「战争」里攻打" },
@@ -55,6 +58,17 @@ public sealed class 战役目标测试 : IDisposable
         Assert.DoesNotContain("偷袭", 文字.Replace("千万别再偷袭", ""));
         // A fight is told by its expected losses, never as simply "sure".
         Assert.DoesNotContain("有把握", 行[1].Replace("没有一处城池有把握拿下", ""));
+        // Recruiting is asked for once in a step.
+        Assert.False(行[1].Contains("「招兵」") && 行[1].Contains("再多招几个兵"), $"{名}: {行[1]}");
+    }
+
+    [Fact]
+    public void 无仗可打时只说一次招兵()
+    {
+        _wj.队伍[0] = 兵(1);
+        _wj.钱 = 5000;
+        var 步 = 战役目标.下一步(_wj, 已打仗: true);
+        Assert.Equal("下一步：壮大队伍——眼下没有一处城池有把握拿下。先「招兵」添人，再点「赚钱」跑商挣军饷。", 步);
     }
 
     [Theory]

@@ -14,7 +14,7 @@ namespace Juyi.Shell;
 /// first fight that the line-up should win and that keeps reputation at 0 or above; after the first battle the
 /// capture in reach that brings the realm nearest (unless the money is short of three months' wages and a fight in
 /// reach pays more), the one of the weakest faction at the highest tier the line-up
-/// should win. No step ever suggests a raid: one that would take reputation below 0 closes every recruiting place.
+/// should win, with a draw first while the army can grow and the money buys one over three months of wages. No step ever suggests a raid: one that would take reputation below 0 closes every recruiting place.
 /// A fight in reach names the losses the same strength estimate expects, so a win that costs half the line-up does
 /// not read as a safe one.
 /// </summary>
@@ -108,11 +108,25 @@ public static class 战役目标
         if (攻 != null)
         {
             var 目标 = new 平衡军队.目标("war", 攻.Value.目标.索引, 攻.Value.行动);
-            return new(复国 + $"下一步：「战争」里攻打{攻.Value.目标.名称}，{打架名[攻.Value.行动]}{把握说法(wj, 目标)}。", "出战", 目标);
+            // A capture in reach every month would never send the player back to recruit: the next tier's garrisons
+            // need a bigger army, and a draw takes no month.
+            string 先招 = 该添人(wj) ? "先到「招兵」添人（抽兵不过月），再到" : "";
+            return new(复国 + $"下一步：{先招}「战争」里攻打{攻.Value.目标.名称}，{打架名[攻.Value.行动]}{把握说法(wj, 目标)}。", "出战", 目标);
         }
         // Growing the army starts at the recruiting places whenever the money buys a draw and there is room.
         bool 能招 = wj.钱 >= 最便宜单抽(wj) && wj.队伍空位数量() > 0;
         return 第一仗(wj, 复国 + "下一步：壮大队伍——眼下没有一处城池有把握拿下。先" + (能招 ? "「招兵」添人，再" : ""));
+    }
+
+    /// <summary>The army can still grow (a free line-up slot or a soldier below the top level, and room to take a
+    /// recruit) and the money buys a draw over three months of wages.</summary>
+    private static bool 该添人(玩家 wj)
+    {
+        if (wj.队伍空位数量() <= 0) return false;
+        if (!资源.单例.势力_等级_小兵.TryGetValue(wj.势力索引, out var 按等级) || 按等级.Count == 0) return false;
+        int 顶级 = 按等级.Keys.Max();
+        if (wj.队伍.All(x => x != null && x.等级 >= 顶级)) return false;
+        return wj.钱 >= 3 * wj.队伍工资() + 最便宜单抽(wj);
     }
 
     private static readonly string[] 打架名 = { "偷袭商人", "偷袭村庄", "攻占村庄", "攻占城池", "攻占城镇", "攻占首都" };
@@ -153,7 +167,7 @@ public static class 战役目标
     {
         var 可打 = 平衡军队.全部目标().Where(t => t.类别 != "war" && (t.类别 == "hunt" || 可遭遇(wj, t)) && 有把握(wj, t))
             .OrderByDescending(t => 平衡军队.预期收入(t, wj.天赋)).FirstOrDefault();
-        if (可打 == null) return new(前缀 + "点「赚钱」跑商挣军饷，队伍再多招几个兵。", "跑商");
+        if (可打 == null) return new(前缀 + (前缀.Contains("「招兵」") ? "点「赚钱」跑商挣军饷。" : "点「赚钱」跑商挣军饷，队伍再多招几个兵。"), "跑商");
         return new(可打.类别 == "hunt"
             ? $"{前缀}点「赚钱」讨伐{平衡军队.讨伐名称[可打.甲]}，{"一二三四五六七八九"[可打.乙 - 1]}级{把握说法(wj, 可打)}。"
             : $"{前缀}「战争」找{资源.单例.势力[可打.甲].名称}打{可打.队名}遭遇战，{把握说法(wj, 可打)}。", "出战", 可打);
