@@ -41,7 +41,8 @@ public static class PlatformResources
         store.RegisterLoader(LoadPicture);
 
         // Music is decoded on a worker thread while effects load on the main one: the clip cache is shared.
-        store.RegisterLoader(path => CachedShared(clips, path, () =>
+        // The decoder takes the path, so a clip already cached costs no closure (effects load it every play).
+        Func<string, AudioClip> decodeClip = path =>
         {
             var file = store.FindFile(path, AudioExtensions);
             if (file == null) return null;
@@ -51,7 +52,8 @@ public static class PlatformResources
                 using var stream = File.OpenRead(file);
                 return AudioDecoder.DecodeOgg(path, stream);
             });
-        }));
+        };
+        store.RegisterLoader(path => CachedShared(clips, path, decodeClip));
     }
 
     private static T Cached<T>(Dictionary<string, T> cache, string path, Func<T> load) where T : class
@@ -65,12 +67,12 @@ public static class PlatformResources
     }
 
     // Decoding happens outside the lock; two threads decoding the same file at once keep the first result.
-    private static T CachedShared<T>(Dictionary<string, T> cache, string path, Func<T> load) where T : class
+    private static T CachedShared<T>(Dictionary<string, T> cache, string path, Func<string, T> load) where T : class
     {
         if (path == null) return null;
         lock (cache)
             if (cache.TryGetValue(path, out var found)) return found;
-        var loaded = load();
+        var loaded = load(path);
         if (loaded == null) return null;
         lock (cache)
         {

@@ -57,6 +57,26 @@ public class 音效测试 : IDisposable
     }
 
     [Fact]
+    public void 回调里再放一个_再下一帧开始_各按自己的片段与循环()
+    {
+        var au = 已初始化();
+        SoundSource 先 = null, 后 = null;
+        au.播放音效("audio/长", true, s =>
+        {
+            先 = s;
+            au.播放音效("audio/短", false, t => 后 = t);
+        });
+        _夹具.帧();
+        Assert.Equal(new[] { 先 }, au.音效列表);
+        Assert.Null(后);
+        _夹具.帧();
+        Assert.Equal(new[] { 先, 后 }, au.音效列表);
+        Assert.Equal(("audio/长", true), (先.Clip.Name, 先.Loop));
+        Assert.Equal(("audio/短", false), (后.Clip.Name, 后.Loop));
+        Assert.True(先.IsPlaying && 后.IsPlaying);
+    }
+
+    [Fact]
     public void 片段不存在_仍登记并交给回调_下一帧清理()
     {
         var au = 已初始化();

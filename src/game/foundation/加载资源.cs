@@ -13,6 +13,17 @@ public class 加载资源 : 普通单例<加载资源>
         monom.单例.开启携程(异步加载内容(名称, 事件));
 
     /// <summary>
+    /// The same, handing <paramref name="状态"/> along instead of a closure, at the start of a later frame: with a
+    /// cached <paramref name="事件"/> and a resource already loaded it allocates nothing (effects in a battle).
+    /// Not for templates, whose copy must be made in a routine's step.
+    /// </summary>
+    public void 异步加载<T, TState>(string 名称, TState 状态, Action<T, TState> 事件) where T : class
+    {
+        if (typeof(T) == typeof(GameObject)) throw new ArgumentException("templates load through the routine form", nameof(T));
+        Engine.Current.Resources.LoadAsync(名称, 状态, 事件);
+    }
+
+    /// <summary>
     /// Like <see cref="异步加载{T}"/>, but the reading and decoding run on a worker thread, so a large file (a music
     /// track) never holds up a frame; <paramref name="事件"/> still runs on the main thread, on the first frame after
     /// the work is done. Only for kinds whose loader may run off the main thread (audio clips). The resources of

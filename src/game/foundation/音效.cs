@@ -132,21 +132,39 @@ public class 音效 : 普通单例<音效>
     /// <summary>The source exists at once but is listed, audible and handed to <paramref name="事件"/> only when its clip has loaded.</summary>
     public void 播放音效(string 名称, bool 循环, Action<SoundSource> 事件) => 开始音效(名称, 循环, 事件);
 
+    /// <summary>What a loading effect waits with; reused once it has started, so a stream of effects makes no garbage.</summary>
+    private sealed class 待响
+    {
+        public SoundSource 源;
+        public bool 循环;
+        public Action<SoundSource> 事件;
+    }
+
+    private readonly Stack<待响> _空闲待响 = new();
+    private Action<AudioClip, 待响> _已加载;
+
     private SoundSource 开始音效(string 名称, bool 循环, Action<SoundSource> 事件)
     {
         if (播放器2 == null || 播放器2.IsDestroyed) 播放器2 = new GameObject("音效播放器");
         var 源 = 播放器2.AddComponent<SoundSource>();
-        加载资源.单例.异步加载<AudioClip>(名称, 片段 =>
-        {
-            if (源.IsDestroyed) return;
-            源.Clip = 片段;
-            源.Volume = 音效音量;
-            源.Loop = 循环;
-            源.Play();
-            音效列表.Add(源);
-            事件?.Invoke(源);
-        });
+        if (!_空闲待响.TryPop(out var 待)) 待 = new 待响();
+        (待.源, 待.循环, 待.事件) = (源, 循环, 事件);
+        加载资源.单例.异步加载(名称, 待, _已加载 ??= 已加载);
         return 源;
+    }
+
+    private void 已加载(AudioClip 片段, 待响 待)
+    {
+        var (源, 循环, 事件) = (待.源, 待.循环, 待.事件);
+        (待.源, 待.事件) = (null, null);
+        _空闲待响.Push(待);
+        if (源.IsDestroyed) return;
+        源.Clip = 片段;
+        源.Volume = 音效音量;
+        源.Loop = 循环;
+        源.Play();
+        音效列表.Add(源);
+        事件?.Invoke(源);
     }
 
     public void 停止音效(SoundSource au)

@@ -53,7 +53,20 @@ public sealed class SilentAudio : IAudioBackend
 
     private static float Now => Engine.Current?.Time.UnscaledTime ?? 0;
 
-    public object CreateVoice(AudioClip clip) => new Voice { Clip = clip };
+    // Released voices are reused, as the real backend's are: a stream of effects makes no garbage. Locked: the
+    // fallback instance is shared by every engine in the process.
+    private const int KeptVoices = 32;
+    private readonly Stack<Voice> _released = new();
+
+    public object CreateVoice(AudioClip clip)
+    {
+        Voice v;
+        lock (_released)
+            if (!_released.TryPop(out v)) return new Voice { Clip = clip };
+        v.Clip = clip; v.Loop = false; v.Playing = false; v.StartedAt = 0; v.PausedAt = -1;
+        return v;
+    }
+
     public void Play(object v, float volume, bool loop) { var x = (Voice)v; x.Loop = loop; x.Playing = true; x.StartedAt = Now; x.PausedAt = -1; }
     public void Pause(object v) { var x = (Voice)v; if (IsPlaying(x)) { x.PausedAt = Now; x.Playing = false; } }
     public void Resume(object v) { var x = (Voice)v; if (x.PausedAt >= 0) { x.StartedAt += Now - x.PausedAt; x.PausedAt = -1; x.Playing = true; } }
@@ -64,7 +77,14 @@ public sealed class SilentAudio : IAudioBackend
         var x = (Voice)v;
         return x.Playing && (x.Loop || Now - x.StartedAt < x.Clip.Duration);
     }
-    public void Release(object v) => Stop(v);
+    public void Release(object v)
+    {
+        var x = (Voice)v;
+        Stop(x);
+        x.Clip = null;
+        lock (_released)
+            if (_released.Count < KeptVoices) _released.Push(x);
+    }
 }
 
 /// <summary>A playing component: one clip, a volume from 0 to 1, a loop flag; play, pause, stop, is playing.</summary>

@@ -3,7 +3,8 @@ using Microsoft.Xna.Framework.Audio;
 namespace Juyi.Platform;
 
 /// <summary>
-/// Sound through MonoGame (OpenAL): one sound effect per clip, made once from its PCM, and one instance per voice.
+/// Sound through MonoGame (OpenAL): one sound effect per clip, made once from its PCM, and one instance per voice, kept after release for the
+/// clip's next play.
 /// A machine without a usable audio device gets <see cref="SilentAudio"/> instead, and the log says so once; a voice
 /// that fails later (device lost, too many voices) goes silent the same way rather than stopping the game.
 /// </summary>
@@ -53,6 +54,19 @@ public sealed class MonoGameAudio : IAudioBackend
         _log.Warn($"audio: a sound could not be played ({Reason(e)}); it stays silent");
     }
 
+    // A voice is an instance of its clip's effect. A released one waits here for the next play of the same clip,
+    // so a battle's stream of short effects makes no instance (managed or native) after its first few.
+    private sealed class Voice
+    {
+        public Voice(SoundEffect effect) { Effect = effect; Instance = effect.CreateInstance(); }
+        public readonly SoundEffect Effect;
+        public readonly SoundEffectInstance Instance;
+    }
+
+    /// <summary>Released voices kept for reuse, at most this many of one clip (a clip rarely sounds more at once).</summary>
+    internal const int KeptVoicesPerClip = 8;
+    private readonly Dictionary<SoundEffect, Stack<Voice>> _released = new();
+
     public object CreateVoice(AudioClip clip)
     {
         try
@@ -67,7 +81,13 @@ public sealed class MonoGameAudio : IAudioBackend
                 HeldElsewhere.LetGo(clip.Pcm16.Length);
                 clip.ReleaseSamples();
             }
-            return effect.CreateInstance();
+            if (_released.TryGetValue(effect, out var kept))
+                while (kept.Count > 0)
+                {
+                    var v = kept.Pop();
+                    if (!v.Instance.IsDisposed) return v;
+                }
+            return new Voice(effect);
         }
         catch (Exception e) when (IsAudioFailure(e))
         {
@@ -76,55 +96,71 @@ public sealed class MonoGameAudio : IAudioBackend
         }
     }
 
+    // Each call catches for itself: a closure handed to a shared guard would allocate on every play.
     public void Play(object voice, float volume, bool loop)
     {
-        if (voice is not SoundEffectInstance i) { _silent.Play(voice, volume, loop); return; }
-        Guard(i, () =>
+        if (voice is not Voice v) { _silent.Play(voice, volume, loop); return; }
+        var i = v.Instance;
+        if (i.IsDisposed) return;
+        try
         {
             if (i.State != SoundState.Stopped) i.Stop();
             i.IsLooped = loop;
             i.Volume = Math.Clamp(volume, 0f, 1f);
             i.Play();
-        });
+        }
+        catch (Exception e) when (IsAudioFailure(e)) { Failed(e); }
     }
 
     public void Pause(object voice)
     {
-        if (voice is SoundEffectInstance i) Guard(i, i.Pause);
-        else _silent.Pause(voice);
+        if (voice is not Voice v) { _silent.Pause(voice); return; }
+        if (v.Instance.IsDisposed) return;
+        try { v.Instance.Pause(); }
+        catch (Exception e) when (IsAudioFailure(e)) { Failed(e); }
     }
 
     public void Resume(object voice)
     {
-        if (voice is SoundEffectInstance i) Guard(i, i.Resume);
-        else _silent.Resume(voice);
+        if (voice is not Voice v) { _silent.Resume(voice); return; }
+        if (v.Instance.IsDisposed) return;
+        try { v.Instance.Resume(); }
+        catch (Exception e) when (IsAudioFailure(e)) { Failed(e); }
     }
 
     public void Stop(object voice)
     {
-        if (voice is SoundEffectInstance i) Guard(i, () => i.Stop());
-        else _silent.Stop(voice);
+        if (voice is not Voice v) { _silent.Stop(voice); return; }
+        if (v.Instance.IsDisposed) return;
+        try { v.Instance.Stop(); }
+        catch (Exception e) when (IsAudioFailure(e)) { Failed(e); }
     }
 
     public void SetVolume(object voice, float volume)
     {
-        if (voice is SoundEffectInstance i) Guard(i, () => i.Volume = Math.Clamp(volume, 0f, 1f));
+        if (voice is not Voice v || v.Instance.IsDisposed) return;
+        try { v.Instance.Volume = Math.Clamp(volume, 0f, 1f); }
+        catch (Exception e) when (IsAudioFailure(e)) { Failed(e); }
     }
 
-    public bool IsPlaying(object voice) => voice is SoundEffectInstance i
-        ? !i.IsDisposed && i.State == SoundState.Playing
+    public bool IsPlaying(object voice) => voice is Voice v
+        ? !v.Instance.IsDisposed && v.Instance.State == SoundState.Playing
         : _silent.IsPlaying(voice);
 
+    /// <summary>The voice is stopped and kept for the clip's next play; one beyond the kept number is disposed.</summary>
     public void Release(object voice)
     {
-        if (voice is SoundEffectInstance i) Guard(i, i.Dispose);
-        else _silent.Release(voice);
-    }
-
-    private void Guard(SoundEffectInstance i, Action action)
-    {
+        if (voice is not Voice v) { _silent.Release(voice); return; }
+        var i = v.Instance;
         if (i.IsDisposed) return;
-        try { action(); }
+        try
+        {
+            i.Stop();
+            if (v.Effect.IsDisposed) { i.Dispose(); return; }
+            if (!_released.TryGetValue(v.Effect, out var kept)) _released[v.Effect] = kept = new Stack<Voice>();
+            if (kept.Count < KeptVoicesPerClip) kept.Push(v);
+            else i.Dispose();
+        }
         catch (Exception e) when (IsAudioFailure(e)) { Failed(e); }
     }
 }

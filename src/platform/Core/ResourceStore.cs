@@ -72,6 +72,20 @@ public sealed class ResourceStore
         return r;
     }
 
+    /// <summary>
+    /// Starts a load that hands its result (none when nothing is there) and <paramref name="state"/> to
+    /// <paramref name="done"/> at the start of a later frame. The request is reused afterwards: with a cached
+    /// delegate and a resource its loader already holds, the load allocates nothing.
+    /// </summary>
+    public void LoadAsync<T, TState>(string path, TState state, Action<T, TState> done) where T : class
+    {
+        var r = CallbackLoad<T, TState>.Take(this);
+        r.Set(path, state, done, _engine.Time.FrameCount);
+        _pending.Add(r);
+    }
+
+    private readonly Dictionary<Type, object> _freeCallbackLoads = new();
+
     internal void CompletePending()
     {
         if (_pending.Count == 0) return;
@@ -92,6 +106,39 @@ public sealed class ResourceStore
     {
         int RequestFrame { get; }
         void Complete();
+    }
+
+    private sealed class CallbackLoad<T, TState> : ILoadRequest where T : class
+    {
+        private ResourceStore _store;
+        private string _path;
+        private TState _state;
+        private Action<T, TState> _done;
+        public int RequestFrame { get; private set; }
+
+        public static CallbackLoad<T, TState> Take(ResourceStore store)
+        {
+            if (store._freeCallbackLoads.TryGetValue(typeof(CallbackLoad<T, TState>), out var free) &&
+                ((Stack<CallbackLoad<T, TState>>)free).TryPop(out var r))
+                return r;
+            return new CallbackLoad<T, TState> { _store = store };
+        }
+
+        public void Set(string path, TState state, Action<T, TState> done, int frame)
+        {
+            _path = path; _state = state; _done = done; RequestFrame = frame;
+        }
+
+        // Back on the free list before the call: a callback that loads again may take this very request.
+        void ILoadRequest.Complete()
+        {
+            var (path, state, done) = (_path, _state, _done);
+            (_path, _state, _done) = (null, default, null);
+            if (!_store._freeCallbackLoads.TryGetValue(typeof(CallbackLoad<T, TState>), out var free))
+                _store._freeCallbackLoads[typeof(CallbackLoad<T, TState>)] = free = new Stack<CallbackLoad<T, TState>>();
+            ((Stack<CallbackLoad<T, TState>>)free).Push(this);
+            done(_store.Load<T>(path), state);
+        }
     }
 
     public sealed class LoadRequest<T> : IWait, ILoadRequest where T : class
