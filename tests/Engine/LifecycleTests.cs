@@ -131,6 +131,16 @@ public sealed class LifecycleTests : IDisposable
             c.Node.SetParent(p.Node);
             Frame();
         },
+        ["destroyed on its object and added to it again, it lives anew"] = () =>
+        {
+            var a = Obj("A");
+            var p = Add(a, "a");
+            Frame();
+            a.DestroyComponent(p);
+            Frame();
+            a.AddComponent(p);
+            Frame();
+        },
     };
 
     [Theory]
@@ -145,9 +155,31 @@ public sealed class LifecycleTests : IDisposable
     [InlineData("an object never active is destroyed without callbacks", "|")]
     [InlineData("a disabled component wakes in a build but is enabled only when switched on", "r.Awake | r.OnEnable r.Start r.Update |")]
     [InlineData("reparenting under an inactive parent disables", "c.Awake c.OnEnable c.OnDisable |")]
+    [InlineData("destroyed on its object and added to it again, it lives anew",
+        "a.Awake a.OnEnable a.Start a.Update | a.Update a.OnDisable a.OnDestroy | a.Awake a.OnEnable a.Start a.Update |")]
     public void Callbacks_come_in_the_contracted_order(string scenario, string expected)
     {
         Scenarios()[scenario]();
         Assert.Equal(expected, string.Join(" ", _log));
+    }
+
+    [Theory]
+    [InlineData("still attached")]
+    [InlineData("destroy asked, frame not over")]
+    [InlineData("destroyed on another object")]
+    [InlineData("its object destroyed with it")]
+    public void A_component_comes_back_only_to_the_object_it_was_destroyed_on(string case_)
+    {
+        var a = Obj("A");
+        var b = Obj("B");
+        var p = Add(a, "a");
+        var onto = a;
+        switch (case_)
+        {
+            case "destroy asked, frame not over": a.DestroyComponent(p); break;
+            case "destroyed on another object": a.DestroyComponent(p); Frame(); onto = b; break;
+            case "its object destroyed with it": a.Destroy(); Frame(); break;
+        }
+        Assert.Throws<InvalidOperationException>(() => onto.AddComponent(p));
     }
 }

@@ -222,6 +222,35 @@ public class 音效测试 : IDisposable
     }
 
     [Fact]
+    public void 限量音效_播完清理掉的源_下一声再用_交给回调的不再用()
+    {
+        var au = 已初始化();
+        Assert.True(au.播放限量音效("audio/短"));
+        var 第一 = au.播放器2.GetComponent<SoundSource>();
+        _夹具.帧(12);
+        Assert.True(第一.IsDestroyed);
+
+        Assert.True(au.播放限量音效("audio/短"));
+        Assert.Same(第一, au.播放器2.GetComponent<SoundSource>());
+        Assert.False(第一.IsDestroyed);
+        Assert.Empty(au.音效列表);
+        _夹具.帧();
+        Assert.Equal(new[] { 第一 }, au.音效列表);
+        Assert.True(第一.IsPlaying);
+
+        // One a callback was given may still be held there: the next effect gets a source of its own.
+        _夹具.帧(12);
+        SoundSource 给出的 = null;
+        Assert.True(au.播放限量音效("audio/短", 事件: s => 给出的 = s));
+        _夹具.帧(13);
+        Assert.NotSame(第一, 给出的);
+        Assert.True(给出的.IsDestroyed);
+        Assert.True(au.播放限量音效("audio/短"));
+        Assert.Same(第一, au.播放器2.GetComponent<SoundSource>());
+        Assert.True(给出的.IsDestroyed);
+    }
+
+    [Fact]
     public void 限量音效_音效关掉时什么也不响()
     {
         var au = 已初始化();

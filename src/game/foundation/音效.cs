@@ -29,7 +29,9 @@ public class 音效 : 普通单例<音效>
     public const float 同名间隔 = 0.06f;
 
     private int _音乐请求;
-    private readonly List<(string 名称, SoundSource 源)> _限量声部 = new();
+    // 可回收: handed to no callback, so once destroyed it may come back as a later effect's source.
+    private readonly List<(string 名称, SoundSource 源, bool 可回收)> _限量声部 = new();
+    private readonly List<SoundSource> _回收源 = new();
     private readonly Dictionary<string, float> _上次开始 = new();
 
     public 音效()
@@ -114,7 +116,7 @@ public class 音效 : 普通单例<音效>
     public bool 播放限量音效(string 名称, int 上限 = 同名上限, Action<SoundSource> 事件 = null)
     {
         if (音效音量 <= 0) return false;
-        _限量声部.RemoveAll(v => v.源.IsDestroyed || v.源.Clip != null && !v.源.IsPlaying);
+        放走停了的();
         float 现在 = Engine.Current.Time.UnscaledTime;
         // A clock behind the last start (a new engine) lets it through.
         if (_上次开始.TryGetValue(名称, out var 上次) && 现在 - 上次 < 同名间隔 && 现在 >= 上次) return false;
@@ -125,8 +127,43 @@ public class 音效 : 普通单例<音效>
         if (同名 >= 上限) return false;
         _上次开始[名称] = 现在;
         // The source exists at once (without a clip until it loads); it counts from now.
-        _限量声部.Add((名称, 开始音效(名称, false, 事件)));
+        _限量声部.Add((名称, 开始音效(名称, false, 事件, 事件 == null), 事件 == null));
         return true;
+    }
+
+    // In place, keeping the order: a predicate handed to RemoveAll would be a closure over the recycle list.
+    private void 放走停了的()
+    {
+        int 留 = 0;
+        for (int i = 0; i < _限量声部.Count; i++)
+        {
+            var v = _限量声部[i];
+            if (v.源.IsDestroyed || v.源.Clip != null && !v.源.IsPlaying)
+            {
+                // Only one whose clip came: a source destroyed while loading still has its load to come.
+                if (v.可回收 && v.源.Clip != null) _回收源.Add(v.源);
+            }
+            else _限量声部[留++] = v;
+        }
+        _限量声部.RemoveRange(留, _限量声部.Count - 留);
+    }
+
+    /// <summary>A source of an earlier effect, destroyed by now on the current effects' object, or none.</summary>
+    private SoundSource 取回收源()
+    {
+        for (int i = _回收源.Count - 1; i >= 0; i--)
+        {
+            var 源 = _回收源[i];
+            if (源.GameObject == 播放器2)
+            {
+                if (!源.IsDestroyed) continue; // finished, its cleanup still to come
+                _回收源.RemoveAt(i);
+                源.Clip = null;
+                return 源;
+            }
+            _回收源.RemoveAt(i); // its object went with a scene
+        }
+        return null;
     }
 
     /// <summary>The source exists at once but is listed, audible and handed to <paramref name="事件"/> only when its clip has loaded.</summary>
@@ -143,10 +180,11 @@ public class 音效 : 普通单例<音效>
     private readonly Stack<待响> _空闲待响 = new();
     private Action<AudioClip, 待响> _已加载;
 
-    private SoundSource 开始音效(string 名称, bool 循环, Action<SoundSource> 事件)
+    private SoundSource 开始音效(string 名称, bool 循环, Action<SoundSource> 事件, bool 用回收的 = false)
     {
         if (播放器2 == null || 播放器2.IsDestroyed) 播放器2 = new GameObject("音效播放器");
-        var 源 = 播放器2.AddComponent<SoundSource>();
+        var 回收 = 用回收的 ? 取回收源() : null;
+        var 源 = 回收 != null ? (SoundSource)播放器2.AddComponent(回收) : 播放器2.AddComponent<SoundSource>();
         if (!_空闲待响.TryPop(out var 待)) 待 = new 待响();
         (待.源, 待.循环, 待.事件) = (源, 循环, 事件);
         加载资源.单例.异步加载(名称, 待, _已加载 ??= 已加载);

@@ -31,6 +31,8 @@ public abstract class Component
     internal bool Destroyed;
     private bool _enabled = true;
 
+    internal void ResetLifecycle() => Awoken = Started = EnabledCalled = Destroyed = false;
+
     /// <summary>An own switch below the object's active flag; a disabled component gets no Update.</summary>
     public bool Enabled
     {

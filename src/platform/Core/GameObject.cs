@@ -46,9 +46,18 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>
+    /// Attaches a new component. One destroyed on this object may come back to it as new (it wakes and starts
+    /// again): for an owner that alone holds it and would otherwise make one per use (a battle's effects).
+    /// </summary>
     public Component AddComponent(Component c)
     {
-        if (c.GameObject != null) throw new InvalidOperationException("component already attached");
+        if (c.GameObject != null)
+        {
+            if (c.GameObject != this || !c.Destroyed || _components.Contains(c))
+                throw new InvalidOperationException("component already attached");
+            c.ResetLifecycle();
+        }
         c.GameObject = this;
         _components.Add(c);
         Scene?.ComponentAdded(c);
