@@ -569,12 +569,8 @@ public sealed class MonoGameRenderer : IPictureKeeper, IDisposable
     private const int KeptBudget = SharedAtlas.PageWidth * SharedAtlas.PageHeight * 3 / 8;
     private const int MaxKeptSide = ScratchSide;
 
-    private sealed class KeptPicture
-    {
-        public SharedAtlas.Region Region;
-    }
-
-    private readonly Dictionary<object, KeptPicture> _kept = new(ReferenceEqualityComparer.Instance);
+    // A kept picture is its region of a page, held by key (no wrapper: a card that comes costs nothing new).
+    private readonly Dictionary<object, SharedAtlas.Region> _kept = new(ReferenceEqualityComparer.Instance);
     // Regions of pictures let go of, by size, for the next picture of that size (cards come and go alike).
     private readonly Dictionary<(int, int), Stack<SharedAtlas.Region>> _spare = new();
     private int _keptPixels;
@@ -583,13 +579,13 @@ public sealed class MonoGameRenderer : IPictureKeeper, IDisposable
     /// that no longer fits waits for the next frame, drawn on the frame meanwhile.</summary>
     private const int ScratchSide = 1024;
     private RenderTarget2D _scratch;
-    private KeptPicture _keeping;
+    private SharedAtlas.Region _keeping;
     private RectI _keepClip, _spot;
     private (int X, int Y) _offset;
     private int _rowX, _rowY, _rowHeight;
     private readonly List<(RectI From, SharedAtlas.Region To)> _copies = new();
 
-    public bool Holds(object key) => _kept.TryGetValue(key, out var k) && k.Region.Generation == _atlas.Generation;
+    public bool Holds(object key) => _kept.TryGetValue(key, out var k) && k.Generation == _atlas.Generation;
 
     /// <summary>
     /// The picture is drawn into the scratch target at its window pixels shifted by whole pixels (so everything in
@@ -637,7 +633,7 @@ public sealed class MonoGameRenderer : IPictureKeeper, IDisposable
         if (_keeping == null) return;
         _batch.End();
         _drawing = false;
-        _copies.Add((_spot, _keeping.Region));
+        _copies.Add((_spot, _keeping));
         _keeping = null;
         _offset = default;
         _clips.Clear();
@@ -669,22 +665,21 @@ public sealed class MonoGameRenderer : IPictureKeeper, IDisposable
     {
         if (!_kept.TryGetValue(key, out var k)) return;
         var p = Snap(bounds);
-        if (p.Width != k.Region.Source.Width || p.Height != k.Region.Source.Height) return;
-        Sprite(k.Region.Texture, ToXna(p), k.Region.Source, XnaColor.White);
+        if (p.Width != k.Source.Width || p.Height != k.Source.Height) return;
+        Sprite(k.Texture, ToXna(p), k.Source, XnaColor.White);
     }
 
     public void Forget(object key)
     {
         if (!_kept.Remove(key, out var k)) return;
-        Spare(k.Region);
+        Spare(k);
     }
 
     /// <summary>The key's region at a size: its own if that size, else a spare one or a new one within the budget.</summary>
     private SharedAtlas.Region RegionFor(object key, int width, int height)
     {
-        if (_kept.TryGetValue(key, out var k))
+        if (_kept.TryGetValue(key, out var own))
         {
-            var own = k.Region;
             if (own.Generation == _atlas.Generation && own.Source.Width == width && own.Source.Height == height) return own;
             Spare(own);
             _kept.Remove(key);
@@ -697,7 +692,7 @@ public sealed class MonoGameRenderer : IPictureKeeper, IDisposable
             if (region != null) _keptPixels += width * height;
         }
         if (region == null) return null;
-        _kept[key] = new KeptPicture { Region = region };
+        _kept[key] = region;
         return region;
     }
 

@@ -751,6 +751,8 @@ public sealed class KeptPictures
 
     private readonly Dictionary<object, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _gone = new();
+    // Entries of pictures let go of, arrays and all, for the next new picture (cards and labels come and go).
+    private readonly Stack<Entry> _free = new();
 
     internal int Frame;
 
@@ -761,7 +763,7 @@ public sealed class KeptPictures
 
     internal Entry Remember(object key, DisplayList list, int begin, int end, PictureGround ground)
     {
-        if (!_entries.TryGetValue(key, out var e)) _entries[key] = e = new Entry();
+        if (!_entries.TryGetValue(key, out var e)) _entries[key] = e = _free.TryPop(out var f) ? f : new Entry();
         list.CopyRequests(begin, end, ref e.Commands, ref e.Chars, e.Pictures);
         e.Count = end - begin - 1;
         e.Bounds = list.BoundsOf(begin);
@@ -777,7 +779,9 @@ public sealed class KeptPictures
             if (e.Seen != Frame) _gone.Add(key);
         foreach (var key in _gone)
         {
-            _entries.Remove(key);
+            _entries.Remove(key, out var e);
+            e.Pictures.Clear(); // no picture stays reachable through a spare entry
+            _free.Push(e);
             keeper.Forget(key);
         }
         _gone.Clear();
