@@ -149,6 +149,22 @@ public class KeptPictureTests
         Frame(d => d.DrawBox(Screen, Panel));
         Assert.Equal(new[] { Card }, _keeper.Forgotten);
         Assert.Equal(0, _kept.Count);
+
+        // A card that comes later, in what the let-go one left, is new: drawn as it comes, kept once it stays.
+        var another = new object();
+        void AnotherCard(DisplayList d)
+        {
+            d.DrawBox(Screen, Panel);
+            d.BeginPicture(another);
+            d.DrawText("宋清", new Vector2(180, 210), 28, Color.White, Vector2.One);
+            d.EndPicture();
+        }
+        Assert.Single(Frame(AnotherCard).TextsContaining("宋清"));
+        Assert.Equal((2, 0), (_keeper.Keeps, _keeper.DrawnKept));
+        Frame(AnotherCard);
+        Assert.Equal((3, 1), (_keeper.Keeps, _keeper.DrawnKept));
+        Assert.Single(_keeper.Kept.TextsContaining("宋清"));
+        Assert.Empty(_keeper.Kept.TextsContaining("宋江"));
     }
 
     [Fact]
