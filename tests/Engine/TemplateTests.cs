@@ -97,7 +97,15 @@ public sealed class TemplateTests : IDisposable
         var library = _f.Engine.GetService<TemplateLibrary>();
         var measurer = new CountingMeasurer();
         _f.Engine.SetService<ITextMeasurer>(measurer);
-        Task.Run(() => library.Preload(new[] { "UI/坏", "UI/面板", "UI/没有" })).Wait();
+        Exception error = null;
+        var worker = new Thread(() =>
+        {
+            try { library.Preload(new[] { "UI/坏", "UI/面板", "UI/没有" }); }
+            catch (Exception e) { error = e; }
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Null(error);
         Assert.Empty(measurer.Warmed);
 
         var first = _f.Load("UI/面板");
