@@ -58,7 +58,8 @@ public sealed class 平衡报告测试
     [InlineData(false, 75, 25, 100.0, "内", "内")]
     public void 兵种格_只有规则挡住时才算规则(bool 骑, double 我, double 敌, double? 镜, string 我况, string 敌况)
     {
-        Assert.Equal((我况, 敌况), (平衡报告.判格(骑, 我, 敌, 镜).我方.ToString(), 平衡报告.判格(骑, 我, 敌, 镜).敌方.ToString()));
+        var (我方, 敌方) = 平衡报告.判格(骑, 我, 敌, 镜);
+        Assert.Equal((我况, 敌况), (我方.ToString(), 敌方.ToString()));
     }
 
     [Theory]

@@ -98,4 +98,13 @@ public partial class 玩家
 
     /// <summary>The lowest empty slot of the line-up, or -1.</summary>
     public int 队伍空位() => Array.IndexOf(队伍, null);
+
+    /// <summary>Every line-up slot holds a soldier of the faction's top level: no draw can strengthen the line-up
+    /// until one falls.</summary>
+    public bool 阵上全是顶级()
+    {
+        if (!资源.单例.势力_等级_小兵.TryGetValue(势力索引, out var 按等级) || 按等级.Count == 0) return false;
+        int 顶级 = 按等级.Keys.Max();
+        return Array.TrueForAll(队伍, x => x != null && x.等级 >= 顶级);
+    }
 }

@@ -101,8 +101,11 @@ public sealed class 曲线图 : Graphic, IContentSizer
     private string _标题 = "";
     private readonly List<曲线> _曲线 = new();
     private string _起, _止;
-    private Func<double, string> _刻度 = 数目;
     private readonly List<(string 字, Color 颜色)> _图例 = new();
+    // The range of every series and the scale's figures, found when the series are given rather than every frame.
+    private double _低, _高;
+    private int _长;
+    private string _顶字 = "", _底字 = "", _零字;
 
     public 曲线图() => HitTarget = false;
 
@@ -113,7 +116,21 @@ public sealed class 曲线图 : Graphic, IContentSizer
         _曲线.Clear();
         _曲线.AddRange(曲线);
         (_起, _止) = (起, 止);
-        _刻度 = 刻度 ?? 数目;
+        刻度 ??= 数目;
+        double 低 = double.MaxValue, 高 = double.MinValue;
+        int 长 = 0;
+        foreach (var c in _曲线)
+            foreach (var v in c.值) { 低 = Math.Min(低, v); 高 = Math.Max(高, v); 长 = Math.Max(长, c.值.Length); }
+        // A flat series gets a range of 1 on its own side of 0, so no zero line shows that it never crossed.
+        if (长 > 0 && 高 - 低 < 1e-9)
+        {
+            if (低 >= 0) 高 = 低 + 1;
+            else 低 = 高 - 1;
+        }
+        (_低, _高, _长) = (低, 高, 长);
+        _顶字 = 长 == 0 ? "" : 刻度(高);
+        _底字 = 长 == 0 ? "" : 刻度(低);
+        _零字 = 长 > 0 && 低 < 0 && 高 > 0 ? 刻度(0) : null;
         _图例.Clear();
         foreach (var c in _曲线)
             if (c.名称 != null) _图例.Add((c.名称, c.颜色));
@@ -153,21 +170,10 @@ public sealed class 曲线图 : Graphic, IContentSizer
         var 淡 = FinalColor(配色.颜色("字淡"), opacity);
         renderer.DrawText(_标题, new Vector2(rect.X, rect.Y), 字号, 字, scale);
 
-        double 低 = double.MaxValue, 高 = double.MinValue;
-        int 长 = 0;
-        foreach (var c in _曲线)
-            foreach (var v in c.值) { 低 = Math.Min(低, v); 高 = Math.Max(高, v); 长 = Math.Max(长, c.值.Length); }
-        // A flat series gets a range of 1 on its own side of 0, so no zero line shows that it never crossed.
-        if (长 > 0 && 高 - 低 < 1e-9)
-        {
-            if (低 >= 0) 高 = 低 + 1;
-            else 低 = 高 - 1;
-        }
-        string 顶字 = 长 == 0 ? "" : _刻度(高), 底字 = 长 == 0 ? "" : _刻度(低);
-        bool 跨零 = 长 > 0 && 低 < 0 && 高 > 0;
-        float 轴宽 = 0;
-        foreach (var t in 跨零 ? new[] { 顶字, 底字, _刻度(0) } : new[] { 顶字, 底字 })
-            轴宽 = Math.Max(轴宽, renderer.Measure(t, 刻度字号).X);
+        var (低, 高, 长) = (_低, _高, _长);
+        bool 跨零 = _零字 != null;
+        float 轴宽 = Math.Max(renderer.Measure(_顶字, 刻度字号).X, renderer.Measure(_底字, 刻度字号).X);
+        if (跨零) 轴宽 = Math.Max(轴宽, renderer.Measure(_零字, 刻度字号).X);
         // A common width for the usual figures ("8.9万", "-1487", "25%"), so the charts stacked in a list line up.
         if (轴宽 > 0) 轴宽 = Math.Max(轴宽, 刻度字号 * 2.8f) + 8;
 
@@ -194,14 +200,14 @@ public sealed class 曲线图 : Graphic, IContentSizer
             float 上 = Math.Clamp(y - 刻度字号 / 2 * s, 框.Y, 框.Bottom - 刻度字号 * s);
             renderer.DrawText(t, new Vector2(框.X - 尺.X * s - 6 * s, 上), 刻度字号, 淡, scale);
         }
-        刻(顶字, 框.Y);
-        刻(底字, 框.Bottom);
+        刻(_顶字, 框.Y);
+        刻(_底字, 框.Bottom);
         if (跨零)
         {
             float y0 = Y(0);
             renderer.DrawBox(new RectF(框.X + 内, y0, 宽, 1 * s), FinalColor(new Color(1, 1, 1, 0.35f), opacity));
             // The zero's figure only where it does not crowd the top's or the bottom's.
-            if (y0 - 框.Y > 刻度字号 * s && 框.Bottom - y0 > 刻度字号 * s) 刻(_刻度(0), y0);
+            if (y0 - 框.Y > 刻度字号 * s && 框.Bottom - y0 > 刻度字号 * s) 刻(_零字, y0);
         }
         float 线 = 3 * s;
         foreach (var c in _曲线)

@@ -122,10 +122,7 @@ public static class 战役目标
     /// recruit) and the money buys a draw over three months of wages.</summary>
     private static bool 该添人(玩家 wj)
     {
-        if (wj.队伍空位数量() <= 0) return false;
-        if (!资源.单例.势力_等级_小兵.TryGetValue(wj.势力索引, out var 按等级) || 按等级.Count == 0) return false;
-        int 顶级 = 按等级.Keys.Max();
-        if (wj.队伍.All(x => x != null && x.等级 >= 顶级)) return false;
+        if (wj.队伍空位数量() <= 0 || wj.阵上全是顶级()) return false;
         return wj.钱 >= 3 * wj.队伍工资() + 最便宜单抽(wj);
     }
 

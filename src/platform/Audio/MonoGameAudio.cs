@@ -96,50 +96,46 @@ public sealed class MonoGameAudio : IAudioBackend
         }
     }
 
-    // Each call catches for itself: a closure handed to a shared guard would allocate on every play.
     public void Play(object voice, float volume, bool loop)
     {
         if (voice is not Voice v) { _silent.Play(voice, volume, loop); return; }
-        var i = v.Instance;
-        if (i.IsDisposed) return;
-        try
+        Guard(v, (volume, loop), static (i, a) =>
         {
             if (i.State != SoundState.Stopped) i.Stop();
-            i.IsLooped = loop;
-            i.Volume = Math.Clamp(volume, 0f, 1f);
+            i.IsLooped = a.loop;
+            i.Volume = Math.Clamp(a.volume, 0f, 1f);
             i.Play();
-        }
-        catch (Exception e) when (IsAudioFailure(e)) { Failed(e); }
+        });
     }
 
     public void Pause(object voice)
     {
-        if (voice is not Voice v) { _silent.Pause(voice); return; }
-        if (v.Instance.IsDisposed) return;
-        try { v.Instance.Pause(); }
-        catch (Exception e) when (IsAudioFailure(e)) { Failed(e); }
+        if (voice is Voice v) Guard(v, 0, static (i, _) => i.Pause());
+        else _silent.Pause(voice);
     }
 
     public void Resume(object voice)
     {
-        if (voice is not Voice v) { _silent.Resume(voice); return; }
-        if (v.Instance.IsDisposed) return;
-        try { v.Instance.Resume(); }
-        catch (Exception e) when (IsAudioFailure(e)) { Failed(e); }
+        if (voice is Voice v) Guard(v, 0, static (i, _) => i.Resume());
+        else _silent.Resume(voice);
     }
 
     public void Stop(object voice)
     {
-        if (voice is not Voice v) { _silent.Stop(voice); return; }
-        if (v.Instance.IsDisposed) return;
-        try { v.Instance.Stop(); }
-        catch (Exception e) when (IsAudioFailure(e)) { Failed(e); }
+        if (voice is Voice v) Guard(v, 0, static (i, _) => i.Stop());
+        else _silent.Stop(voice);
     }
 
     public void SetVolume(object voice, float volume)
     {
-        if (voice is not Voice v || v.Instance.IsDisposed) return;
-        try { v.Instance.Volume = Math.Clamp(volume, 0f, 1f); }
+        if (voice is Voice v) Guard(v, volume, static (i, f) => i.Volume = Math.Clamp(f, 0f, 1f));
+    }
+
+    // The action's argument travels beside it: a static lambda is made once, so a play allocates nothing.
+    private void Guard<T>(Voice v, T arg, Action<SoundEffectInstance, T> action)
+    {
+        if (v.Instance.IsDisposed) return;
+        try { action(v.Instance, arg); }
         catch (Exception e) when (IsAudioFailure(e)) { Failed(e); }
     }
 

@@ -56,11 +56,8 @@ public sealed class TemplateLibrary
         {
             if (path == null || !_cache.TryGetValue(path, out def))
             {
-                var file = ResourceStore.FindFile(ResourceRoot, path, Extensions);
-                if (file == null) return null;
-                def = TemplateParser.ParseTemplate(file, path, _context, Styles);
-                _cache[path] = def;
-                _unwarmed.Add(path);
+                def = Read(path);
+                if (def == null) return null;
             }
             else if (_unwarmed.Count == 0) return def;
             measurer = _measurer?.Invoke();
@@ -82,18 +79,24 @@ public sealed class TemplateLibrary
             try
             {
                 lock (_gate)
-                {
-                    if (_cache.ContainsKey(path)) continue;
-                    var file = ResourceStore.FindFile(ResourceRoot, path, Extensions);
-                    if (file == null) continue;
-                    _cache[path] = TemplateParser.ParseTemplate(file, path, _context, Styles);
-                    _unwarmed.Add(path);
-                }
+                    if (!_cache.ContainsKey(path)) Read(path);
             }
             catch (Exception e) when (e is TemplateException or IOException or UnauthorizedAccessException)
             {
             }
         }
+    }
+
+    /// <summary>Under the lock: reads and checks one template into the cache, its texts to be warmed at its first load
+    /// with a measurer; null when there is no such file.</summary>
+    private TemplateDefinition Read(string path)
+    {
+        var file = ResourceStore.FindFile(ResourceRoot, path, Extensions);
+        if (file == null) return null;
+        var def = TemplateParser.ParseTemplate(file, path, _context, Styles);
+        _cache[path] = def;
+        _unwarmed.Add(path);
+        return def;
     }
 
     /// <summary>A new instance of the template at a path in the scene, or null when there is no such template.</summary>

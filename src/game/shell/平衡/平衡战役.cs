@@ -253,7 +253,7 @@ internal sealed class 平衡战役
 
     private void 抽兵()
     {
-        if (阵满顶级()) return;
+        if (wj.阵上全是顶级()) return;
         for (int 次 = 0; 次 < 每月抽数; 次++)
         {
             int 场所 = -1;
@@ -279,13 +279,6 @@ internal sealed class 平衡战役
             帧(2);
             if (!成) return;
         }
-    }
-
-    /// <summary>Fifty soldiers of the faction's top level: no draw can strengthen the line-up until one falls.</summary>
-    private bool 阵满顶级()
-    {
-        int 顶级 = 资源.单例.势力_等级_小兵[wj.势力索引].Keys.Max();
-        return wj.队伍.All(x => x != null && x.等级 >= 顶级);
     }
 
     /// <summary>Clicks the draw's reveal away as a player does (a click turns the rest of the cards, the next one
